@@ -1,0 +1,17 @@
+using Velmora.Platform.Core;
+
+namespace Velmora;
+
+/// <summary>Every component type that templates may name, registered once at start-up, area by area.</summary>
+public static class ComponentTypes
+{
+    private static bool registered;
+
+    public static void RegisterAll()
+    {
+        if (registered) return;
+        registered = true;
+        Platform.Render.RenderComponents.Register();
+        Run.RunComponents.Register();
+    }
+}

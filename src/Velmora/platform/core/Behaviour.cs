@@ -1,0 +1,55 @@
+using System.Collections;
+using Velmora.Platform.Physics;
+
+namespace Velmora.Platform.Core;
+
+/// <summary>The base of every component with logic. Override the hooks the component needs.</summary>
+public abstract class Behaviour : Component
+{
+    internal bool Created;
+    internal bool Started;
+    internal bool StartQueued;
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Enabled, and its object active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>The creation step: the whole tree exists and its references are set.</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Once, before the first frame or physics step of this behaviour.</summary>
+    protected internal virtual void OnStart() { }
+
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected internal virtual void OnContactEnd(Contact contact) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Starts a sequence owned by this behaviour; it runs to its first wait at once.</summary>
+    public Sequence StartSequence(IEnumerator routine) => Engine.Current.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences() => Engine.Current.Sequences.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled game time, unless this behaviour is gone.</summary>
+    public void Invoke(Action action, float seconds) => Engine.Current.Sequences.Delay(this, action, seconds);
+
+    internal override void RunCreate()
+    {
+        if (Created) return;
+        Created = true;
+        OnCreate();
+    }
+
+    internal override void RunDestroyed()
+    {
+        if (Created) OnDestroyed();
+    }
+}

@@ -1,0 +1,11 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Render;
+
+public static class RenderComponents
+{
+    public static void Register()
+    {
+        ComponentRegistry.Register<Camera>();
+    }
+}

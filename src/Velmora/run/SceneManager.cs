@@ -1,0 +1,36 @@
+using Velmora.Platform.Core;
+using Velmora.Util;
+
+namespace Velmora.Manager;
+
+/// <summary>Loads scenes by name; lives for the whole process.</summary>
+public sealed class SceneManager : Singleton<SceneManager>
+{
+    public const string KEY_INSTALLED_AT = "KEY_INSTALLED_AT";
+
+    private Engine? registeredWith;
+
+    public bool IsPause { get; set; }
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        GameObject.KeepOnLoad();
+    }
+
+    protected internal override void OnStart()
+    {
+        registeredWith = Engine.Current;
+        registeredWith.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (registeredWith != null) registeredWith.SceneLoaded -= OnSceneLoaded;
+    }
+
+    /// <summary>Replaces the current scene with <paramref name="sceneName"/> at the end of this frame.</summary>
+    public void LoadScene(string sceneName) => Engine.Current.LoadScene(sceneName, LoadSceneMode.Single);
+
+    public void OnSceneLoaded(Scene scene, LoadSceneMode mode) { }
+}
