@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velmora.Platform.Device;
 
 /// <summary>Facts about the device and application that the host provides.</summary>
@@ -8,4 +10,7 @@ public static class Device
 
     /// <summary>True once the start-up splash has finished showing.</summary>
     public static bool SplashFinished { get; set; }
+
+    /// <summary>The user's interface culture name ("ja-JP", "zh-Hant"), or a language the host was told to use.</summary>
+    public static string UiCulture { get; set; } = CultureInfo.CurrentUICulture.Name;
 }
