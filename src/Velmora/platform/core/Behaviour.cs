@@ -6,9 +6,9 @@ namespace Velmora.Platform.Core;
 /// <summary>The base of every component with logic. Override the hooks the component needs.</summary>
 public abstract class Behaviour : Component
 {
-    internal bool Created;
-    internal bool Started;
-    internal bool StartQueued;
+    internal bool createRan;
+    internal bool startRan;
+    internal bool startQueued;
 
     public bool Enabled { get; set; } = true;
 
@@ -43,13 +43,13 @@ public abstract class Behaviour : Component
 
     internal override void RunCreate()
     {
-        if (Created) return;
-        Created = true;
+        if (createRan) return;
+        createRan = true;
         OnCreate();
     }
 
     internal override void RunDestroyed()
     {
-        if (Created) OnDestroyed();
+        if (createRan) OnDestroyed();
     }
 }

@@ -81,7 +81,7 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Created && b.IsActiveAndEnabled) b.OnApplicationPause(paused);
+            if (b.createRan && b.IsActiveAndEnabled) b.OnApplicationPause(paused);
         }
     }
 
@@ -144,9 +144,9 @@ public sealed class Engine
     {
         if (component is not Behaviour b) return;
         behaviours.Add(b);
-        if (!b.StartQueued)
+        if (!b.startQueued)
         {
-            b.StartQueued = true;
+            b.startQueued = true;
             pendingStarts.Add(b);
         }
     }
@@ -166,9 +166,9 @@ public sealed class Engine
         {
             var b = pendingStarts[i];
             if (b.IsDestroyed) { pendingStarts.RemoveAt(i--); continue; }
-            if (!b.Created || !b.IsActiveAndEnabled) continue;
+            if (!b.createRan || !b.IsActiveAndEnabled) continue;
             pendingStarts.RemoveAt(i--);
-            b.Started = true;
+            b.startRan = true;
             b.OnStart();
         }
     }
@@ -185,7 +185,7 @@ public sealed class Engine
             for (var i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.Started && b.IsActiveAndEnabled) b.OnPhysicsStep();
+                if (b.startRan && b.IsActiveAndEnabled) b.OnPhysicsStep();
             }
             Physics?.Step(GameTime.FixedStep);
         }
@@ -199,7 +199,7 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) b.OnFrame();
+            if (b.startRan && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) b.OnFrame();
         }
     }
 
