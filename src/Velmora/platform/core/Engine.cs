@@ -34,6 +34,16 @@ public sealed class Engine
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
     public SequenceRunner Sequences { get; }
 
+    /// <summary>
+    /// When true, an exception thrown by a hook propagates out of <see cref="Frame"/> (tests want
+    /// to see it). When false, it is logged and only that hook's work is abandoned, so one faulty
+    /// component cannot stop the game.
+    /// </summary>
+    public bool RethrowHookErrors { get; set; }
+
+    /// <summary>Hook failures logged so far.</summary>
+    public int HookErrorCount { get; private set; }
+
     /// <summary>Stepped at every fixed step; null until a physics world is attached.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
@@ -63,14 +73,20 @@ public sealed class Engine
         Input = input;
         Time.BeginFrame(realDeltaSeconds);
 
-        RunPendingStarts();
-        RunPhysics(realDeltaSeconds);
-        PointerEvents?.Update(this);
-        RunFrameHooks();
-        Sequences.Advance();
-        Tweens?.Update(this);
-        EndOfFrame();
-        inFrame = false;
+        try
+        {
+            RunPendingStarts();
+            RunPhysics(realDeltaSeconds);
+            PointerEvents?.Update(this);
+            RunFrameHooks();
+            Sequences.Advance();
+            Tweens?.Update(this);
+            EndOfFrame();
+        }
+        finally
+        {
+            inFrame = false;
+        }
     }
 
     /// <summary>Sends the application's pause (true) or resume (false) to every active behaviour.</summary>
@@ -81,7 +97,9 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.createRan && b.IsActiveAndEnabled) b.OnApplicationPause(paused);
+            if (!b.createRan || !b.IsActiveAndEnabled) continue;
+            try { b.OnApplicationPause(paused); }
+            catch (Exception e) { HookFailed(b, nameof(Behaviour.OnApplicationPause), e); }
         }
     }
 
@@ -134,6 +152,14 @@ public sealed class Engine
         return list;
     }
 
+    internal void HookFailed(Component component, string hook, Exception error)
+    {
+        HookErrorCount++;
+        var name = component.IsDestroyed ? "(destroyed)" : component.Name;
+        Log.Fault($"{component.GetType().Name}.{hook} on \"{name}\" failed: {error}");
+        if (RethrowHookErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+    }
+
     internal void Register(GameObject obj)
     {
         objects.Add(obj);
@@ -169,7 +195,8 @@ public sealed class Engine
             if (!b.createRan || !b.IsActiveAndEnabled) continue;
             pendingStarts.RemoveAt(i--);
             b.startRan = true;
-            b.OnStart();
+            try { b.OnStart(); }
+            catch (Exception e) { HookFailed(b, nameof(Behaviour.OnStart), e); }
         }
     }
 
@@ -185,7 +212,9 @@ public sealed class Engine
             for (var i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.startRan && b.IsActiveAndEnabled) b.OnPhysicsStep();
+                if (!b.startRan || !b.IsActiveAndEnabled) continue;
+                try { b.OnPhysicsStep(); }
+                catch (Exception e) { HookFailed(b, nameof(Behaviour.OnPhysicsStep), e); }
             }
             Physics?.Step(GameTime.FixedStep);
         }
@@ -199,7 +228,9 @@ public sealed class Engine
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.startRan && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) b.OnFrame();
+            if (!b.startRan || !b.Enabled || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
+            try { b.OnFrame(); }
+            catch (Exception e) { HookFailed(b, nameof(Behaviour.OnFrame), e); }
         }
     }
 
@@ -222,9 +253,13 @@ public sealed class Engine
         Sequences.DropDestroyed();
     }
 
-    private static void DestroyTree(GameObject obj)
+    private void DestroyTree(GameObject obj)
     {
-        foreach (var c in obj.Components) c.RunDestroyed();
+        foreach (var c in obj.Components)
+        {
+            try { c.RunDestroyed(); }
+            catch (Exception e) { HookFailed(c, nameof(Behaviour.OnDestroyed), e); }
+        }
         for (var i = obj.Transform.Children.Count - 1; i >= 0; i--) DestroyTree(obj.Transform.Children[i].GameObject);
         obj.Transform.DetachFromParentForDestroy();
     }

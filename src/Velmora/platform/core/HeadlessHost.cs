@@ -17,7 +17,8 @@ public sealed class HeadlessHost
         if (seed is { } s) GameRandom.Reseed(s);
         Clock = new ManualClock(clockStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Device.Device.Clock = Clock;
-        Engine = new Engine();
+        // Scripted and tested runs want a faulty hook to surface, not to be logged and skipped.
+        Engine = new Engine { RethrowHookErrors = true };
     }
 
     public Engine Engine { get; }

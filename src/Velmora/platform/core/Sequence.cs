@@ -130,7 +130,12 @@ public sealed class SequenceRunner
             if (!s.IsRunning || s.Owner.IsDestroyed) { s.Stop(); continue; }
             // A sequence of an inactive behaviour is held, not lost.
             if (!s.Owner.IsActiveAndEnabled) continue;
-            s.Step(time);
+            try { s.Step(time); }
+            catch (Exception e)
+            {
+                s.Stop();
+                engine.HookFailed(s.Owner, "sequence", e);
+            }
         }
         if (count > 0) running.RemoveAll(static s => !s.IsRunning);
 
@@ -141,7 +146,8 @@ public sealed class SequenceRunner
             if (call.Owner.IsDestroyed) { delayed.RemoveAt(i--); continue; }
             if (time.Time < call.Due - 1e-6) continue;
             delayed.RemoveAt(i--);
-            call.Action();
+            try { call.Action(); }
+            catch (Exception e) { engine.HookFailed(call.Owner, "delayed call", e); }
         }
     }
 
