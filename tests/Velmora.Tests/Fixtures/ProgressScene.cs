@@ -1,0 +1,26 @@
+using Velmora.Manager;
+using Velmora.Model;
+using Velmora.Platform.Core;
+
+namespace Velmora.Tests.Fixtures;
+
+/// <summary>The scene objects that hold the game's progress, in the order the game scene lists them.</summary>
+internal static class ProgressScene
+{
+    /// <summary>A main scene with the player model, the dialog manager and, when asked, the offline earnings.</summary>
+    public static string Json(bool withMoneyManager = true) => $$"""
+        { "objects": [
+          { "name": "PlayerDataManager", "components": [ { "type": "PlayerDataManager", "player": "@PlayerDataManager/Player:Player" } ],
+            "children": [ { "name": "Player", "components": [ { "type": "Player" } ] } ] },
+          { "name": "DialogManager", "components": [ { "type": "DialogManager" } ] }
+          {{(withMoneyManager ? """, { "name": "MoneyManager", "components": [ { "type": "MoneyManager" } ] }""" : "")}}
+        ] }
+        """;
+
+    public static TempResources Resources(bool withMoneyManager = true) =>
+        ShippedCopy.Create().Write("Scenes/MainScene.json", Json(withMoneyManager));
+
+    public static Player Player => PlayerDataManager.Instance!.Player;
+    public static DialogManager Dialogs => DialogManager.Instance!;
+    public static MoneyManager Money => Engine.Current.FindObjectOfType<MoneyManager>()!;
+}
