@@ -24,3 +24,26 @@ internal static class ProgressScene
     public static DialogManager Dialogs => DialogManager.Instance!;
     public static MoneyManager Money => Engine.Current.FindObjectOfType<MoneyManager>()!;
 }
+
+/// <summary>A started main scene with its own resources and data folder, torn down together.</summary>
+internal sealed class ProgressWorld : IDisposable
+{
+    public ProgressWorld(bool withMoneyManager = true, Action<TempResources>? arrange = null, DateTime? clockStart = null, bool start = true)
+    {
+        Res = ProgressScene.Resources(withMoneyManager);
+        arrange?.Invoke(Res);
+        Host = TestGame.NewHost(resourcesRoot: Res.Root, clockStart: clockStart);
+        Data = new TestData();
+        if (start) Host.Engine.LoadScene("MainScene");
+    }
+
+    public HeadlessHost Host { get; }
+    public TempResources Res { get; }
+    public TestData Data { get; }
+
+    public void Dispose()
+    {
+        Data.Dispose();
+        Res.Dispose();
+    }
+}
