@@ -108,4 +108,26 @@ public sealed class EncryptedPrefsTests
         EncryptedPrefs.Configure("OtherPassphrase01234", Salt);
         Assert.Equal("d", EncryptedPrefs.LoadString("secret", "d"));
     }
+
+    [Fact]
+    public void A_save_that_cannot_reach_the_disk_is_logged_and_a_later_save_writes_everything()
+    {
+        using var data = Fresh();
+        EncryptedPrefs.SaveInt("first", 1);
+        var blocker = data.PrefsPath + ".tmp";
+        Directory.CreateDirectory(blocker); // the temporary file cannot be created
+
+        EncryptedPrefs.SaveInt("second", 2);
+        Assert.True(data.Logged("could not save \"second\""));
+        Assert.Equal(2, EncryptedPrefs.LoadInt("second", 0));
+        Assert.False(data.Reopen().HasKey(EncryptedPrefs.StoredName("second")));
+
+        Directory.Delete(blocker);
+        EncryptedPrefs.SaveInt("second", 2);
+        EncryptedPrefs.SaveInt("third", 3);
+        var onDisk = data.Reopen();
+        Assert.Equal(1, EncryptedPrefs.LoadInt("first", 0));
+        Assert.Equal(2, EncryptedPrefs.LoadInt("second", 0));
+        Assert.True(onDisk.HasKey(EncryptedPrefs.StoredName("third")));
+    }
 }

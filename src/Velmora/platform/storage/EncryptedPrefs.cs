@@ -35,7 +35,15 @@ public static class EncryptedPrefs
         var c = CurrentCipher();
         var prefs = Preferences.Current;
         prefs.SetString(c.StoredName(key), c.Encrypt(value ?? ""));
-        prefs.Save();
+        try
+        {
+            prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file on the disk keeps its last good state and the next save writes every entry again.
+            Log.Fault($"encrypted preferences: could not save \"{key}\" ({e.Message})");
+        }
     }
 
     public static string LoadString(string key, string defaultValue)

@@ -84,7 +84,7 @@ public sealed class PreferenceFile
         {
             bytes = File.ReadAllBytes(FilePath);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Fault($"preferences: could not read {FilePath} ({e.Message}); starting from defaults");
             return;
