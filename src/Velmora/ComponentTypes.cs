@@ -12,6 +12,10 @@ public static class ComponentTypes
         if (registered) return;
         registered = true;
         Platform.Render.RenderComponents.Register();
+        Platform.UI.UiToolkitComponents.Register();
         Run.RunComponents.Register();
+        Progress.ProgressComponents.Register();
+        UI.ScreenComponents.Register();
+        Localization.LocalizationComponents.Register();
     }
 }

@@ -1,0 +1,150 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Storage;
+
+/// <summary>
+/// The translation table and the current language. The language is chosen once per process from
+/// the stored "Language" entry or the device's language; a missing text shows its key.
+/// </summary>
+public sealed class Localize
+{
+    public const string KEY = "Key";
+    public const string CSV_PATH = "Localize";
+    public const string PLAYER_PREFS_KEY = "Language";
+    public const string JAPNESE = "ja";
+    public const string ENGLISH = "en";
+    public const string KOREAN = "ko";
+    public const string ZH_CN = "zh_cn";
+    public const string ZH_TW = "zh_tw";
+    public const string SPANISH = "es";
+    public const string PORTUGUESE = "pt";
+
+    private static readonly string[] Supported = [JAPNESE, ENGLISH, KOREAN, ZH_CN, ZH_TW, SPANISH, PORTUGUESE];
+
+    private static readonly Dictionary<string, string> CodeOfLanguageName = new(StringComparer.Ordinal)
+    {
+        ["Japanese"] = JAPNESE,
+        ["English"] = ENGLISH,
+        ["Korean"] = KOREAN,
+        ["ChineseSimplified"] = ZH_CN,
+        ["ChineseTraditional"] = ZH_TW,
+        ["Spanish"] = SPANISH,
+        ["Portuguese"] = PORTUGUESE,
+    };
+
+    private static Localize? instance;
+
+    private readonly Dictionary<string, Dictionary<string, string>> dictionary = new(StringComparer.Ordinal);
+    private string language = "";
+
+    static Localize() => ProcessState.Register(static () => instance = null);
+
+    private Localize() => LoadDictionary();
+
+    public static Localize Instance => instance ??= new Localize();
+
+    /// <summary>The current language code; a code outside the seven reads as English.</summary>
+    public string Language
+    {
+        get
+        {
+            if (language.Length == 0)
+            {
+                var name = EncryptedPrefs.LoadString(PLAYER_PREFS_KEY, SystemLanguage.Current);
+                Log.Info($"language {name}");
+                language = CodeOfLanguageName.GetValueOrDefault(name, ENGLISH);
+            }
+            return HasLanguage(language) ? language : ENGLISH;
+        }
+        set
+        {
+            if (value == language) return;
+            language = value;
+            if (!Engine.HasCurrent) return;
+            foreach (var text in Engine.Current.FindObjectsOfType<LocalizeText>()) text.OnLocalize();
+        }
+    }
+
+    /// <summary>Reads the table again; a table without a proper header leaves the loaded one in place.</summary>
+    public void LoadDictionary()
+    {
+        string[] lines;
+        try
+        {
+            lines = Resources.ReadText(CSV_PATH, "tsv").Split(['\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+        }
+        catch (Exception e) when (e is ResourceException or IOException)
+        {
+            // Keys stand in for texts rather than the game stopping over its texts.
+            Log.Fault($"localization: {e.Message}");
+            return;
+        }
+        if (lines.Length == 0)
+        {
+            Log.Error("Load Dictionary Error");
+            return;
+        }
+        var header = lines[0].Split('\t');
+        if (header[0] != KEY || header.Length < 2)
+        {
+            Log.Error("Load Dictionary Error");
+            return;
+        }
+
+        dictionary.Clear();
+        foreach (var code in header)
+            if (code != KEY) dictionary.TryAdd(code, new Dictionary<string, string>(StringComparer.Ordinal));
+
+        for (var l = 1; l < lines.Length; l++)
+        {
+            var cells = lines[l].Split('\t');
+            if (cells.Length < 2) continue;
+            var key = cells[0];
+            for (var j = 1; j < cells.Length; j++)
+            {
+                var problem =
+                    j >= header.Length ? $"line {l + 1}: column {j} has no language in the header" :
+                    header[j] == KEY ? $"line {l + 1}: column {j} is a second \"{KEY}\" column" :
+                    !dictionary[header[j]].TryAdd(key, cells[j].Replace("\\n", "\n", StringComparison.Ordinal)) ? $"line {l + 1}: key \"{key}\" is already present in {header[j]}" :
+                    null;
+                if (problem != null && key.Length != 0) Log.Info(problem);
+            }
+        }
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language, or the key itself when it has none.</summary>
+    public string Get(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return "";
+        var lang = Language;
+        if (!dictionary.TryGetValue(lang, out var texts))
+        {
+            Log.Error(lang + " dictionary is not found");
+            return key;
+        }
+        if (!texts.TryGetValue(key, out var text))
+        {
+            Log.Error(key + " is not found in " + lang + " dictionary");
+            return key;
+        }
+        return text;
+    }
+
+    /// <summary>The key's text in every language of the table; empty where a language lacks it.</summary>
+    public Dictionary<string, string> GetTexts(string key)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (code, texts) in dictionary) result[code] = texts.GetValueOrDefault(key, "");
+        return result;
+    }
+
+    public bool HasKey(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return false;
+        foreach (var texts in dictionary.Values)
+            if (texts.ContainsKey(key)) return true;
+        return false;
+    }
+
+    public bool HasLanguage(string? lang) => lang != null && Array.IndexOf(Supported, lang) >= 0;
+}

@@ -1,0 +1,16 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.UI;
+
+/// <summary>Writes the translation of <see cref="key"/> into the world-space text on its object when created.</summary>
+public sealed class LocalizeWorldText : Behaviour
+{
+    public string key = "";
+
+    protected internal override void OnCreate() => OnLocalize();
+
+    public void OnLocalize()
+    {
+        var text = GetComponent<WorldText>();
+        if (text != null) text.Content = Localize.Instance.Get(key);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+
+namespace Velmora.Platform.Storage;
+
+/// <summary>
+/// The encrypted key-value store over the plain preferences. Key and value are both encrypted
+/// (UTF-8, AES-256-CBC, PKCS#7, standard Base64) with one key and IV derived by PBKDF2-HMAC-SHA1
+/// (1000 iterations) from the build's passphrase and salt, so one key text always maps to the same
+/// stored name. Every save is flushed to the disk at once. Loads fall back to entries that older
+/// builds wrote unencrypted under the plain key.
+/// </summary>
+public static class EncryptedPrefs
+{
+    public const int Iterations = 1000;
+
+    private static readonly object Gate = new();
+    private static Cipher? cipher;
+    private static (string Passphrase, string Salt)? configured;
+
+    static EncryptedPrefs() => ProcessState.Register(static () => configured = null);
+
+    /// <summary>Uses this passphrase and salt instead of the build configuration's.</summary>
+    public static void Configure(string passphrase, string salt) => configured = (passphrase, salt);
+
+    public static void SaveInt(string key, int value) => SaveString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    public static void SaveBool(string key, bool value) => SaveString(key, value ? "True" : "False");
+
+    public static void SaveString(string key, string value)
+    {
+        var c = CurrentCipher();
+        var prefs = Preferences.Current;
+        prefs.SetString(c.StoredName(key), c.Encrypt(value ?? ""));
+        try
+        {
+            prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file on the disk keeps its last good state and the next save writes every entry again.
+            Log.Fault($"encrypted preferences: could not save \"{key}\" ({e.Message})");
+        }
+    }
+
+    public static string LoadString(string key, string defaultValue)
+    {
+        var c = CurrentCipher();
+        var stored = Preferences.Current.GetString(c.StoredName(key), "");
+        if (stored.Length == 0) return Preferences.Current.GetString(key, defaultValue);
+        return c.TryDecrypt(stored, out var text) ? text : Undecryptable(key, defaultValue);
+    }
+
+    public static int LoadInt(string key, int defaultValue)
+    {
+        var c = CurrentCipher();
+        var defaultText = defaultValue.ToString(CultureInfo.InvariantCulture);
+        var stored = Preferences.Current.GetString(c.StoredName(key), "");
+        string text;
+        if (stored.Length == 0) text = defaultText;
+        else if (!c.TryDecrypt(stored, out text)) return Undecryptable(key, defaultValue);
+        if (text == defaultText) text = Preferences.Current.GetInt(key, defaultValue).ToString(CultureInfo.InvariantCulture);
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+    }
+
+    public static bool LoadBool(string key, bool defaultValue)
+    {
+        var c = CurrentCipher();
+        var defaultText = defaultValue ? "True" : "False";
+        var stored = Preferences.Current.GetString(c.StoredName(key), "");
+        string text;
+        if (stored.Length == 0) text = defaultText;
+        else if (!c.TryDecrypt(stored, out text)) return Undecryptable(key, defaultValue);
+        if (text == defaultText) text = Preferences.Current.GetInt(key, defaultValue ? 1 : 0) == 1 ? "True" : "False";
+        return bool.TryParse(text, out var v) ? v : defaultValue;
+    }
+
+    /// <summary>The stored name of a key: its encrypted form (for tests and tools that inspect the file).</summary>
+    public static string StoredName(string key) => CurrentCipher().StoredName(key);
+
+    /// <summary>Encrypts a text the way the store writes it.</summary>
+    public static string Encrypt(string text) => CurrentCipher().Encrypt(text);
+
+    private static T Undecryptable<T>(string key, T defaultValue)
+    {
+        // The entry is left as it is: it may be readable by the build that wrote it.
+        Log.Fault($"encrypted preferences: the entry for \"{key}\" does not decrypt; reading the default");
+        return defaultValue;
+    }
+
+    private static Cipher CurrentCipher()
+    {
+        var (passphrase, salt) = configured ?? (BuildConfig.Current.StorePassphrase, BuildConfig.Current.StoreSalt);
+        var c = cipher;
+        if (c != null && c.Passphrase == passphrase && c.Salt == salt) return c;
+        lock (Gate)
+        {
+            // Derived once per passphrase and salt in this process: the derivation is slow on purpose.
+            if (cipher == null || cipher.Passphrase != passphrase || cipher.Salt != salt) cipher = new Cipher(passphrase, salt);
+            return cipher;
+        }
+    }
+
+    private sealed class Cipher
+    {
+        private readonly Aes aes;
+        private readonly byte[] iv;
+        private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+
+        public Cipher(string passphrase, string salt)
+        {
+            Passphrase = passphrase;
+            Salt = salt;
+            var derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(passphrase), Encoding.UTF8.GetBytes(salt), Iterations, HashAlgorithmName.SHA1, 48);
+            aes = Aes.Create();
+            aes.Key = derived[..32];
+            iv = derived[32..48];
+        }
+
+        public string Passphrase { get; }
+        public string Salt { get; }
+
+        public string StoredName(string key)
+        {
+            lock (names)
+            {
+                if (!names.TryGetValue(key, out var name)) names[key] = name = Encrypt(key);
+                return name;
+            }
+        }
+
+        public string Encrypt(string text) =>
+            Convert.ToBase64String(aes.EncryptCbc(Encoding.UTF8.GetBytes(text), iv, PaddingMode.PKCS7));
+
+        public bool TryDecrypt(string stored, out string text)
+        {
+            try
+            {
+                text = Encoding.UTF8.GetString(aes.DecryptCbc(Convert.FromBase64String(stored), iv, PaddingMode.PKCS7));
+                return true;
+            }
+            catch (Exception e) when (e is FormatException or CryptographicException)
+            {
+                text = "";
+                return false;
+            }
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Storage;
+
+/// <summary>
+/// Typed preference entries (text, int, float) kept in one JSON file. Reads come from memory;
+/// <see cref="Save"/> writes the whole file atomically. A file that does not parse is moved aside
+/// as "&lt;name&gt;.corrupt-&lt;time&gt;" and the entries start empty, so a damaged save never stops the game
+/// and is never overwritten in place.
+/// </summary>
+public sealed class PreferenceFile
+{
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> buffer = new(1024);
+
+    private PreferenceFile(string path) => FilePath = path;
+
+    public string FilePath { get; }
+
+    public int Count => entries.Count;
+
+    /// <summary>Opens the file at <paramref name="path"/>; a missing file gives no entries.</summary>
+    public static PreferenceFile Open(string path)
+    {
+        var prefs = new PreferenceFile(Path.GetFullPath(path));
+        prefs.Load();
+        return prefs;
+    }
+
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    public void DeleteKey(string key) => entries.Remove(key);
+
+    /// <summary>The text entry under <paramref name="key"/>; the default when absent or of another type.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        entries.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    public void SetString(string key, string value) => entries[key] = new Entry(Kind.Text, value ?? "", 0, 0f);
+
+    public void SetInt(string key, int value) => entries[key] = new Entry(Kind.Int, null, value, 0f);
+
+    public void SetFloat(string key, float value) => entries[key] = new Entry(Kind.Float, null, 0, value);
+
+    /// <summary>Writes every entry to the disk: temporary file, flush, rename.</summary>
+    public void Save()
+    {
+        buffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("version", 1);
+            json.WriteStartObject("entries");
+            foreach (var (key, e) in entries)
+            {
+                json.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.Text: json.WriteString("text", e.Text); break;
+                    case Kind.Int: json.WriteNumber("int", e.Int); break;
+                    case Kind.Float: json.WriteNumber("float", e.Float); break;
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        AtomicFile.Write(FilePath, buffer.WrittenSpan);
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Fault($"preferences: could not read {FilePath} ({e.Message}); starting from defaults");
+            return;
+        }
+        try
+        {
+            Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            entries.Clear();
+            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(FilePath, aside);
+                Log.Fault($"preferences: {FilePath} is damaged ({e.Message}); kept it as {aside} and started from defaults");
+            }
+            catch (IOException moveError)
+            {
+                Log.Fault($"preferences: {FilePath} is damaged ({e.Message}) and could not be kept aside ({moveError.Message}); started from defaults");
+            }
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
+            throw new FormatException("expected an object with \"entries\"");
+        foreach (var prop in list.EnumerateObject())
+        {
+            if (prop.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"entry \"{prop.Name}\" is not an object");
+            var inner = prop.Value.EnumerateObject().ToArray();
+            if (inner.Length != 1) throw new FormatException($"entry \"{prop.Name}\" must hold exactly one typed value");
+            var v = inner[0];
+            entries[prop.Name] = v.Name switch
+            {
+                "text" when v.Value.ValueKind == JsonValueKind.String => new Entry(Kind.Text, v.Value.GetString()!, 0, 0f),
+                "int" => new Entry(Kind.Int, null, v.Value.GetInt32(), 0f),
+                "float" => new Entry(Kind.Float, null, 0, v.Value.GetSingle()),
+                _ => throw new FormatException($"entry \"{prop.Name}\" has an unknown value type \"{v.Name}\""),
+            };
+        }
+    }
+
+    private enum Kind : byte { Text, Int, Float }
+
+    private readonly record struct Entry(Kind Kind, string? Text, int Int, float Float);
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Velmora.Manager;
+using Velmora.Platform.Core;
+using static Velmora.Util.CSVReader;
+
+namespace Velmora.Util.Parameter;
+
+/// <summary>
+/// Lookups by upgrade level in the master-data table. The table is read once per process, on the
+/// first lookup; each lookup parses the one cell it reads. A faulty row or cell fails the lookup
+/// with an error naming the row and the column: the table ships with the game, so there is no
+/// fallback value.
+/// </summary>
+public static class Datas
+{
+    /// <summary>The highest row that the power and speed lookups read.</summary>
+    public const int LAST_ROW = 999;
+
+    public static List<string[]>? csvDatas;
+
+    static Datas() => ProcessState.Register(static () => csvDatas = null);
+
+    /// <summary>The price of going from <paramref name="level"/> to the next level.</summary>
+    public static int GetCost(int level) => ParseInt(Cell(level, Column.REQUIRED_MONEY), level, Column.REQUIRED_MONEY);
+
+    public static int GetPower(int level)
+    {
+        var row = ClampedNextRow(level);
+        return ParseInt(Cell(row, Column.POWER), row, Column.POWER);
+    }
+
+    public static long GetSpeed(int level)
+    {
+        var row = ClampedNextRow(level);
+        var cell = Cell(row, Column.SPEED);
+        return long.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, Column.SPEED, "a whole number");
+    }
+
+    /// <summary>Coins earned per minute away at earnings level <paramref name="level"/>.</summary>
+    public static double GetOfflineReward(int level)
+    {
+        var cell = Cell(level, Column.OFFLINE_REWARD);
+        return double.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, level, Column.OFFLINE_REWARD, "a decimal number");
+    }
+
+    public static float GetPowerRate() => GetPower(PlayerDataManager.Instance!.Player.LevelPower);
+
+    public static float GetSpeedRate() => GetSpeed(PlayerDataManager.Instance!.Player.LevelSpeed);
+
+    /// <summary>True when the player's coins reach the price of the next level.</summary>
+    public static bool IsOverCost(int level) => PlayerDataManager.Instance!.Player.Money >= GetCost(level);
+
+    // Power and speed read the row after the level's own, up to the last row.
+    private static int ClampedNextRow(int level) => level < 998 ? level + 1 : LAST_ROW;
+
+    private static string Cell(int row, Column column)
+    {
+        var rows = csvDatas ??= LoadParameterList();
+        if ((uint)row >= (uint)rows.Count)
+            throw new ArgumentOutOfRangeException(nameof(row), row, $"master data \"{PARAMETER_PATH}\" has no row {row} (rows 0 to {rows.Count - 1}); asked for column {column}");
+        var cells = rows[row];
+        var index = (int)column;
+#pragma warning disable CA2201 // a missing cell is an index fault of the shipped table, and is reported as one
+        if (index >= cells.Length)
+            throw new IndexOutOfRangeException($"master data \"{PARAMETER_PATH}\" row {row} has {cells.Length} cells and no column {column} (cell {index})");
+#pragma warning restore CA2201
+        return cells[index];
+    }
+
+    private static int ParseInt(string cell, int row, Column column) =>
+        int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, column, "a whole number");
+
+    private static FormatException Unparsable(string cell, int row, Column column, string form) =>
+        new($"master data \"{PARAMETER_PATH}\" row {row} column {column}: \"{cell}\" is not {form}");
+}

@@ -1,0 +1,23 @@
+using Velmora.Model;
+using Velmora.Util;
+
+namespace Velmora.Manager;
+
+/// <summary>The process-wide holder of the one <see cref="Model.Player"/>.</summary>
+public sealed class PlayerDataManager : Singleton<PlayerDataManager>
+{
+    private Player? player;
+
+    /// <summary>The player model; the scene layout attaches it.</summary>
+    public Player Player
+    {
+        get => player ?? throw new InvalidOperationException("PlayerDataManager has no Player attached");
+        set => player = value;
+    }
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        GameObject.KeepOnLoad();
+    }
+}

@@ -1,0 +1,15 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+using Velmora.Util.Constants;
+
+namespace Velmora.Manager;
+
+/// <summary>The two tutorial flags of the first plays.</summary>
+public sealed class TutorialManager : Behaviour
+{
+    /// <summary>True until the first run's reward has been collected.</summary>
+    public static bool IsFirstPlay() => EncryptedPrefs.LoadBool(KEY.IS_FIRST_PLAY, true);
+
+    /// <summary>True while the second run is due.</summary>
+    public static bool IsSecondPlay() => EncryptedPrefs.LoadBool(KEY.IS_SECOND_PLAY, false);
+}

@@ -1,0 +1,87 @@
+using Velmora.Dialogs;
+using Velmora.Platform.Core;
+using Velmora.Util;
+
+namespace Velmora.Manager;
+
+/// <summary>
+/// Creates the dialogs from their templates, tracks them by id and removes them. The current
+/// dialog is the one in the last occupied slot: normally the one shown last.
+/// </summary>
+public sealed class DialogManager : Singleton<DialogManager>
+{
+    public const string PATH_FORMAT = "Prefabs/Dialogs/{0}";
+
+    private static readonly System.Text.CompositeFormat PathFormat = System.Text.CompositeFormat.Parse(PATH_FORMAT);
+
+    private readonly SlotMap<DialogId, GameObject> dialogs = new();
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        GameObject.KeepOnLoad();
+    }
+
+    protected internal override void OnDestroyed() => Clear();
+
+    /// <summary>The open dialog for the id, created from its template when there is none.</summary>
+    public GameObject Show(DialogId dialogId) => GetDialog(dialogId) ?? CreateDialog(dialogId);
+
+    public void Hide(DialogId dialogId)
+    {
+        // An entry whose object was destroyed behind the manager's back is dropped as well.
+        if (dialogs.ContainsKey(dialogId)) DestroyDialog(dialogId);
+    }
+
+    public void Hide(GameObject dialog)
+    {
+        foreach (var (id, obj) in dialogs.Entries())
+        {
+            if (!ReferenceEquals(obj, dialog)) continue;
+            dialogs.Remove(id);
+            obj.Destroy();
+            return;
+        }
+    }
+
+    /// <summary>The registered dialog for the id, or null (also when its object is gone).</summary>
+    public GameObject? GetDialog(DialogId dialogId) =>
+        dialogs.TryGetValue(dialogId, out var obj) && GameObject.Alive(obj) ? obj : null;
+
+    public GameObject CreateDialog(DialogId dialogId)
+    {
+        var copy = Template.Instantiate(string.Format(System.Globalization.CultureInfo.InvariantCulture, PathFormat, dialogId.ToString()));
+        // A stale entry (its object destroyed without Hide) gives way to the new dialog.
+        dialogs.Remove(dialogId);
+        dialogs.Add(dialogId, copy);
+        return copy;
+    }
+
+    public void DestroyDialog(DialogId dialogId)
+    {
+        if (!dialogs.TryGetValue(dialogId, out var obj)) return;
+        dialogs.Remove(dialogId);
+        obj.Destroy();
+    }
+
+    public int GetDialogCount() => dialogs.Count;
+
+    public GameObject? GetCurrentDialog() =>
+        dialogs.TryGetLast(out _, out var obj) && GameObject.Alive(obj) ? obj : null;
+
+    /// <summary>The id in the last occupied slot; callers check <see cref="GetDialogCount"/> first.</summary>
+    public DialogId GetCurrentDialogId() =>
+        dialogs.TryGetLast(out var id, out _) ? id : throw new InvalidOperationException("no dialog is open");
+
+    public bool isCurrentDialog(GameObject? dialog) =>
+        dialog != null && dialogs.TryGetLast(out _, out var obj) && GameObject.Alive(obj) && ReferenceEquals(obj, dialog);
+
+    public bool isCurrentDialogId(DialogId dialogId) => dialogs.Count > 0 && GetCurrentDialogId() == dialogId;
+
+    /// <summary>Destroys every registered dialog in slot order and forgets all slots.</summary>
+    public void Clear()
+    {
+        foreach (var (_, obj) in dialogs.Entries()) obj.Destroy();
+        dialogs.Clear();
+    }
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+using Velmora.Dialogs;
+using Velmora.Manager;
+using Velmora.Platform.Device;
+using Velmora.Platform.Storage;
+using Velmora.Tests.Fixtures;
+using Xunit;
+
+namespace Velmora.Tests.Progress;
+
+public sealed class MoneyManagerTests
+{
+    private static readonly DateTime T0 = new(2026, 3, 14, 9, 30, 0, DateTimeKind.Local);
+
+    /// <summary>The shipped table with the level-1 offline rate replaced.</summary>
+    private static Action<TempResources> Rate(double perMinute) => res =>
+    {
+        var path = Path.Combine(res.Root, "MasterData/parameter.csv");
+        var lines = File.ReadAllLines(path);
+        var cells = lines[1].Split(',');
+        cells[^1] = perMinute.ToString(CultureInfo.InvariantCulture);
+        lines[1] = string.Join(',', cells);
+        File.WriteAllLines(path, lines);
+    };
+
+    /// <summary>The scene started, the splash over, the top screen shown and the first Resume done.</summary>
+    private static ProgressWorld OnTopScreen(double rate = 2.0, string? storedPause = null)
+    {
+        var world = new ProgressWorld(arrange: Rate(rate), clockStart: T0, start: false);
+        if (storedPause != null) EncryptedPrefs.SaveString(MoneyManager.PAUSE_TIME_KEY, storedPause);
+        world.Host.Engine.LoadScene("MainScene");
+        ProgressScene.Dialogs.Show(DialogId.TopDialog);
+        Device.SplashFinished = true;
+        world.Host.Step();
+        return world;
+    }
+
+    private static string StoredPause() => EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, "");
+
+    private static void AwayFor(ProgressWorld world, TimeSpan away)
+    {
+        world.Host.Pause();
+        world.Host.Clock.Advance(away);
+        world.Host.Resume();
+    }
+
+    [Theory]
+    [InlineData(59, 0)]
+    [InlineData(61, 1)]
+    [InlineData(119 * 60 + 59, 119)]
+    [InlineData(3 * 3600, 120)]
+    [InlineData(400 * 24 * 3600, 120)]
+    [InlineData(-300, 0)]
+    public void Minutes_away_are_whole_minutes_at_most_120_and_never_negative(int secondsAway, int minutes)
+    {
+        using var world = OnTopScreen();
+        var money = ProgressScene.Money;
+        money.SetPauseTime();
+        world.Host.Clock.Advance(TimeSpan.FromSeconds(secondsAway));
+        Assert.Equal(minutes, money.GetElapsedMinutes());
+    }
+
+    [Theory]
+    [InlineData(2.5, 61, 3)]
+    [InlineData(0.5, 61, 1)]
+    [InlineData(1.5, 3 * 3600, 180)]
+    [InlineData(3.0, 7 * 60 + 30, 21)]
+    public void The_offer_is_rate_times_minutes_rounded_half_away_from_zero(double rate, int secondsAway, long coins)
+    {
+        using var world = OnTopScreen(rate);
+        AwayFor(world, TimeSpan.FromSeconds(secondsAway));
+        Assert.Equal(coins, MoneyManager.offlineRewardMoney);
+        Assert.True(ProgressScene.Dialogs.isCurrentDialogId(DialogId.ResumeDialog));
+        Assert.Equal("", StoredPause());
+    }
+
+    [Theory]
+    [InlineData(2.0, 59)]  // less than a minute
+    [InlineData(0.4, 61)]  // rounds to nothing
+    [InlineData(0.0, 3600)]
+    [InlineData(2.0, -3600)] // the clock was set back
+    public void Nothing_is_offered_and_the_pause_time_stays_when_the_offer_would_be_empty(double rate, int secondsAway)
+    {
+        using var world = OnTopScreen(rate);
+        AwayFor(world, TimeSpan.FromSeconds(secondsAway));
+        Assert.Equal(0, MoneyManager.offlineRewardMoney);
+        Assert.Equal(1, ProgressScene.Dialogs.GetDialogCount());
+        Assert.Equal(T0.AddSeconds(1 / 60.0).ToString(MoneyManager.PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture), StoredPause());
+    }
+
+    [Fact]
+    public void A_return_during_a_run_waits_for_the_top_screen_and_counts_up_to_that_moment()
+    {
+        using var world = OnTopScreen(rate: 1.0);
+        ProgressScene.Dialogs.Hide(DialogId.TopDialog); // a run starts
+        AwayFor(world, TimeSpan.FromMinutes(10));
+        Assert.Equal(0, MoneyManager.offlineRewardMoney);
+        Assert.NotEqual("", StoredPause());
+
+        world.Host.Clock.Advance(TimeSpan.FromMinutes(5));
+        ProgressScene.Dialogs.Show(DialogId.TopDialog);
+        ProgressScene.Money.Resume();
+        Assert.Equal(15, MoneyManager.offlineRewardMoney);
+        Assert.True(ProgressScene.Dialogs.isCurrentDialogId(DialogId.ResumeDialog));
+    }
+
+    [Fact]
+    public void The_same_absence_is_offered_only_once()
+    {
+        using var world = OnTopScreen(rate: 1.0);
+        AwayFor(world, TimeSpan.FromMinutes(30));
+        Assert.Equal(30, MoneyManager.offlineRewardMoney);
+        ProgressScene.Dialogs.Hide(DialogId.ResumeDialog); // collected
+        MoneyManager.offlineRewardMoney = 0;
+        world.Host.Clock.Advance(TimeSpan.FromMinutes(30));
+        ProgressScene.Money.Resume();
+        Assert.Equal(0, MoneyManager.offlineRewardMoney);
+        Assert.Equal(1, ProgressScene.Dialogs.GetDialogCount());
+    }
+
+    [Fact]
+    public void A_pause_over_the_resume_dialog_clears_the_offer_and_opens_no_second_one()
+    {
+        using var world = OnTopScreen(rate: 1.0);
+        AwayFor(world, TimeSpan.FromMinutes(30));
+        var resume = ProgressScene.Dialogs.GetDialog(DialogId.ResumeDialog);
+        AwayFor(world, TimeSpan.FromMinutes(30));
+        Assert.Equal(0, MoneyManager.offlineRewardMoney);
+        Assert.Equal(2, ProgressScene.Dialogs.GetDialogCount());
+        Assert.Same(resume, ProgressScene.Dialogs.GetCurrentDialog());
+        Assert.NotEqual("", StoredPause());
+    }
+
+    [Fact]
+    public void The_first_offer_waits_for_the_splash_to_finish()
+    {
+        var stored = T0.AddHours(-1).ToString(MoneyManager.PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture);
+        using var world = new ProgressWorld(arrange: Rate(1.0), clockStart: T0, start: false);
+        EncryptedPrefs.SaveString(MoneyManager.PAUSE_TIME_KEY, stored);
+        world.Host.Engine.LoadScene("MainScene");
+        ProgressScene.Dialogs.Show(DialogId.TopDialog);
+
+        world.Host.Step(30);
+        Assert.Equal(1, ProgressScene.Dialogs.GetDialogCount());
+        Device.SplashFinished = true;
+        world.Host.Step();
+        Assert.Equal(60, MoneyManager.offlineRewardMoney);
+        Assert.True(ProgressScene.Dialogs.isCurrentDialogId(DialogId.ResumeDialog));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("not a time")]
+    public void Without_a_readable_pause_time_nothing_is_offered(string? stored)
+    {
+        using var world = OnTopScreen(storedPause: stored);
+        Assert.Equal(0, ProgressScene.Money.GetElapsedMinutes());
+        Assert.Equal(0, MoneyManager.offlineRewardMoney);
+        Assert.Equal(1, ProgressScene.Dialogs.GetDialogCount());
+    }
+
+    [Fact]
+    public void The_pause_time_keeps_the_second_and_reads_back_as_the_same_moment()
+    {
+        using var world = OnTopScreen();
+        world.Host.Clock.Now = new DateTime(2026, 12, 31, 23, 59, 58, 700, DateTimeKind.Local);
+        var money = ProgressScene.Money;
+        money.SetPauseTime();
+        money.PauseTime = default;
+        world.Host.Clock.Now = new DateTime(2027, 1, 1, 0, 1, 0, DateTimeKind.Local);
+        Assert.Equal(1, money.GetElapsedMinutes());
+        Assert.Equal(new DateTime(2026, 12, 31, 23, 59, 58), money.PauseTime);
+    }
+}

@@ -1,0 +1,132 @@
+using R3;
+using Velmora.Manager;
+using Velmora.Platform.Storage;
+using Velmora.Tests.Fixtures;
+using Velmora.Util.Constants;
+using Xunit;
+
+namespace Velmora.Tests.Progress;
+
+public sealed class PlayerTests
+{
+    private static readonly string[] SixKeys = [KEY.CURRENT_MONEY, KEY.PLAY_COUNT, KEY.LEVEL_COUNT, KEY.POWER_LEVEL, KEY.SPEED_LEVEL, KEY.EARNING_LEVEL];
+
+    private static void StartScene(TempResources res, TestData? data = null)
+    {
+        var host = TestGame.NewHost(resourcesRoot: res.Root);
+        if (data != null)
+        {
+            Velmora.Platform.Device.DataFolder.Use(data.Folder);
+            data.Reopen();
+        }
+        host.Engine.LoadScene("MainScene");
+    }
+
+    [Fact]
+    public void A_fresh_install_starts_from_the_defaults_and_writes_all_six_entries()
+    {
+        using var res = ProgressScene.Resources(withMoneyManager: false);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        using var data = new TestData();
+        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
+
+        var p = ProgressScene.Player;
+        Assert.Equal((0L, 1, 1, 1, 1, 1), (p.Money, p.LevelPower, p.LevelSpeed, p.LevelEarning, p.PlayCount, p.LevelCount));
+        var onDisk = data.Reopen();
+        foreach (var key in SixKeys) Assert.True(onDisk.HasKey(EncryptedPrefs.StoredName(key)), key);
+        Assert.True(TutorialManager.IsFirstPlay());
+        Assert.False(TutorialManager.IsSecondPlay());
+        Assert.Equal("0", EncryptedPrefs.LoadString(KEY.TAPPED_VIDEO_BUTTON, "0"));
+    }
+
+    [Fact]
+    public void Values_beyond_the_32_bit_range_survive_a_restart()
+    {
+        using var res = ProgressScene.Resources(withMoneyManager: false);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        using var data = new TestData();
+        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
+        ProgressScene.Player.Money = 9_876_543_210_123L;
+        ProgressScene.Player.LevelPower = 998;
+        ProgressScene.Player.PlayCount = 41;
+
+        // A new process: static state gone, the file read again from the disk.
+        StartScene(res, data);
+        var p = ProgressScene.Player;
+        Assert.Equal(9_876_543_210_123L, p.Money);
+        Assert.Equal(998, p.LevelPower);
+        Assert.Equal(41, p.PlayCount);
+        Assert.Equal(9_876_543_210_123L, p.ObservableMoney.Value);
+    }
+
+    [Fact]
+    public void Setting_an_equal_value_notifies_nobody_but_still_writes_the_store()
+    {
+        using var res = ProgressScene.Resources(withMoneyManager: false);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        using var data = new TestData();
+        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
+        var p = ProgressScene.Player;
+        p.LevelSpeed = 5;
+
+        var seen = new List<int>();
+        using var sub = p.ObservableLevelSpeed.Subscribe(seen.Add);
+        Assert.Equal([5], seen); // a late subscriber gets the current value at once
+
+        Preferences.Current.DeleteKey(EncryptedPrefs.StoredName(KEY.SPEED_LEVEL));
+        Preferences.Current.Save();
+        p.LevelSpeed = 5;
+        Assert.Equal([5], seen);
+        Assert.Equal(5, EncryptedPrefs.LoadInt(KEY.SPEED_LEVEL, 1));
+
+        p.LevelSpeed = 6;
+        Assert.Equal([5, 6], seen);
+    }
+
+    [Fact]
+    public void Subscribers_run_inside_the_setter_and_the_stored_value_is_the_field()
+    {
+        using var res = ProgressScene.Resources(withMoneyManager: false);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        using var data = new TestData();
+        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
+        var p = ProgressScene.Player;
+        long storedDuringNotification = -1;
+        using var sub = p.ObservableMoney.Subscribe(_ => storedDuringNotification = long.Parse(EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, "-1"), System.Globalization.CultureInfo.InvariantCulture));
+        p.Money = 250;
+        // The write comes after the subscribers: they still saw the old stored value.
+        Assert.Equal(0, storedDuringNotification);
+        Assert.Equal("250", EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, "0"));
+    }
+
+    [Fact]
+    public void A_scene_reload_keeps_the_first_manager_and_its_player()
+    {
+        using var res = ProgressScene.Resources(withMoneyManager: false);
+        var host = TestGame.NewHost(resourcesRoot: res.Root);
+        using var data = new TestData();
+        host.Engine.LoadScene("MainScene");
+        var first = PlayerDataManager.Instance;
+        var player = ProgressScene.Player;
+        player.Money = 77;
+
+        host.Engine.LoadScene("MainScene");
+        host.Step();
+        Assert.Same(first, PlayerDataManager.Instance);
+        Assert.Same(player, ProgressScene.Player);
+        Assert.Single(host.Engine.FindObjectsOfType<PlayerDataManager>());
+        Assert.Equal(77, ProgressScene.Player.Money);
+    }
+
+    [Fact]
+    public void Stored_money_that_is_not_a_whole_number_reads_as_zero()
+    {
+        using var res = ProgressScene.Resources(withMoneyManager: false);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        using var data = new TestData();
+        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "12.5");
+        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
+        Assert.Equal(0, ProgressScene.Player.Money);
+        Assert.True(data.Logged("coin count"));
+    }
+}
