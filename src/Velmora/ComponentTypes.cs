@@ -12,6 +12,8 @@ public static class ComponentTypes
         if (registered) return;
         registered = true;
         Platform.Render.RenderComponents.Register();
+        Platform.Ui.UiComponents.Register();
+        Platform.Animation.AnimationComponents.Register();
         Run.RunComponents.Register();
     }
 }
