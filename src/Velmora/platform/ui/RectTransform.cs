@@ -30,35 +30,46 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var (min, max) = LayoutYUp();
-            return new UiRect(min.X, ReferenceFrame.Height - max.Y, max.X - min.X, max.Y - min.Y);
+            var (min, max, _) = Unscaled();
+            // Each scale acts around its element's pivot, innermost first, as a parent's scale carries its children.
+            for (var r = this; r != null; r = r.ParentRect())
+            {
+                var s = new Vector2(r.Transform.LocalScale.X, r.Transform.LocalScale.Y);
+                if (s == Vector2.One) continue;
+                var pivot = r.Unscaled().Pivot;
+                min = pivot + (min - pivot) * s;
+                max = pivot + (max - pivot) * s;
+            }
+            return new UiRect(MathF.Min(min.X, max.X), ReferenceFrame.Height - MathF.Max(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
         }
     }
 
-    // Bottom-left and top-right corners in the reference frame with y up.
-    private (Vector2 Min, Vector2 Max) LayoutYUp()
+    // Corners and pivot point in the reference frame with y up, ignoring every scale.
+    private (Vector2 Min, Vector2 Max, Vector2 Pivot) Unscaled()
     {
-        var (pMin, pMax) = ParentRect();
+        var parent = ParentRect();
+        var (pMin, pMax) = parent == null ? (Vector2.Zero, ReferenceFrame.Size) : Corners(parent.Unscaled());
         var pSize = pMax - pMin;
         var aMin = pMin + pSize * AnchorMin;
         var aMax = pMin + pSize * AnchorMax;
         var size = aMax - aMin + SizeDelta;
         var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
-        var scale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
-        var min = pivotPoint - size * Pivot * scale;
-        var max = min + size * scale;
-        return (min, max);
+        var min = pivotPoint - size * Pivot;
+        return (min, min + size, pivotPoint);
     }
 
-    private (Vector2 Min, Vector2 Max) ParentRect()
+    private static (Vector2, Vector2) Corners((Vector2 Min, Vector2 Max, Vector2 Pivot) r) => (r.Min, r.Max);
+
+    // The rectangle this one is laid out in; null for the whole frame. A canvas fills the frame,
+    // and an object between without a rectangle is passed over.
+    private RectTransform? ParentRect()
     {
-        // A canvas fills the whole frame; any object between without a rectangle is passed over.
-        if (GameObject.GetComponent<Canvas>() is { IsDestroyed: false }) return (Vector2.Zero, ReferenceFrame.Size);
+        if (GameObject.GetComponent<Canvas>() is { IsDestroyed: false }) return null;
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<RectTransform>() is { IsDestroyed: false } r) return r.LayoutYUp();
-            if (t.GameObject.GetComponent<Canvas>() is { IsDestroyed: false }) break;
+            if (t.GameObject.GetComponent<Canvas>() is { IsDestroyed: false }) return null;
+            if (t.GameObject.GetComponent<RectTransform>() is { IsDestroyed: false } r) return r;
         }
-        return (Vector2.Zero, ReferenceFrame.Size);
+        return null;
     }
 }
