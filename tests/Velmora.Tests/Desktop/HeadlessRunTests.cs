@@ -92,6 +92,53 @@ public sealed class HeadlessRunTests
         Assert.True(File.Exists(Path.Combine(dir, LogSinks.FileName)));
     }
 
+    [Theory]
+    [InlineData("5 pause\n8 quit\n", "clicks 0; held 0; pause; splash False; frame 8")]
+    [InlineData("", "clicks 0; held 0; pause; splash False; frame 12")]
+    public void ExitSendsThePauseOnceEvenWhenTheScriptPausedAlready(string text, string expected)
+    {
+        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
+        var dir = HostProcess.TempDir();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, text);
+        var dump = Path.Combine(dir, "state.json");
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        ComponentRegistry.Register<RunProbe>();
+        Resources.Root = res.Root;
+
+        Assert.Equal(0, Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, DumpState = dump, Frames = 12, DataDir = dir }));
+        Assert.Equal(expected, (string)JsonNode.Parse(File.ReadAllText(dump))!["texts"]!["probe"]!);
+    }
+
+    private sealed class FakeWindow : IFrontend
+    {
+        public bool HasWindow => true;
+        public System.Numerics.Vector2 ScreenSize => new(540, 960);
+        public bool CloseRequested => false;
+        public float BeginFrame(GameSession session) => 1f / 60f;
+        public void Draw(GameSession session, IReadOnlyList<string> screenshots) { }
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData(false, 90)]
+    [InlineData(true, 90)]
+    [InlineData(false, -1440)]
+    public void TimeOffsetShiftsTheClockTheGameSees(bool window, int minutes)
+    {
+        TestGame.NewHost();
+        var start = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
+        IFrontend frontend = window ? new FakeWindow() : new HeadlessFrontend();
+        _ = new GameSession(new HostOptions { TimeOffsetMinutes = minutes }, frontend, start);
+        if (window)
+        {
+            var clock = Assert.IsType<SystemClock>(Device.Clock);
+            Assert.Equal(TimeSpan.FromMinutes(minutes), clock.Offset);
+        }
+        else Assert.Equal(start.AddMinutes(minutes), Device.Clock.Now);
+    }
+
     [Fact]
     public void ClickOnAMissingObjectStopsWithTheScriptLine()
     {
