@@ -84,8 +84,9 @@ static unsafe void Bare(bool capped)
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.DrawRectangleGradientV(0, 0, 540, 960, Color.Blue, Color.White);
+        Rlgl.SetClipPlanes(0.3, 300);
         Raylib.BeginMode3D(cam);
-        for (var i = 0; i < BenchScene.Shapes; i++)
+        for (var i = 0; i < BenchScene.Shapes && Environment.GetEnvironmentVariable("RENDERBENCH_SKIP") != "shapes"; i++)
         {
             var (x, y, z) = BenchScene.ShapePosition(i);
             material.Maps[0].Color = new Color((byte)((i * 37) % 200 + 40), (byte)((i * 91) % 200 + 40), (byte)200, (byte)255);
@@ -93,7 +94,7 @@ static unsafe void Bare(bool capped)
             Raylib.DrawMesh(meshes[i % 4], material, System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateTranslation(x, y, -z)));
         }
         Raylib.EndMode3D();
-        for (var i = 0; i < BenchScene.Texts; i++)
+        for (var i = 0; i < BenchScene.Texts && Environment.GetEnvironmentVariable("RENDERBENCH_SKIP") != "text"; i++)
         {
             var (x, y) = BenchScene.TextPosition(i);
             Raylib.DrawTextEx(font, labels[i], new(x * 0.5f, y * 0.5f + 5), 20, 0, Color.DarkBlue);
@@ -117,7 +118,7 @@ namespace Velmora.RenderBench
     internal static class BenchRun
     {
         public const int Warmup = 120;
-        public const int Measured = 1200;
+        public static readonly int Measured = int.TryParse(Environment.GetEnvironmentVariable("RENDERBENCH_FRAMES"), out var n) && n > 0 ? n : 1200;
     }
 }
 
