@@ -32,7 +32,6 @@ public sealed class GameSession
         // A window runs on the real clock; a headless run keeps the host's clock that moves with the frames.
         if (frontend.HasWindow) Device.Clock = new SystemClock(offset);
         Host.Input.ScreenSize = frontend.ScreenSize;
-        Host.Input.PointerMakesTouch = false;
         UiEvents = UiEventSystem.Install(Host.Engine);
         ScriptDriven = options.Script != null;
     }

@@ -10,11 +10,10 @@ public static class HostCommandLine
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves and the log (default: $VELMORA_DATA_DIR, $XDG_DATA_HOME/velmora, ~/.local/share/velmora)", HelpName = "DIR" };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source, to replay a session exactly", HelpName = "N" };
     private static readonly Option<string?> Lang = new("--lang") { Description = "Language name or code standing in for the device language (en, ja, ko, zh-Hans, zh-Hant, es, pt)", HelpName = "CODE" };
-    private static readonly Option<(int W, int H)> Size = new("--size")
+    private static readonly Option<(int W, int H)?> Size = new("--size")
     {
-        Description = "Window size in pixels",
+        Description = "Window size in pixels (default 540x960)",
         HelpName = "WxH",
-        DefaultValueFactory = _ => (540, 960),
         CustomParser = ParseSize,
     };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
@@ -48,7 +47,7 @@ public static class HostCommandLine
 
     private static HostOptions ToOptions(ParseResult p)
     {
-        var (w, h) = p.GetValue(Size);
+        var (w, h) = p.GetValue(Size) ?? (540, 960);
         return new HostOptions
         {
             DataDir = p.GetValue(DataDir),
@@ -67,7 +66,7 @@ public static class HostCommandLine
         };
     }
 
-    private static (int, int) ParseSize(ArgumentResult result)
+    private static (int, int)? ParseSize(ArgumentResult result)
     {
         var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
         var parts = text.Split('x', 'X');
@@ -77,6 +76,6 @@ public static class HostCommandLine
             && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
             return (w, h);
         result.AddError($"--size expects WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960), got \"{text}\"");
-        return (540, 960);
+        return null;
     }
 }
