@@ -1,21 +1,50 @@
-using Velmora;
+using Velmora.Desktop.Scripting;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 
-// The build's configuration is checked before anything runs; the message names the field, never its value.
-try
-{
-    _ = BuildConfig.Current;
-}
-catch (BuildConfigException e)
-{
-    Console.Error.WriteLine("velmora: " + e.Message);
-    return 2;
-}
+namespace Velmora.Desktop;
 
-ComponentTypes.RegisterAll();
-var host = new HeadlessHost();
-var frames = 60;
-host.Step(frames);
-Console.WriteLine($"ran {frames} headless frames; {host.Engine.Objects.Count} objects");
-return 0;
+public static class Program
+{
+    /// <summary>Exit code of a run stopped by bad input: a script line, a scene or template.</summary>
+    public const int BadInput = 2;
+
+    public static int Main(string[] args) => HostCommandLine.Run(args, Run);
+
+    public static int Run(HostOptions options)
+    {
+        // The build's configuration is checked before anything runs; the message names the field, never its value.
+        try
+        {
+            _ = BuildConfig.Current;
+        }
+        catch (BuildConfigException e)
+        {
+            Console.Error.WriteLine("velmora: " + e.Message);
+            return BadInput;
+        }
+        var dataFolder = DataFolder.Use(options.DataDir);
+        using var logs = new LogSinks(dataFolder);
+        ComponentTypes.RegisterAll();
+        try
+        {
+            // Read the script first: a malformed line should stop the run before a window opens.
+            var steps = options.Script != null ? InputScript.Load(options.Script) : [];
+            using IFrontend frontend = options.Headless ? new HeadlessFrontend() : new WindowFrontend(options, Resources.Root);
+            var session = new GameSession(options, frontend);
+            session.Schedule(steps);
+            session.Run();
+            return 0;
+        }
+        catch (ScriptException e)
+        {
+            Log.Fault(e.Message);
+            return BadInput;
+        }
+        catch (Exception e) when (e is ResourceException or TemplateException)
+        {
+            Log.Fault(e.Message);
+            return BadInput;
+        }
+    }
+}

@@ -12,7 +12,8 @@ public static class ComponentTypes
         if (registered) return;
         registered = true;
         Platform.Render.RenderComponents.Register();
-        Platform.UI.UiToolkitComponents.Register();
+        Platform.Ui.UiComponents.Register();
+        Platform.Animation.AnimationComponents.Register();
         Run.RunComponents.Register();
         Progress.ProgressComponents.Register();
         UI.ScreenComponents.Register();

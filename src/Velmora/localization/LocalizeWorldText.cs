@@ -1,5 +1,5 @@
 using Velmora.Platform.Core;
-using Velmora.Platform.UI;
+using Velmora.Platform.Ui;
 
 /// <summary>Writes the translation of <see cref="key"/> into the world-space text on its object when created.</summary>
 public sealed class LocalizeWorldText : Behaviour

@@ -53,7 +53,7 @@ internal static class ShippedCopy
         {
             var target = Path.Combine(res.Root, Path.GetRelativePath(shipped, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
+            File.Copy(file, target, overwrite: true);
         }
         return res;
     }

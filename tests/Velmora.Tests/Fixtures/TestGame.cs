@@ -23,6 +23,8 @@ internal sealed class TempResources : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "velmora-res-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
+        // Every build ships its configuration; the game will not start without it.
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "resources", "BuildConfig.json"), Path.Combine(Root, "BuildConfig.json"), overwrite: true);
     }
 
     public string Root { get; }

@@ -1,7 +1,7 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
-using Velmora.Platform.UI;
+using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
 

@@ -7,5 +7,7 @@ public static class RenderComponents
     public static void Register()
     {
         ComponentRegistry.Register<Camera>();
+        ComponentRegistry.Register<ShapeRenderer>();
+        ComponentRegistry.Register<DirectionalLight>();
     }
 }

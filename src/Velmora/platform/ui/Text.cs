@@ -1,12 +1,26 @@
 using Velmora.Platform.Core;
 
-namespace Velmora.Platform.UI;
+namespace Velmora.Platform.Ui;
 
-/// <summary>A text label of a canvas.</summary>
-public sealed class Text : Component
+/// <summary>Where text sits inside its rectangle.</summary>
+public enum TextAlignment
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>A text label inside its rectangle. Line feeds break lines; lines do not wrap.</summary>
+public sealed class Text : Behaviour
 {
     public string Content { get; set; } = "";
+
+    /// <summary>Glyph height in reference-frame pixels.</summary>
     public float FontSize { get; set; } = 48f;
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set; } = Color.Black;
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public bool Bold { get; set; }
+
+    /// <summary>Extra space between lines, as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
 }

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Velmora.Desktop;
+using Velmora.Desktop.Rendering;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.RenderBench;
+using Color = Raylib_cs.Color;
+using static Velmora.RenderBench.BenchRun;
+
+// Frame rate and frame time of the window host drawing 300 shapes and 50 texts, against a bare
+// Raylib loop making the same draw calls. Each pass runs in its own process so start-up counts.
+//   dotnet run -c Release --project bench/Velmora.RenderBench            (both passes)
+//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass)
+var mode = args.Length > 0 ? args[0] : "all";
+switch (mode)
+{
+    case "ours": Ours(capped: args.Contains("--capped")); break;
+    case "bare": Bare(capped: args.Contains("--capped")); break;
+    default:
+        foreach (var pass in new[] { "bare", "ours", "bare --capped", "ours --capped" })
+        {
+            var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            if (!Environment.ProcessPath!.EndsWith("Velmora.RenderBench", StringComparison.Ordinal))
+                psi.ArgumentList.Add(typeof(FrameStats).Assembly.Location);
+            foreach (var a in pass.Split(' ')) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+        }
+        break;
+}
+
+static void Ours(bool capped)
+{
+    var res = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
+    Directory.CreateDirectory(Path.Combine(res, "Scenes"));
+    File.WriteAllText(Path.Combine(res, "Scenes", "Bench.json"), BenchScene.Json());
+    var fonts = Path.Combine(res, "Fonts");
+    if (!Directory.Exists(fonts)) Directory.CreateSymbolicLink(fonts, Path.Combine(AppContext.BaseDirectory, "resources", "Fonts"));
+    Velmora.ComponentTypes.RegisterAll();
+    Resources.Root = res;
+    Log.Enabled = false;
+    var shot = Environment.GetEnvironmentVariable("RENDERBENCH_SHOT");
+    var options = new HostOptions
+    {
+        Scene = "Bench", Frames = shot != null ? 6 : Warmup + Measured + 1, DataDir = Path.Combine(res, "data"),
+        Screenshot = shot != null ? shot + ".ours.png" : null,
+    };
+    DataFolder.Use(options.DataDir);
+    using var window = new WindowFrontend(options, res);
+    var timed = new TimedFrontend(window, capped ? 60 : 0);
+    var session = new GameSession(options, timed);
+    Device.SplashFinished = true;
+    session.Run();
+    Console.WriteLine(timed.Stats.Summary($"ours {(capped ? "capped at 60" : "uncapped")}")
+        + $"; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s");
+    Directory.Delete(res, recursive: true);
+}
+
+static unsafe void Bare(bool capped)
+{
+    var fontFile = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "DejaVuSans.ttf");
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+    Raylib.InitWindow(540, 960, "bare");
+    Raylib.SetTargetFPS(capped ? 60 : 0);
+    var font = Raylib.LoadFontEx(fontFile, GameFonts.AtlasSize, null, 0);
+    Raylib.GenTextureMipmaps(ref font.Texture);
+    Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    var shader = new LitShader();
+    Mesh[] meshes = [Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 16, 24), Raylib.GenMeshCylinder(0.5f, 1, 24), Raylib.GenMeshPlane(1, 1, 1, 1)];
+    var material = Raylib.LoadMaterialDefault();
+    material.Shader = shader.Shader;
+    var eye = new System.Numerics.Vector3(0, 8, 12);
+    var cam = new Camera3D(eye, eye + new System.Numerics.Vector3(0, -0.342f, -0.94f), System.Numerics.Vector3.UnitY, 60, CameraProjection.Perspective);
+    var labels = Enumerable.Range(0, BenchScene.Texts).Select(BenchScene.Label).ToArray();
+    var stats = new FrameStats();
+    var firstFrame = 0.0;
+    for (var frame = 0; frame < Warmup + Measured + 1 && !Raylib.WindowShouldClose(); frame++)
+    {
+        if (frame == Warmup) stats.Reset();
+        stats.Tick();
+        shader.SetScene(new(-0.5f, -0.77f, -0.4f), System.Numerics.Vector3.One, new(0.45f, 0.5f, 0.6f), eye, new(0.85f, 0.9f, 0.97f), 20, 120, true);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.DrawRectangleGradientV(0, 0, 540, 960, Color.Blue, Color.White);
+        Rlgl.SetClipPlanes(0.3, 300);
+        Raylib.BeginMode3D(cam);
+        for (var i = 0; i < BenchScene.Shapes && Environment.GetEnvironmentVariable("RENDERBENCH_SKIP") != "shapes"; i++)
+        {
+            var (x, y, z) = BenchScene.ShapePosition(i);
+            material.Maps[0].Color = new Color((byte)((i * 37) % 200 + 40), (byte)((i * 91) % 200 + 40), (byte)200, (byte)255);
+            shader.SetTiling(1f);
+            Raylib.DrawMesh(meshes[i % 4], material, System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateTranslation(x, y, -z)));
+        }
+        Raylib.EndMode3D();
+        for (var i = 0; i < BenchScene.Texts && Environment.GetEnvironmentVariable("RENDERBENCH_SKIP") != "text"; i++)
+        {
+            var (x, y) = BenchScene.TextPosition(i);
+            Raylib.DrawTextEx(font, labels[i], new(x * 0.5f, y * 0.5f + 5), 20, 0, Color.DarkBlue);
+        }
+        if (frame == 5 && Environment.GetEnvironmentVariable("RENDERBENCH_SHOT") is { } shot)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, shot + ".bare.png");
+            Raylib.UnloadImage(img);
+        }
+        Raylib.EndDrawing();
+        if (frame == 0) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+    Console.WriteLine(stats.Summary($"bare {(capped ? "capped at 60" : "uncapped")}") + $"; process start to first drawn frame {firstFrame:F3} s");
+    Raylib.CloseWindow();
+}
+
+namespace Velmora.RenderBench
+{
+    internal static class BenchRun
+    {
+        public const int Warmup = 120;
+        public static readonly int Measured = int.TryParse(Environment.GetEnvironmentVariable("RENDERBENCH_FRAMES"), out var n) && n > 0 ? n : 1200;
+    }
+}
+
+/// <summary>Times each frame of the session's loop and sets the frame-rate cap for the pass.</summary>
+namespace Velmora.RenderBench
+{
+internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
+{
+    private int frames;
+
+    public FrameStats Stats { get; } = new();
+    public bool HasWindow => inner.HasWindow;
+    public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
+    public bool CloseRequested => inner.CloseRequested;
+
+    public float BeginFrame(GameSession session)
+    {
+        if (frames++ == Warmup) Stats.Reset();
+        Stats.Tick();
+        session.Engine.Time.TargetFrameRate = fps;
+        return inner.BeginFrame(session);
+    }
+
+    public void Draw(GameSession session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
+    public void Dispose() { }
+}
+}

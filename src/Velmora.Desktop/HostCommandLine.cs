@@ -1,0 +1,81 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Velmora.Desktop;
+
+/// <summary>The host's command line: one contract for players, tests and scripted play.</summary>
+public static class HostCommandLine
+{
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves and the log (default: $VELMORA_DATA_DIR, $XDG_DATA_HOME/velmora, ~/.local/share/velmora)", HelpName = "DIR" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source, to replay a session exactly", HelpName = "N" };
+    private static readonly Option<string?> Lang = new("--lang") { Description = "Language name or code standing in for the device language (en, ja, ko, zh-Hans, zh-Hant, es, pt)", HelpName = "CODE" };
+    private static readonly Option<(int W, int H)?> Size = new("--size")
+    {
+        Description = "Window size in pixels (default 540x960)",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
+    private static readonly Option<bool> Headless = new("--headless") { Description = "No window: frames as fast as possible at a fixed 1/60 s" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the window as PNG at the end", HelpName = "PATH" };
+    private static readonly Option<string?> Script = new("--script") { Description = "Timeline of input, one step a line (see README)", HelpName = "FILE" };
+    private static readonly Option<int> TimeOffset = new("--time-offset-minutes") { Description = "Shift the local clock the game sees by N minutes", HelpName = "N" };
+    private static readonly Option<string?> DumpState = new("--dump-state") { Description = "At exit, write the game's state as JSON", HelpName = "PATH" };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "Scene to load (default: MainScene when it exists, else Sample)", HelpName = "NAME" };
+
+    public static RootCommand Build(Func<HostOptions, int> run)
+    {
+        var root = new RootCommand("Velmora, a casual ski-jump game");
+        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, Frames, Screenshot, Script, TimeOffset, DumpState, Scene })
+            root.Options.Add(o);
+        Frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
+                r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+        });
+        root.SetAction(parse => run(ToOptions(parse)));
+        return root;
+    }
+
+    public static int Run(string[] args, Func<HostOptions, int> run) => Build(run).Parse(args).Invoke();
+
+    private static HostOptions ToOptions(ParseResult p)
+    {
+        var (w, h) = p.GetValue(Size) ?? (540, 960);
+        return new HostOptions
+        {
+            DataDir = p.GetValue(DataDir),
+            Seed = p.GetValue(Seed),
+            Language = p.GetValue(Lang),
+            Width = w,
+            Height = h,
+            Fullscreen = p.GetValue(Fullscreen),
+            Headless = p.GetValue(Headless),
+            Frames = p.GetValue(Frames),
+            Screenshot = p.GetValue(Screenshot),
+            Script = p.GetValue(Script),
+            TimeOffsetMinutes = p.GetValue(TimeOffset),
+            DumpState = p.GetValue(DumpState),
+            Scene = p.GetValue(Scene),
+        };
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        result.AddError($"--size expects WIDTHxHEIGHT in pixels, each 64 to 16384 (like 540x960), got \"{text}\"");
+        return null;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Velmora.Desktop;
+
+/// <summary>What the command line asked of this run.</summary>
+public sealed record HostOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Language { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until closed or quit.</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Script { get; init; }
+    public int TimeOffsetMinutes { get; init; }
+    public string? DumpState { get; init; }
+
+    /// <summary>The scene to load; null picks "MainScene" when it exists, else "Sample".</summary>
+    public string? Scene { get; init; }
+}

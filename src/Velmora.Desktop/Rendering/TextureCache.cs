@@ -1,0 +1,39 @@
+using Raylib_cs;
+using Velmora.Platform.Core;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>PNG sprites and textures by resource path, loaded once; a missing one is reported once and drawn as a plain colour.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> textures = [];
+
+    public Texture2D? Get(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (textures.TryGetValue(path, out var cached)) return cached;
+        Texture2D? loaded = null;
+        if (Resources.TryResolve(path, "png") is { } file)
+        {
+            var tex = Raylib.LoadTexture(file);
+            if (Raylib.IsTextureValid(tex))
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+                loaded = tex;
+            }
+            else Log.Fault($"image {path}.png could not be read as PNG");
+        }
+        else Log.Fault($"image {path}.png does not exist in the resources");
+        textures[path] = loaded;
+        return loaded;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+            if (t is { } tex) Raylib.UnloadTexture(tex);
+        textures.Clear();
+    }
+}

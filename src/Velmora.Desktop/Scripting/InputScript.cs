@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Velmora.Desktop.Scripting;
+
+public enum ScriptAction { Down, Up, KeySpace, Click, Pause, Resume, Screenshot, Quit }
+
+/// <summary>One line of an input script: at frame <see cref="Frame"/>, do <see cref="Action"/>.</summary>
+public sealed record ScriptStep(int Line, int Frame, ScriptAction Action)
+{
+    /// <summary>For <see cref="ScriptAction.Down"/>: the pointer position in the reference frame.</summary>
+    public Vector2 Position { get; init; }
+
+    /// <summary>For <see cref="ScriptAction.KeySpace"/>: held down (true) or let go.</summary>
+    public bool Held { get; init; }
+
+    /// <summary>The object name of a click, or the file of a screenshot.</summary>
+    public string Argument { get; init; } = "";
+}
+
+/// <summary>A malformed script line: the message names the file, the line and what was expected.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>
+/// Reads the timeline of scripted input, one step a line:
+/// <c>&lt;frame&gt; down &lt;x&gt; &lt;y&gt;</c>, <c>&lt;frame&gt; up</c>, <c>&lt;frame&gt; key space down|up</c>,
+/// <c>&lt;frame&gt; click &lt;object-name&gt;</c>, <c>&lt;frame&gt; pause</c>, <c>&lt;frame&gt; resume</c>,
+/// <c>&lt;frame&gt; screenshot &lt;path&gt;</c>, <c>&lt;frame&gt; quit</c>. Blank lines and lines starting with # are skipped.
+/// </summary>
+public static class InputScript
+{
+    public static IReadOnlyList<ScriptStep> Load(string file)
+    {
+        if (!File.Exists(file)) throw new ScriptException($"script file \"{file}\" does not exist");
+        return Parse(File.ReadAllText(file), file);
+    }
+
+    public static IReadOnlyList<ScriptStep> Parse(string text, string source = "script")
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            steps.Add(ParseLine(line, i + 1, source));
+        }
+        return steps;
+    }
+
+    private static ScriptStep ParseLine(string line, int number, string source)
+    {
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        ScriptException Fail(string expected) => new($"{source} line {number}: expected {expected}, got \"{line}\"");
+
+        if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            throw Fail("a frame number (1 or more) first");
+        if (words.Length < 2)
+            throw Fail("an action after the frame: down, up, key, click, pause, resume, screenshot or quit");
+
+        var rest = words.Length - 2;
+        switch (words[1].ToLowerInvariant())
+        {
+            case "down":
+                if (rest != 2 || !TryCoord(words[2], out var x) || !TryCoord(words[3], out var y))
+                    throw Fail("\"down <x> <y>\" with two numbers in the 1080 x 1920 frame");
+                return new ScriptStep(number, frame, ScriptAction.Down) { Position = new Vector2(x, y) };
+            case "up":
+                if (rest != 0) throw Fail("nothing after \"up\"");
+                return new ScriptStep(number, frame, ScriptAction.Up);
+            case "key":
+                if (rest != 2 || !words[2].Equals("space", StringComparison.OrdinalIgnoreCase)
+                    || !(words[3].Equals("down", StringComparison.OrdinalIgnoreCase) || words[3].Equals("up", StringComparison.OrdinalIgnoreCase)))
+                    throw Fail("\"key space down\" or \"key space up\"");
+                return new ScriptStep(number, frame, ScriptAction.KeySpace) { Held = words[3].Equals("down", StringComparison.OrdinalIgnoreCase) };
+            case "click":
+                if (rest < 1) throw Fail("\"click <object-name>\"");
+                return new ScriptStep(number, frame, ScriptAction.Click) { Argument = ArgumentAfter(line, 2) };
+            case "pause":
+                if (rest != 0) throw Fail("nothing after \"pause\"");
+                return new ScriptStep(number, frame, ScriptAction.Pause);
+            case "resume":
+                if (rest != 0) throw Fail("nothing after \"resume\"");
+                return new ScriptStep(number, frame, ScriptAction.Resume);
+            case "screenshot":
+                if (rest < 1) throw Fail("\"screenshot <path>\"");
+                return new ScriptStep(number, frame, ScriptAction.Screenshot) { Argument = ArgumentAfter(line, 2) };
+            case "quit":
+                if (rest != 0) throw Fail("nothing after \"quit\"");
+                return new ScriptStep(number, frame, ScriptAction.Quit);
+            default:
+                throw Fail("an action after the frame: down, up, key, click, pause, resume, screenshot or quit");
+        }
+    }
+
+    private static bool TryCoord(string word, out float value) =>
+        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    // Names and paths may hold spaces: take the rest of the line after the first words.
+    private static string ArgumentAfter(string line, int wordsBefore)
+    {
+        var rest = line;
+        for (var i = 0; i < wordsBefore; i++)
+        {
+            rest = rest.TrimStart();
+            var cut = rest.IndexOfAny([' ', '\t']);
+            rest = cut < 0 ? "" : rest[cut..];
+        }
+        return rest.Trim();
+    }
+}

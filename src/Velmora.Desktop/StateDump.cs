@@ -1,0 +1,69 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The JSON written by --dump-state: one field per section. Each part of the game that has state
+/// worth checking from outside adds its section in <see cref="Sections"/>; a part that has not
+/// landed simply has no section.
+/// </summary>
+public static class StateDump
+{
+    /// <summary>Section name and the function that builds its value (null leaves the field out).</summary>
+    public static readonly IReadOnlyList<(string Name, Func<Engine, JsonNode?> Build)> Sections =
+    [
+        ("scene", e => JsonValue.Create(e.ActiveScene.Name)),
+        ("frame", e => JsonValue.Create(e.Time.FrameCount)),
+        ("runFlags", _ => RunFlags()),
+        ("texts", e => Texts(e)),
+    ];
+
+    // Texts stay readable in the file: non-ASCII letters are written as themselves.
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static JsonObject Build(Engine engine)
+    {
+        var root = new JsonObject();
+        foreach (var (name, build) in Sections)
+            if (build(engine) is { } value) root[name] = value;
+        return root;
+    }
+
+    public static void Write(Engine engine, string path) =>
+        AtomicFile.WriteAllText(path, Build(engine).ToJsonString(Options) + "\n");
+
+    private static JsonObject RunFlags() => new()
+    {
+        ["IS_PLAYING"] = AppUtil.IS_PLAYING,
+        ["IS_GAMEOVER"] = AppUtil.IS_GAMEOVER,
+        ["IS_PLAYER_WON"] = AppUtil.IS_PLAYER_WON,
+        ["IS_FIRED"] = AppUtil.IS_FIRED,
+        ["IS_WAITING_SIGNAL"] = AppUtil.IS_WAITING_SIGNAL,
+        ["IS_FIRE_SIGNALED"] = AppUtil.IS_FIRE_SIGNALED,
+    };
+
+    // By object name; a second object of the same name is listed as "name (2)" rather than lost.
+    private static JsonObject Texts(Engine engine)
+    {
+        var texts = new JsonObject();
+        void Add(string name, string content)
+        {
+            var key = name;
+            for (var n = 2; texts.ContainsKey(key); n++) key = $"{name} ({n})";
+            texts[key] = content;
+        }
+        foreach (var t in engine.FindObjectsOfType<Text>())
+            if (t.Enabled) Add(t.Name, t.Content);
+        foreach (var t in engine.FindObjectsOfType<WorldText>())
+            if (t.Enabled) Add(t.Name, t.Content);
+        return texts;
+    }
+}

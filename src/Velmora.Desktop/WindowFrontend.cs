@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Desktop.Rendering;
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+using EngineKey = Velmora.Platform.Input.Key;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The native window: reads the mouse and keys, turns focus and minimising into pause and resume,
+/// and draws the scene, the canvases and the splash. Esc and the close button end the session.
+/// </summary>
+public sealed class WindowFrontend : IFrontend
+{
+    public const string Title = "Velmora";
+
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly TextureCache textures = new();
+    private readonly GameFonts fonts;
+    private bool everFocused;
+    private bool away;
+    private int targetFps;
+
+    public WindowFrontend(HostOptions options, string resourcesRoot)
+    {
+        var started = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? try --headless)");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        fonts = new GameFonts(resourcesRoot, GlyphSet.Gather(resourcesRoot, Title));
+        foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
+        scene = new SceneRenderer(textures);
+        ui = new UiRenderer(textures, fonts);
+        WindowOpenSeconds = started.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Seconds spent opening the window and loading fonts and meshes.</summary>
+    public double WindowOpenSeconds { get; }
+
+    /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    public bool HasWindow => true;
+    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public bool CloseRequested { get; private set; }
+
+    public float BeginFrame(GameSession session)
+    {
+        var engine = session.Engine;
+        if (engine.Time.TargetFrameRate != targetFps)
+        {
+            targetFps = engine.Time.TargetFrameRate;
+            Raylib.SetTargetFPS(targetFps);
+        }
+        if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) CloseRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        TrackFocus(session);
+
+        var input = session.Host.Input;
+        input.ScreenSize = ScreenSize;
+        if (!session.ScriptDriven)
+        {
+            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.PointerPosition = Raylib.GetMousePosition();
+            input.SetKey(EngineKey.Space, Raylib.IsKeyDown(KeyboardKey.Space));
+        }
+        input.SetKey(EngineKey.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
+        input.SetKey(EngineKey.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.SetKey(EngineKey.F11, Raylib.IsKeyDown(KeyboardKey.F11));
+
+        var dt = Raylib.GetFrameTime();
+        return dt is > 0f and < 0.25f ? dt : 1f / Math.Max(1, targetFps);
+    }
+
+    // Some window systems never report focus (a bare X server): only a window that once had focus can lose it.
+    private void TrackFocus(GameSession session)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused) everFocused = true;
+        var nowAway = Raylib.IsWindowMinimized() || (everFocused && !focused);
+        if (nowAway == away) return;
+        away = nowAway;
+        session.SetPaused(away);
+    }
+
+    public void Draw(GameSession session, IReadOnlyList<string> screenshots)
+    {
+        var screen = ScreenSize;
+        Raylib.BeginDrawing();
+        scene.Draw(session.Engine, screen, fonts);
+        ui.Draw(session.Engine, screen);
+        if (session.SplashShowing) DrawSplash(screen);
+        if (screenshots.Count > 0)
+        {
+            // Reading the screen before the batch is flushed would miss everything drawn in 2D.
+            Rlgl.DrawRenderBatchActive();
+            foreach (var path in screenshots) Save(path);
+        }
+        Raylib.EndDrawing();
+        FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    private void DrawSplash(Vector2 screen)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(70, 130, 220, 255), new Raylib_cs.Color(220, 236, 255, 255));
+        var (scale, offset) = ReferenceFrame.Fit(screen);
+        var box = new Rectangle(offset.X, offset.Y, ReferenceFrame.Width * scale, ReferenceFrame.Height * scale * 0.8f);
+        fonts.Draw(Title, true, box, 170f * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(255, 255, 255, 255));
+    }
+
+    private static void Save(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            AtomicFile.Write(path, temp =>
+            {
+                if (!Raylib.ExportImage(image, temp)) throw new IOException($"screenshot {path} could not be written");
+            });
+            Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+    }
+}

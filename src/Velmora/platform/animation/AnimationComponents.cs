@@ -1,0 +1,11 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Animation;
+
+public static class AnimationComponents
+{
+    public static void Register()
+    {
+        ComponentRegistry.Register<ParticleEmitter>();
+    }
+}

@@ -1,0 +1,22 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Render;
+
+/// <summary>Sunlight shining along its object's forward axis, plus the ambient light that fills the shadows.</summary>
+public sealed class DirectionalLight : Behaviour
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public Color Ambient { get; set; } = new(0.45f, 0.5f, 0.6f);
+
+    /// <summary>The light the host shades with: the first active, enabled one.</summary>
+    public static DirectionalLight? Main
+    {
+        get
+        {
+            foreach (var light in Engine.Current.FindObjectsOfType<DirectionalLight>())
+                if (light.Enabled) return light;
+            return null;
+        }
+    }
+}

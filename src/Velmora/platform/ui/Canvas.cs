@@ -1,0 +1,35 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Render;
+
+namespace Velmora.Platform.Ui;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over everything, in screen space.</summary>
+    Overlay,
+    /// <summary>Drawn in screen space for a camera, beneath every overlay canvas.</summary>
+    Camera,
+    /// <summary>Placed in the 3D world by its transform.</summary>
+    World,
+}
+
+/// <summary>The root of a UI tree. Its subtree (down to any nested canvas) is laid out in the reference frame.</summary>
+public sealed class Canvas : Component
+{
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Overlay;
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Distance in front of the camera at which a camera-mode canvas stands.</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    /// <summary>Higher orders draw later, on top, and receive the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>The nearest canvas at or above <paramref name="transform"/>, or null.</summary>
+    public static Canvas? Of(Transform transform)
+    {
+        for (var t = transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { IsDestroyed: false } c) return c;
+        return null;
+    }
+}

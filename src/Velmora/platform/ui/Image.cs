@@ -1,0 +1,14 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Ui;
+
+/// <summary>Fills its rectangle with a sprite (a PNG resource, tinted by <see cref="Color"/>) or, with no sprite, a plain colour.</summary>
+public sealed class Image : Behaviour
+{
+    /// <summary>Resource path of the sprite without extension ("Images/button_positive"), or null for a plain panel.</summary>
+    public string? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Keeps the sprite's proportions, centred in the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+}

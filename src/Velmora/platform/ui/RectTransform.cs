@@ -1,0 +1,75 @@
+using System.Numerics;
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Ui;
+
+/// <summary>An axis-aligned rectangle in the reference frame, y down (top-left origin).</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>
+/// Places a UI element inside its parent's rectangle. Anchors and pivot are fractions of the
+/// parent with (0, 0) at the bottom left and (1, 1) at the top right; positions and sizes are
+/// reference-frame pixels with y up. With both anchors equal the element has a fixed size
+/// (<see cref="SizeDelta"/>); with anchors apart it stretches, and the size delta is added to the stretch.
+/// The object's local scale scales the rectangle around its pivot.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>The element's rectangle in the reference frame (y down), after its ancestors' layout and scale.</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            var (min, max, _) = Unscaled();
+            // Each scale acts around its element's pivot, innermost first, as a parent's scale carries its children.
+            for (var r = this; r != null; r = r.ParentRect())
+            {
+                var s = new Vector2(r.Transform.LocalScale.X, r.Transform.LocalScale.Y);
+                if (s == Vector2.One) continue;
+                var pivot = r.Unscaled().Pivot;
+                min = pivot + (min - pivot) * s;
+                max = pivot + (max - pivot) * s;
+            }
+            return new UiRect(MathF.Min(min.X, max.X), ReferenceFrame.Height - MathF.Max(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+        }
+    }
+
+    // Corners and pivot point in the reference frame with y up, ignoring every scale.
+    private (Vector2 Min, Vector2 Max, Vector2 Pivot) Unscaled()
+    {
+        var parent = ParentRect();
+        var (pMin, pMax) = parent == null ? (Vector2.Zero, ReferenceFrame.Size) : Corners(parent.Unscaled());
+        var pSize = pMax - pMin;
+        var aMin = pMin + pSize * AnchorMin;
+        var aMax = pMin + pSize * AnchorMax;
+        var size = aMax - aMin + SizeDelta;
+        var pivotPoint = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+        var min = pivotPoint - size * Pivot;
+        return (min, min + size, pivotPoint);
+    }
+
+    private static (Vector2, Vector2) Corners((Vector2 Min, Vector2 Max, Vector2 Pivot) r) => (r.Min, r.Max);
+
+    // The rectangle this one is laid out in; null for the whole frame. A canvas fills the frame,
+    // and an object between without a rectangle is passed over.
+    private RectTransform? ParentRect()
+    {
+        if (GameObject.GetComponent<Canvas>() is { IsDestroyed: false }) return null;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { IsDestroyed: false }) return null;
+            if (t.GameObject.GetComponent<RectTransform>() is { IsDestroyed: false } r) return r;
+        }
+        return null;
+    }
+}

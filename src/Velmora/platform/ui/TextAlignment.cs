@@ -1,9 +1,0 @@
-namespace Velmora.Platform.UI;
-
-/// <summary>Where a text sits in its rectangle.</summary>
-public enum TextAlignment
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}

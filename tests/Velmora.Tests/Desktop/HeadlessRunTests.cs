@@ -1,0 +1,213 @@
+using System.Text.Json.Nodes;
+using R3;
+using Velmora.Desktop;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+using Velmora.Tests.Fixtures;
+using Xunit;
+
+namespace Velmora.Tests.Desktop;
+
+/// <summary>Notes what a scripted run did to it in its own text, which the state dump then shows.</summary>
+public sealed class RunProbe : Behaviour
+{
+    private int clicks;
+    private int heldFrames;
+    private readonly List<string> pauses = [];
+
+    public Button? A { get; set; }
+    public Button? B { get; set; }
+
+    protected internal override void OnCreate()
+    {
+        A!.Click.Subscribe(_ => { clicks++; Write(); });
+        B!.Click.Subscribe(_ => { clicks++; Write(); });
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Input.Current.StagePointer.Held) heldFrames++;
+        Write();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        pauses.Add(paused ? "pause" : "resume");
+        Write();
+    }
+
+    private void Write() => GetComponent<Text>()!.Content =
+        $"clicks {clicks}; held {heldFrames}; {string.Join(",", pauses)}; splash {Device.SplashFinished}; frame {Engine.Current.Time.FrameCount}";
+}
+
+public sealed class HeadlessRunTests
+{
+    private const string Scene = """
+        { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+          { "name": "button_a", "components": [
+            { "type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [100, -100], "sizeDelta": [200, 200] },
+            { "type": "Button" } ] },
+          { "name": "button_b", "components": [ { "type": "RectTransform", "sizeDelta": [200, 200] }, { "type": "Button" } ] },
+          { "name": "probe", "components": [ { "type": "RectTransform" }, { "type": "Text" },
+            { "type": "RunProbe", "a": "@Canvas/button_a:Button", "b": "@Canvas/button_b:Button" } ] }
+        ] } ] }
+        """;
+
+    [Fact]
+    public void ScriptedHeadlessRunClicksHoldsPausesAndDumpsItsStateAfterTheExitPause()
+    {
+        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
+        var dir = HostProcess.TempDir();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, """
+            5 click button_a
+            20 down 540 960
+            21 up
+            30 key space down
+            40 key space up
+            50 pause
+            60 resume
+            70 quit
+            """);
+        var dump = Path.Combine(dir, "state.json");
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        ComponentRegistry.Register<RunProbe>();
+        Resources.Root = res.Root;
+
+        var code = Program.Run(new HostOptions
+        {
+            Headless = true, Scene = "Probe", Script = script, DumpState = dump, Frames = 500, DataDir = dir, Seed = 7,
+        });
+
+        Assert.Equal(0, code);
+        var state = JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal(70, (int)state["frame"]!);
+        Assert.Equal("Probe", (string)state["scene"]!);
+        Assert.False((bool)state["runFlags"]!["IS_PLAYING"]!);
+        // Space counts as a stage finger for ten frames; the two presses are clicks, and quitting pauses.
+        Assert.Equal("clicks 2; held 12; pause,resume,pause; splash True; frame 70", (string)state["texts"]!["probe"]!);
+        Assert.True(File.Exists(Path.Combine(dir, LogSinks.FileName)));
+    }
+
+    [Theory]
+    [InlineData("5 pause\n8 quit\n", "clicks 0; held 0; pause; splash False; frame 8")]
+    [InlineData("", "clicks 0; held 0; pause; splash False; frame 12")]
+    public void ExitSendsThePauseOnceEvenWhenTheScriptPausedAlready(string text, string expected)
+    {
+        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
+        var dir = HostProcess.TempDir();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, text);
+        var dump = Path.Combine(dir, "state.json");
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        ComponentRegistry.Register<RunProbe>();
+        Resources.Root = res.Root;
+
+        Assert.Equal(0, Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, DumpState = dump, Frames = 12, DataDir = dir }));
+        Assert.Equal(expected, (string)JsonNode.Parse(File.ReadAllText(dump))!["texts"]!["probe"]!);
+    }
+
+    private sealed class FakeWindow : IFrontend
+    {
+        public bool HasWindow => true;
+        public System.Numerics.Vector2 ScreenSize => new(540, 960);
+        public bool CloseRequested => false;
+        public float BeginFrame(GameSession session) => 1f / 60f;
+        public void Draw(GameSession session, IReadOnlyList<string> screenshots) { }
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData(false, 90)]
+    [InlineData(true, 90)]
+    [InlineData(false, -1440)]
+    public void TimeOffsetShiftsTheClockTheGameSees(bool window, int minutes)
+    {
+        TestGame.NewHost();
+        var start = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
+        IFrontend frontend = window ? new FakeWindow() : new HeadlessFrontend();
+        _ = new GameSession(new HostOptions { TimeOffsetMinutes = minutes }, frontend, start);
+        if (window)
+        {
+            var clock = Assert.IsType<SystemClock>(Device.Clock);
+            Assert.Equal(TimeSpan.FromMinutes(minutes), clock.Offset);
+        }
+        else Assert.Equal(start.AddMinutes(minutes), Device.Clock.Now);
+    }
+
+    [Fact]
+    public void ClickOnAMissingObjectStopsWithTheScriptLine()
+    {
+        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
+        var dir = HostProcess.TempDir();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, "3 up\n4 click button_zz\n");
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        ComponentRegistry.Register<RunProbe>();
+        Resources.Root = res.Root;
+        var lines = new List<string>();
+        void Sink(LogLevel _, string m) => lines.Add(m);
+        Log.AddSink(Sink);
+        try
+        {
+            var code = Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, DataDir = dir });
+            Assert.Equal(Program.BadInput, code);
+            Assert.Contains(lines, l => l.Contains("line 2", StringComparison.Ordinal) && l.Contains("button_zz", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
+
+    [Fact]
+    public void TheRealHostRunsTheSampleSceneHeadlessAndWritesTheDump()
+    {
+        var dir = HostProcess.TempDir();
+        var dump = Path.Combine(dir, "state.json");
+        var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(60),
+            "--headless", "--frames", "5", "--dump-state", dump, "--data-dir", dir, "--lang", "ja", "--seed", "3");
+        Assert.True(code == 0, error);
+        var state = JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal(5, (int)state["frame"]!);
+        Assert.Equal("Sample", (string)state["scene"]!);
+        Assert.StartsWith("日本語", (string)state["texts"]!["text_ja"]!, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1 up\n2 hop\n", "line 2: expected an action")]
+    [InlineData("1 down 5\n", "line 1: expected \"down <x> <y>\"")]
+    public void TheRealHostRefusesAMalformedScriptWithTheLineNumber(string text, string expected)
+    {
+        var dir = HostProcess.TempDir();
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, text);
+        var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--script", script, "--data-dir", dir);
+        Assert.Equal(Program.BadInput, code);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--size", "540by960", "--size expects WIDTHxHEIGHT")]
+    [InlineData("--frames", "0", "--frames must be 1 or more")]
+    [InlineData("--seed", "lots", "lots")]
+    public void TheRealHostRefusesBadOptionsByName(string option, string value, string expected)
+    {
+        var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", option, value);
+        Assert.NotEqual(0, code);
+        Assert.Contains(expected, output + error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessScreenshotIsRefusedBeforeAnythingRuns()
+    {
+        var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--screenshot", "/tmp/x.png");
+        Assert.NotEqual(0, code);
+        Assert.Contains("--screenshot needs a window", output + error, StringComparison.Ordinal);
+    }
+}

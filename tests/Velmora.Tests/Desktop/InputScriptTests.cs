@@ -1,0 +1,66 @@
+using System.Numerics;
+using Velmora.Desktop.Scripting;
+using Xunit;
+
+namespace Velmora.Tests.Desktop;
+
+public sealed class InputScriptTests
+{
+    [Fact]
+    public void EveryKindOfLineIsReadWithItsFrameAndArguments()
+    {
+        var steps = InputScript.Parse("""
+            # a comment, then a blank line
+
+            10 down 540 960.5
+            11 up
+            12 key space down
+            13 KEY SPACE UP
+            14 click button upgrade power
+            15 pause
+            16 resume
+            17 screenshot /tmp/shot one.png
+            18 quit
+            """);
+        Assert.Equal(
+            [ScriptAction.Down, ScriptAction.Up, ScriptAction.KeySpace, ScriptAction.KeySpace, ScriptAction.Click,
+             ScriptAction.Pause, ScriptAction.Resume, ScriptAction.Screenshot, ScriptAction.Quit],
+            steps.Select(s => s.Action));
+        Assert.Equal(Enumerable.Range(10, 9), steps.Select(s => s.Frame));
+        Assert.Equal(new Vector2(540, 960.5f), steps[0].Position);
+        Assert.True(steps[2].Held);
+        Assert.False(steps[3].Held);
+        Assert.Equal("button upgrade power", steps[4].Argument);
+        Assert.Equal("/tmp/shot one.png", steps[7].Argument);
+        Assert.Equal(3, steps[0].Line);
+    }
+
+    [Theory]
+    [InlineData("down 1 2", "a frame number")]
+    [InlineData("0 up", "a frame number")]
+    [InlineData("-3 up", "a frame number")]
+    [InlineData("5", "an action after the frame")]
+    [InlineData("5 jump", "an action after the frame")]
+    [InlineData("5 down 1", "\"down <x> <y>\"")]
+    [InlineData("5 down 1 two", "\"down <x> <y>\"")]
+    [InlineData("5 down 1 NaN", "\"down <x> <y>\"")]
+    [InlineData("5 up now", "nothing after \"up\"")]
+    [InlineData("5 key enter down", "\"key space down\" or \"key space up\"")]
+    [InlineData("5 key space sideways", "\"key space down\" or \"key space up\"")]
+    [InlineData("5 click", "\"click <object-name>\"")]
+    [InlineData("5 screenshot", "\"screenshot <path>\"")]
+    [InlineData("5 quit 6", "nothing after \"quit\"")]
+    public void MalformedLineStopsWithItsLineNumberAndWhatWasExpected(string badLine, string expected)
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse($"1 up\n\n{badLine}\n9 quit", "play.txt"));
+        Assert.StartsWith("play.txt line 3: expected " + expected, e.Message);
+        Assert.Contains(badLine, e.Message);
+    }
+
+    [Fact]
+    public void MissingFileIsNamed()
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Load("/nonexistent/velmora.txt"));
+        Assert.Contains("/nonexistent/velmora.txt", e.Message);
+    }
+}
