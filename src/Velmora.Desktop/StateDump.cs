@@ -1,8 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
+using Velmora.Util.Constants;
 
 namespace Velmora.Desktop;
 
@@ -19,6 +21,10 @@ public static class StateDump
         ("scene", e => JsonValue.Create(e.ActiveScene.Name)),
         ("frame", e => JsonValue.Create(e.Time.FrameCount)),
         ("runFlags", _ => RunFlags()),
+        ("player", _ => PlayerValues()),
+        ("bestDistance", _ => JsonValue.Create(EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0))),
+        ("pendingRewards", _ => PendingRewards()),
+        ("dialogs", _ => OpenDialogs()),
         ("texts", e => Texts(e)),
     ];
 
@@ -49,6 +55,30 @@ public static class StateDump
         ["IS_WAITING_SIGNAL"] = AppUtil.IS_WAITING_SIGNAL,
         ["IS_FIRE_SIGNALED"] = AppUtil.IS_FIRE_SIGNALED,
     };
+
+    private static JsonObject? PlayerValues()
+    {
+        if (PlayerDataManager.Instance is not { } manager) return null;
+        var p = manager.Player;
+        return new JsonObject
+        {
+            ["money"] = p.Money,
+            ["levelPower"] = p.LevelPower,
+            ["levelSpeed"] = p.LevelSpeed,
+            ["levelEarning"] = p.LevelEarning,
+            ["playCount"] = p.PlayCount,
+            ["levelCount"] = p.LevelCount,
+        };
+    }
+
+    private static JsonObject PendingRewards() => new()
+    {
+        ["blockDestroyMoney"] = MoneyManager.blockDestroyMoney,
+        ["offlineRewardMoney"] = MoneyManager.offlineRewardMoney,
+    };
+
+    private static JsonArray? OpenDialogs() =>
+        DialogManager.Instance is { } dialogs ? [.. dialogs.GetOpenDialogIds().Select(id => (JsonNode)id.ToString())] : null;
 
     // By object name; a second object of the same name is listed as "name (2)" rather than lost.
     private static JsonObject Texts(Engine engine)

@@ -66,6 +66,9 @@ public sealed class DialogManager : Singleton<DialogManager>
 
     public int GetDialogCount() => dialogs.Count;
 
+    /// <summary>The open dialogs' ids in slot order: from the bottom to the current one.</summary>
+    public IReadOnlyList<DialogId> GetOpenDialogIds() => [.. dialogs.Entries().Select(e => e.Key)];
+
     public GameObject? GetCurrentDialog() =>
         dialogs.TryGetLast(out _, out var obj) && GameObject.Alive(obj) ? obj : null;
 

@@ -77,6 +77,7 @@ public sealed class DialogManagerTests
         dm.Show(DialogId.ResultDialog);
         Assert.Equal(DialogId.ResumeDialog, dm.GetCurrentDialogId());
         Assert.True(dm.isCurrentDialog(resume));
+        Assert.Equal([DialogId.ResultDialog, DialogId.ResumeDialog], dm.GetOpenDialogIds()); // bottom to top
     }
 
     [Fact]
