@@ -108,7 +108,11 @@ public sealed class WindowFrontend : IFrontend
             foreach (var path in screenshots) Save(path);
         }
         Raylib.EndDrawing();
-        FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (FirstFrameSeconds == null)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Log.Info($"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)");
+        }
     }
 
     private void DrawSplash(Vector2 screen)
