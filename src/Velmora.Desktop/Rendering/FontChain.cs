@@ -37,7 +37,8 @@ public sealed class FontChain : IDisposable
         for (var i = 0; i < faces.Count; i++)
         {
             var list = perFont[i];
-            if (list.Count == 0) list.Add('?');
+            // A font that draws nothing is not loaded: Raylib's atlas packing misbehaves on a near-empty set.
+            if (list.Count == 0) continue;
             fonts[i] = Raylib.LoadFontFromMemory(".ttf", datas[i], baseSize, [.. list], list.Count);
             Raylib.GenTextureMipmaps(ref fonts[i].Texture);
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Trilinear);
@@ -89,6 +90,7 @@ public sealed class FontChain : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in fonts) Raylib.UnloadFont(f);
+        foreach (var f in fonts)
+            if (f.GlyphCount > 0) Raylib.UnloadFont(f);
     }
 }

@@ -8,7 +8,7 @@ namespace Velmora.Desktop.Rendering;
 public sealed class GameFonts : IDisposable
 {
     /// <summary>Pixel size the atlases are rasterised at; text is scaled from it.</summary>
-    public const int AtlasSize = 96;
+    public const int AtlasSize = 64;
 
     public GameFonts(string resourcesRoot, IEnumerable<int> codepoints)
     {
