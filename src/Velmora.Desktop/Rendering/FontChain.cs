@@ -15,6 +15,7 @@ public sealed class FontChain : IDisposable
 {
     private readonly Font[] fonts;
     private readonly Dictionary<int, int> fontOf = [];
+    private readonly Dictionary<int, float> advanceOf = [];
     private readonly HashSet<int> reportedMissing = [];
 
     public FontChain(IReadOnlyList<FontFace> faces, IEnumerable<int> codepoints, int baseSize)
@@ -42,6 +43,13 @@ public sealed class FontChain : IDisposable
             fonts[i] = Raylib.LoadFontFromMemory(".ttf", datas[i], baseSize, [.. list], list.Count);
             Raylib.GenTextureMipmaps(ref fonts[i].Texture);
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Trilinear);
+        }
+        // Raylib finds a glyph by a linear search; look each advance up once here instead of per character drawn.
+        foreach (var (cp, f) in fontOf)
+        {
+            var font = fonts[f];
+            var info = Raylib.GetGlyphInfo(font, cp);
+            advanceOf[cp] = (info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width) / (float)font.BaseSize;
         }
         Missing = [.. codepoints.Where(cp => !fontOf.ContainsKey(cp))];
     }
@@ -80,13 +88,7 @@ public sealed class FontChain : IDisposable
         return (fontOf['?'], '?');
     }
 
-    private float Advance((int Font, int Codepoint) g, float size)
-    {
-        var font = fonts[g.Font];
-        var info = Raylib.GetGlyphInfo(font, g.Codepoint);
-        var adv = info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, g.Codepoint).Width;
-        return adv * size / font.BaseSize;
-    }
+    private float Advance((int Font, int Codepoint) g, float size) => advanceOf[g.Codepoint] * size;
 
     public void Dispose()
     {
