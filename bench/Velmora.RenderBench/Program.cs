@@ -61,7 +61,7 @@ static unsafe void Bare(bool capped)
 {
     var fontFile = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "DejaVuSans.ttf");
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+    Raylib.SetConfigFlags(Environment.GetEnvironmentVariable("RENDERBENCH_NOMSAA") != null ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
     Raylib.InitWindow(540, 960, "bare");
     Raylib.SetTargetFPS(capped ? 60 : 0);
     var font = Raylib.LoadFontEx(fontFile, GameFonts.AtlasSize, null, 0);

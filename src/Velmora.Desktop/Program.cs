@@ -9,6 +9,9 @@ public static class Program
     /// <summary>Exit code of a run stopped by bad input: a script line, a scene or template.</summary>
     public const int BadInput = 2;
 
+    /// <summary>Exit code when the window cannot be opened.</summary>
+    public const int NoWindow = 3;
+
     public static int Main(string[] args) => HostCommandLine.Run(args, Run);
 
     public static int Run(HostOptions options)
@@ -40,6 +43,11 @@ public static class Program
         {
             Log.Fault(e.Message);
             return BadInput;
+        }
+        catch (NoDisplayException e)
+        {
+            Log.Fault(e.Message);
+            return NoWindow;
         }
         catch (Exception e) when (e is ResourceException or TemplateException)
         {

@@ -28,10 +28,14 @@ public sealed class WindowFrontend : IFrontend
     public WindowFrontend(HostOptions options, string resourcesRoot)
     {
         var started = Stopwatch.StartNew();
+        // Raylib crashes rather than failing when it finds no display; say so first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException("no display to open the window on (DISPLAY is unset); run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available? try --headless)");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened; run with --headless, or under xvfb-run");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -105,7 +109,11 @@ public sealed class WindowFrontend : IFrontend
             foreach (var path in screenshots) Save(path);
         }
         Raylib.EndDrawing();
-        FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (FirstFrameSeconds == null)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            Log.Info($"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)");
+        }
     }
 
     private void DrawSplash(Vector2 screen)
@@ -141,3 +149,6 @@ public sealed class WindowFrontend : IFrontend
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>The window cannot be opened: no display, or the display refused it.</summary>
+public sealed class NoDisplayException(string message) : Exception(message);

@@ -15,6 +15,7 @@ public sealed class FontChain : IDisposable
 {
     private readonly Font[] fonts;
     private readonly Dictionary<int, int> fontOf = [];
+    private readonly Dictionary<int, float> advanceOf = [];
     private readonly HashSet<int> reportedMissing = [];
 
     public FontChain(IReadOnlyList<FontFace> faces, IEnumerable<int> codepoints, int baseSize)
@@ -37,10 +38,18 @@ public sealed class FontChain : IDisposable
         for (var i = 0; i < faces.Count; i++)
         {
             var list = perFont[i];
-            if (list.Count == 0) list.Add('?');
+            // A font that draws nothing is not loaded: Raylib's atlas packing misbehaves on a near-empty set.
+            if (list.Count == 0) continue;
             fonts[i] = Raylib.LoadFontFromMemory(".ttf", datas[i], baseSize, [.. list], list.Count);
             Raylib.GenTextureMipmaps(ref fonts[i].Texture);
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Trilinear);
+        }
+        // Raylib finds a glyph by a linear search; look each advance up once here instead of per character drawn.
+        foreach (var (cp, f) in fontOf)
+        {
+            var font = fonts[f];
+            var info = Raylib.GetGlyphInfo(font, cp);
+            advanceOf[cp] = (info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width) / (float)font.BaseSize;
         }
         Missing = [.. codepoints.Where(cp => !fontOf.ContainsKey(cp))];
     }
@@ -79,16 +88,11 @@ public sealed class FontChain : IDisposable
         return (fontOf['?'], '?');
     }
 
-    private float Advance((int Font, int Codepoint) g, float size)
-    {
-        var font = fonts[g.Font];
-        var info = Raylib.GetGlyphInfo(font, g.Codepoint);
-        var adv = info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, g.Codepoint).Width;
-        return adv * size / font.BaseSize;
-    }
+    private float Advance((int Font, int Codepoint) g, float size) => advanceOf[g.Codepoint] * size;
 
     public void Dispose()
     {
-        foreach (var f in fonts) Raylib.UnloadFont(f);
+        foreach (var f in fonts)
+            if (f.GlyphCount > 0) Raylib.UnloadFont(f);
     }
 }

@@ -204,6 +204,15 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void WithoutADisplayTheWindowedHostStopsWithAMessageInsteadOfCrashing()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(60), env, "--frames", "1", "--data-dir", HostProcess.TempDir());
+        Assert.Equal(Program.NoWindow, code);
+        Assert.Contains("--headless", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void HeadlessScreenshotIsRefusedBeforeAnythingRuns()
     {
         var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--screenshot", "/tmp/x.png");
