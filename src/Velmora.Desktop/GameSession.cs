@@ -29,6 +29,8 @@ public sealed class GameSession
         if (options.Language is { Length: > 0 } lang) Device.UiCulture = lang;
         var offset = TimeSpan.FromMinutes(options.TimeOffsetMinutes);
         Host = new HeadlessHost(options.Seed, (clockStart ?? DateTime.Now) + offset);
+        // A faulty component is logged and skipped, never allowed to stop the game.
+        Host.Engine.RethrowHookErrors = false;
         // A window runs on the real clock; a headless run keeps the host's clock that moves with the frames.
         if (frontend.HasWindow) Device.Clock = new SystemClock(offset);
         Host.Input.ScreenSize = frontend.ScreenSize;

@@ -12,6 +12,9 @@ public static class Program
     /// <summary>Exit code when the window cannot be opened.</summary>
     public const int NoWindow = 3;
 
+    /// <summary>Exit code of a headless run in which a component's hook failed (the game went on; the log has each failure).</summary>
+    public const int HookFailed = 4;
+
     public static int Main(string[] args) => HostCommandLine.Run(args, Run);
 
     public static int Run(HostOptions options)
@@ -37,6 +40,11 @@ public static class Program
             var session = new GameSession(options, frontend);
             session.Schedule(steps);
             session.Run();
+            if (options.Headless && session.Engine.HookErrorCount > 0)
+            {
+                Log.Fault($"{session.Engine.HookErrorCount} component hook failure(s) during the run; see the log above");
+                return HookFailed;
+            }
             return 0;
         }
         catch (ScriptException e)

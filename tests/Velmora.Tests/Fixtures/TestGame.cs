@@ -1,4 +1,5 @@
 using Velmora.Platform.Core;
+using Velmora.Platform.Ui;
 
 namespace Velmora.Tests.Fixtures;
 
@@ -12,7 +13,10 @@ internal static class TestGame
         ProcessState.Reset();
         ComponentTypes.RegisterAll();
         Resources.Root = resourcesRoot ?? ShippedResources;
-        return new HeadlessHost(seed, clockStart);
+        var host = new HeadlessHost(seed, clockStart);
+        // Buttons get their presses and clicks as they would under the window host.
+        UiEventSystem.Install(host.Engine);
+        return host;
     }
 }
 
