@@ -18,6 +18,7 @@ public sealed class ProgressDumpTests
         using var res = ProgressScene.Resources();
         var dir = HostProcess.TempDir();
         ProcessState.Reset();
+        Resources.Root = res.Root;
         DataFolder.Use(dir);
         EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "5000000000"); // beyond the 32-bit range
         EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 12);
@@ -42,6 +43,7 @@ public sealed class ProgressDumpTests
 
         // The exit pause stored the pause time in the same folder.
         ProcessState.Reset();
+        Resources.Root = res.Root;
         DataFolder.Use(dir);
         Assert.NotEqual("", EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, ""));
     }

@@ -8,6 +8,8 @@ public static class Resources
 {
     private static string? root;
 
+    static Resources() => ProcessState.Register(static () => root = null);
+
     /// <summary>The resources folder; by default the one copied beside the binaries.</summary>
     public static string Root
     {
