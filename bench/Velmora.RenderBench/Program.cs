@@ -67,7 +67,7 @@ static unsafe void Bare(bool capped)
     var font = Raylib.LoadFontEx(fontFile, GameFonts.AtlasSize, null, 0);
     Raylib.GenTextureMipmaps(ref font.Texture);
     Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-    var shader = new LitShader();
+    var shader = new LitShader(textured: false);
     Mesh[] meshes = [Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 16, 24), Raylib.GenMeshCylinder(0.5f, 1, 24), Raylib.GenMeshPlane(1, 1, 1, 1)];
     var material = Raylib.LoadMaterialDefault();
     material.Shader = shader.Shader;
@@ -90,7 +90,6 @@ static unsafe void Bare(bool capped)
         {
             var (x, y, z) = BenchScene.ShapePosition(i);
             material.Maps[0].Color = new Color((byte)((i * 37) % 200 + 40), (byte)((i * 91) % 200 + 40), (byte)200, (byte)255);
-            shader.SetTiling(1f);
             Raylib.DrawMesh(meshes[i % 4], material, System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateTranslation(x, y, -z)));
         }
         Raylib.EndMode3D();

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Velmora.Desktop.Rendering;
 
-/// <summary>One directional light with ambient fill and linear distance fog, for every shape.</summary>
+/// <summary>
+/// One directional light with ambient fill and linear distance fog, for every shape. It comes in
+/// two variants: untextured shapes, the most of a scene, skip the texture fetch, which is the
+/// dearest step of a fragment on a software rasteriser.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private const string Vertex = """
@@ -27,6 +31,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private const string Fragment = """
         #version 330
+        #define TEXTURED_VARIANT
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -41,7 +46,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float tiling;
         out vec4 finalColor;
         void main() {
+        #ifdef TEXTURED
             vec4 texel = texture(texture0, fragTexCoord * tiling);
+        #else
+            vec4 texel = vec4(1.0);
+        #endif
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 lit = texel.rgb * colDiffuse.rgb * (ambientColor + lightColor * diffuse);
@@ -53,9 +62,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int lightDirection, lightColor, ambientColor, viewPosition, fogColor, fogParams, tiling;
 
-    public LitShader()
+    public LitShader(bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Textured = textured;
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment.Replace("TEXTURED_VARIANT", textured ? "TEXTURED 1" : "PLAIN 1", StringComparison.Ordinal));
         lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -66,6 +76,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+    public bool Textured { get; }
 
     public void SetScene(Vector3 lightDir, Vector3 light, Vector3 ambient, Vector3 eye, Vector3 fog, float fogStart, float fogEnd, bool fogOn)
     {

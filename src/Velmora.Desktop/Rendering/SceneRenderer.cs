@@ -18,9 +18,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private static readonly Matrix4x4 CylinderBase = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
-    private readonly LitShader shader = new();
+    private readonly LitShader plainShader = new(textured: false);
+    private readonly LitShader texturedShader = new(textured: true);
     private readonly Mesh box, sphere, cylinder, plane;
-    private Material material;
+    private Material plainMaterial;
+    private Material texturedMaterial;
     private readonly Texture2D white;
     private readonly Texture2D dot;
     private readonly TextureCache textures;
@@ -32,9 +34,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
         cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plainShader.Shader;
+        texturedMaterial = Raylib.LoadMaterialDefault();
+        texturedMaterial.Shader = texturedShader.Shader;
+        white = plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -60,11 +64,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightDir = light != null ? ToGpu(light.Transform.Forward) : new Vector3(-0.3f, -1f, -0.4f);
         var lightColor = light != null ? light.Color.Rgb() * light.Intensity : new Vector3(0.8f);
         var ambient = light != null ? light.Ambient.Rgb() : new Vector3(0.4f);
-        shader.SetScene(lightDir, lightColor, ambient, eye, cam.FogColor.Rgb(), cam.FogStart, cam.FogEnd, cam.Fog);
+        foreach (var s in (ReadOnlySpan<LitShader>)[plainShader, texturedShader])
+            s.SetScene(lightDir, lightColor, ambient, eye, cam.FogColor.Rgb(), cam.FogStart, cam.FogEnd, cam.Fog);
 
         Raylib.BeginMode3D(view);
-        foreach (var shape in engine.FindObjectsOfType<ShapeRenderer>())
-            if (shape.Enabled) DrawShape(shape);
+        // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
+        var shapes = engine.FindObjectsOfType<ShapeRenderer>();
+        foreach (var shape in shapes)
+            if (shape.Enabled && TextureOf(shape) == null) DrawShape(shape, null);
+        foreach (var shape in shapes)
+            if (shape.Enabled && TextureOf(shape) is { } texture) DrawShape(shape, texture);
         DrawParticles(engine, view);
         Raylib.EndMode3D();
 
@@ -81,7 +90,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else Raylib.ClearBackground(cam.ClearColor.ToRaylib());
     }
 
-    private void DrawShape(ShapeRenderer shape)
+    private Texture2D? TextureOf(ShapeRenderer shape) => shape.Texture != null ? textures.Get(shape.Texture) : null;
+
+    private void DrawShape(ShapeRenderer shape, Texture2D? texture)
     {
         var (mesh, local) = shape.Shape switch
         {
@@ -91,10 +102,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _ => (box, Matrix4x4.Identity),
         };
         var model = Mirror * local * shape.Transform.LocalToWorld * Mirror;
-        var texture = textures.Get(shape.Texture) ?? white;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        ref var material = ref texture != null ? ref texturedMaterial : ref plainMaterial;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = shape.Color.ToRaylib();
-        shader.SetTiling(shape.Texture != null ? shape.TextureTiling : 1f);
+        if (texture != null) texturedShader.SetTiling(shape.TextureTiling);
         // Raylib's matrices are column-major: hand it the transpose of our row-vector matrix.
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
     }
@@ -133,12 +144,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        texturedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Raylib.UnloadMesh(box);
         Raylib.UnloadMesh(sphere);
         Raylib.UnloadMesh(cylinder);
         Raylib.UnloadMesh(plane);
         Raylib.UnloadTexture(dot);
-        shader.Dispose();
+        plainShader.Dispose();
+        texturedShader.Dispose();
     }
 }
