@@ -27,7 +27,7 @@ public static class Template
         // References may point anywhere in the tree, so they are bound once every object exists.
         foreach (var (node, obj) in built)
             for (var i = 0; i < node.Components.Length; i++)
-                BindFields(file, node, obj, obj.Components[i], node.Components[i], roots);
+                BindFields(file, node, obj.Components[i], node.Components[i], roots);
 
         foreach (var (_, obj) in built) obj.Instantiating = false;
         foreach (var root in roots)
@@ -124,7 +124,7 @@ public static class Template
                 throw new TemplateException(file, path, $"component {typeName} has no field \"{prop.Name}\"");
             var value = prop.Value.Clone();
             // Plain values are checked now, so a malformed file fails when it is first loaded.
-            if (!IsReference(value, MemberType(member))) ValueReader.Convert(value, MemberType(member), file, path, $"{typeName}.{prop.Name}", null, null);
+            if (!IsReference(MemberType(member))) ValueReader.Convert(value, MemberType(member), file, path, $"{typeName}.{prop.Name}", null, null);
             fields.Add((member, value, prop.Name));
         }
         return new ComponentNode(typeName, entry, [.. fields]);
@@ -144,9 +144,8 @@ public static class Template
         return obj;
     }
 
-    private static void BindFields(string file, TemplateNode node, GameObject obj, Component component, ComponentNode cn, List<GameObject> roots)
+    private static void BindFields(string file, TemplateNode node, Component component, ComponentNode cn, List<GameObject> roots)
     {
-        _ = obj;
         foreach (var (member, value, fieldName) in cn.Fields)
         {
             var type = MemberType(member);
@@ -198,7 +197,7 @@ public static class Template
         _ => throw new InvalidOperationException(),
     };
 
-    private static bool IsReference(JsonElement value, Type type) =>
+    private static bool IsReference(Type type) =>
         ValueReader.IsReferenceType(type) ||
         (ValueReader.ElementType(type) is { } e && ValueReader.IsReferenceType(e));
 
