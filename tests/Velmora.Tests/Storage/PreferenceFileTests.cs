@@ -65,4 +65,42 @@ public sealed class PreferenceFileTests
         Assert.Equal("short", data.Reopen().GetString("k"));
         Assert.Equal([data.PrefsPath], Directory.GetFiles(data.Folder));
     }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_never_saved_over()
+    {
+        TestGame.NewHost();
+        using var data = new TestData();
+        const string damaged = "{ half a file";
+        File.WriteAllText(data.PrefsPath, damaged);
+        // An immutable file cannot be renamed, not even by root: the one way to make the move fail here.
+        if (!Chattr("+i", data.PrefsPath)) return; // the file system or user cannot mark files immutable
+        try
+        {
+            var prefs = data.Reopen();
+            Assert.True(data.Logged("could not be kept aside"));
+            prefs.SetInt("x", 1);
+            var error = Assert.Throws<IOException>(prefs.Save);
+            Assert.Contains(data.PrefsPath, error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Chattr("-i", data.PrefsPath);
+        }
+        Assert.Equal(damaged, File.ReadAllText(data.PrefsPath));
+    }
+
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
 }

@@ -16,6 +16,9 @@ public sealed class PreferenceFile
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> buffer = new(1024);
 
+    // Set when a file exists that this session could not read or keep aside: saving over it would lose it.
+    private string? keptAsItIs;
+
     private PreferenceFile(string path) => FilePath = path;
 
     public string FilePath { get; }
@@ -53,6 +56,7 @@ public sealed class PreferenceFile
     /// <summary>Writes every entry to the disk: temporary file, flush, rename.</summary>
     public void Save()
     {
+        if (keptAsItIs != null) throw new IOException($"{FilePath} is left as it is, unsaved this session: {keptAsItIs}");
         buffer.ResetWrittenCount();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
         {
@@ -87,6 +91,7 @@ public sealed class PreferenceFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Fault($"preferences: could not read {FilePath} ({e.Message}); starting from defaults");
+            keptAsItIs = "it could not be read";
             return;
         }
         try
@@ -102,9 +107,10 @@ public sealed class PreferenceFile
                 File.Move(FilePath, aside);
                 Log.Fault($"preferences: {FilePath} is damaged ({e.Message}); kept it as {aside} and started from defaults");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Fault($"preferences: {FilePath} is damaged ({e.Message}) and could not be kept aside ({moveError.Message}); started from defaults");
+                Log.Fault($"preferences: {FilePath} is damaged ({e.Message}) and could not be kept aside ({moveError.Message}); started from defaults, and this session will not save over it");
+                keptAsItIs = "it is damaged and could not be moved aside";
             }
         }
     }
