@@ -140,6 +140,18 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>The first component of this type on a live, active object that satisfies <paramref name="match"/>.</summary>
+    public T? FindObjectOfType<T>(Func<T, bool> match) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed && match(t)) return t;
+        }
+        return null;
+    }
+
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();

@@ -30,15 +30,7 @@ public sealed class Camera : Component
     public float FogEnd { get; set; } = 150f;
 
     /// <summary>The camera the game and the host draw with: the first active camera tagged "MainCamera".</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            foreach (var cam in Engine.Current.FindObjectsOfType<Camera>())
-                if (cam.Tag == "MainCamera") return cam;
-            return null;
-        }
-    }
+    public static Camera? Main => Engine.Current.FindObjectOfType<Camera>(static c => c.Tag == "MainCamera");
 
     /// <summary>How much fog covers a point <paramref name="distance"/> units away: 0 clear, 1 fully fogged.</summary>
     public float FogAmount(float distance)

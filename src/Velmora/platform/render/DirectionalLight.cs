@@ -10,13 +10,5 @@ public sealed class DirectionalLight : Behaviour
     public Color Ambient { get; set; } = new(0.45f, 0.5f, 0.6f);
 
     /// <summary>The light the host shades with: the first active, enabled one.</summary>
-    public static DirectionalLight? Main
-    {
-        get
-        {
-            foreach (var light in Engine.Current.FindObjectsOfType<DirectionalLight>())
-                if (light.Enabled) return light;
-            return null;
-        }
-    }
+    public static DirectionalLight? Main => Engine.Current.FindObjectOfType<DirectionalLight>(static l => l.Enabled);
 }
