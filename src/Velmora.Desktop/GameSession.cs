@@ -1,6 +1,7 @@
 using Velmora.Desktop.Scripting;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
+using Velmora.Platform.Sdk;
 using Velmora.Platform.Ui;
 
 namespace Velmora.Desktop;
@@ -35,12 +36,17 @@ public sealed class GameSession
         if (frontend.HasWindow) Device.Clock = new SystemClock(offset);
         Host.Input.ScreenSize = frontend.ScreenSize;
         UiEvents = UiEventSystem.Install(Host.Engine);
+        AdNetwork = new LocalAdNetwork(options.Ads ?? AdNetworkSettings.Default, options.Seed ?? 0);
+        SdkServices.Ads = AdNetwork;
         ScriptDriven = options.Script != null;
     }
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public UiEventSystem UiEvents { get; }
+
+    /// <summary>The ad network the game talks to in this session.</summary>
+    public LocalAdNetwork AdNetwork { get; }
     public HostOptions Options => options;
 
     /// <summary>True when a script owns the pointer and Space; the real mouse is then ignored.</summary>
@@ -78,6 +84,7 @@ public sealed class GameSession
                 if (options.Frames is { } limit && Engine.Time.FrameCount >= limit) break;
                 Host.FrameTime = frontend.BeginFrame(this);
                 if (frontend.CloseRequested) break;
+                AdNetwork.Update(Engine);
                 Host.Step();
                 if (scriptFault != null) throw scriptFault;
                 AdvanceSplash(Host.FrameTime);

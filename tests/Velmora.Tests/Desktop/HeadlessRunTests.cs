@@ -171,7 +171,7 @@ public sealed class HeadlessRunTests
         var dir = HostProcess.TempDir();
         var dump = Path.Combine(dir, "state.json");
         var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(60),
-            "--headless", "--frames", "5", "--dump-state", dump, "--data-dir", dir, "--lang", "ja", "--seed", "3");
+            "--headless", "--frames", "5", "--dump-state", dump, "--data-dir", dir, "--lang", "ja", "--seed", "3", "--scene", "Sample");
         Assert.True(code == 0, error);
         var state = JsonNode.Parse(File.ReadAllText(dump))!;
         Assert.Equal(5, (int)state["frame"]!);
