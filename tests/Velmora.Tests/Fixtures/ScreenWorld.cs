@@ -1,0 +1,111 @@
+using System.Numerics;
+using Velmora.Manager;
+using Velmora.Model;
+using Velmora.Platform.Core;
+using Velmora.Platform.Sdk;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Tests.Fixtures;
+
+/// <summary>
+/// The shipped game scene, headless, with its own data folder and a local ad network whose events
+/// reach the game at the start of every frame. Stored values can be arranged before the scene starts.
+/// </summary>
+internal sealed class ScreenWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public ScreenWorld(AdNetworkSettings? ads = null, Action<ScreenWorld>? arrangeStore = null, Action<TempResources>? arrangeResources = null, bool start = true, DateTime? clockStart = null)
+    {
+        // The shipped resources serve as they are unless the test changes some.
+        if (arrangeResources != null)
+        {
+            Res = ShippedCopy.Create();
+            arrangeResources(Res);
+        }
+        Host = TestGame.NewHost(resourcesRoot: Res?.Root, clockStart: clockStart);
+        Data = new TestData();
+        EventLog.Path = Path.Combine(Data.Folder, EventLog.FileName);
+        Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default);
+        SdkServices.Ads = Ads;
+        arrangeStore?.Invoke(this);
+        if (start) Start();
+    }
+
+    public HeadlessHost Host { get; }
+    public TempResources? Res { get; }
+    public TestData Data { get; }
+    public LocalAdNetwork Ads { get; }
+    public Engine Engine => Host.Engine;
+
+    public Player Player => PlayerDataManager.Instance!.Player;
+    public DialogManager Dialogs => DialogManager.Instance!;
+
+    /// <summary>Loads the game scene and runs its first frame.</summary>
+    public void Start()
+    {
+        Engine.LoadScene("MainScene");
+        Step();
+    }
+
+    /// <summary>Runs frames with the ad network's events delivered at the start of each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Ads.Update(Engine);
+            Host.Step();
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-3f));
+
+    /// <summary>Runs frames until the condition holds; fails the test after the limit.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) Step();
+        if (!condition()) throw new Xunit.Sdk.XunitException($"condition not met within {maxFrames} frames");
+    }
+
+    public GameObject Object(string name) => Engine.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object \"{name}\"");
+
+    public T Component<T>(string name) where T : class =>
+        Object(name).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"\"{name}\" has no {typeof(T).Name}");
+
+    public string TextOf(string name) => Component<Text>(name).Content;
+
+    /// <summary>Presses the centre of a UI object, holds it for <paramref name="seconds"/>, then releases at <paramref name="releaseAt"/> (default: the same point).</summary>
+    public void Press(string name, float seconds = 0.1f, Vector2? releaseAt = null)
+    {
+        var at = Component<RectTransform>(name).Rect.Center;
+        Host.PointerDown(at.X, at.Y);
+        Step(Math.Max(1, (int)MathF.Round(seconds / Frame)));
+        if (releaseAt is { } r) Host.PointerDown(r.X, r.Y);
+        Host.PointerUp();
+        Step();
+    }
+
+    public void Click(string name) => Press(name, 0.1f);
+
+    public void Dispose()
+    {
+        Data.Dispose();
+        Res?.Dispose();
+    }
+
+    /// <summary>Has a rewarded video ready before the scene starts (the network's load delay must be 0).</summary>
+    public void PreloadVideo()
+    {
+        Ads.LoadRewardedAd(AdManager.rewardedAdUnitId_iOS);
+        Ads.Update(Engine);
+    }
+
+    /// <summary>Stored flags of a player past the first play.</summary>
+    public static void Veteran(int playCount = 3, long money = 0)
+    {
+        EncryptedPrefs.SaveBool(Util.Constants.KEY.IS_FIRST_PLAY, false);
+        EncryptedPrefs.SaveInt(Util.Constants.KEY.PLAY_COUNT, playCount);
+        EncryptedPrefs.SaveString(Util.Constants.KEY.CURRENT_MONEY, money.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
