@@ -49,6 +49,15 @@ internal sealed class ScreenWorld : IDisposable
         Step();
     }
 
+    /// <summary>Loads the game scene again, as after a run, once the first scene's video has loaded.</summary>
+    public void Revisit(Action? beforeLoad = null)
+    {
+        StepUntil(() => Ads.IsRewardedAdReady(AdManager.rewardedAdUnitId_iOS));
+        beforeLoad?.Invoke();
+        Engine.LoadScene("MainScene");
+        Step();
+    }
+
     /// <summary>Runs frames with the ad network's events delivered at the start of each.</summary>
     public void Step(int frames = 1)
     {
