@@ -117,6 +117,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var emitter in emitters)
         {
+            // An emitter inside a canvas is a UI effect, drawn with its canvas.
+            if (Velmora.Platform.Ui.Canvas.Of(emitter.Transform) != null) continue;
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Count; i++)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Image = Velmora.Platform.Ui.Image;
@@ -22,11 +23,14 @@ internal sealed class UiRenderer(TextureCache textures, GameFonts fonts)
         if (rect == null) return;
         Image? image = null;
         Text? text = null;
+        ParticleEmitter? particles = null;
         foreach (var c in obj.Components)
         {
             if (c is Image { Enabled: true } i) image = i;
             else if (c is Text { Enabled: true } t) text = t;
+            else if (c is ParticleEmitter { Enabled: true } p) particles = p;
         }
+        if (particles != null) DrawParticles(particles, rect, scale, offset);
         if (image == null && text == null) return;
         var r = rect.Rect;
         var box = new Rectangle(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
@@ -34,6 +38,22 @@ internal sealed class UiRenderer(TextureCache textures, GameFonts fonts)
         if (alpha <= 0f) return;
         if (image != null) DrawImage(image, box, alpha);
         if (text != null) fonts.Draw(text.Content, text.Bold, box, text.FontSize * scale * obj.Transform.LocalScale.Y, text.LineSpacing, text.Alignment, text.Color.ToRaylib(alpha));
+    }
+
+    // Particles of a UI emitter move in reference-frame pixels from the centre of its rectangle, y up.
+    private static void DrawParticles(ParticleEmitter emitter, RectTransform rect, float scale, Vector2 offset)
+    {
+        var list = emitter.Particles;
+        if (list.Count == 0) return;
+        var centre = offset + rect.Rect.Center * scale;
+        var origin = emitter.Transform.Position;
+        var alpha = CanvasGroup.EffectiveAlpha(emitter.Transform);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            var d = p.Position - origin;
+            Raylib.DrawCircleV(centre + new Vector2(d.X, -d.Y) * scale, emitter.SizeOf(p) * 0.5f * scale, emitter.ColorOf(p).ToRaylib(alpha));
+        }
     }
 
     private void DrawImage(Image image, Rectangle box, float alpha)
