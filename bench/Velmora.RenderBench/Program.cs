@@ -12,10 +12,12 @@ using static Velmora.RenderBench.BenchRun;
 // Raylib loop making the same draw calls. Each pass runs in its own process so start-up counts.
 //   dotnet run -c Release --project bench/Velmora.RenderBench            (both passes)
 //   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass)
+//   dotnet run -c Release --project bench/Velmora.RenderBench -- scene MainScene   (a shipped scene, idle, with managed allocation per frame)
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
 {
     case "ours": Ours(capped: args.Contains("--capped")); break;
+    case "scene": ShippedScene(args.Length > 1 ? args[1] : "MainScene", capped: args.Contains("--capped")); break;
     case "bare": Bare(capped: args.Contains("--capped")); break;
     default:
         foreach (var pass in new[] { "bare", "ours", "bare --capped", "ours --capped" })
@@ -55,6 +57,25 @@ static void Ours(bool capped)
     Console.WriteLine(timed.Stats.Summary($"ours {(capped ? "capped at 60" : "uncapped")}")
         + $"; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s");
     Directory.Delete(res, recursive: true);
+}
+
+// A shipped scene left idle (the top screen waiting for a touch), on a fresh data folder.
+static void ShippedScene(string scene, bool capped)
+{
+    var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-data-" + Environment.ProcessId);
+    Velmora.ComponentTypes.RegisterAll();
+    var options = new HostOptions { Scene = scene, Frames = Warmup + Measured + 1, DataDir = data };
+    DataFolder.Use(data);
+    using (var logs = new LogSinks(data))
+    {
+        using var window = new WindowFrontend(options, Resources.Root);
+        var timed = new TimedFrontend(window, capped ? 60 : 0);
+        var session = new GameSession(options, timed);
+        session.Run();
+        Console.WriteLine(timed.Stats.Summary($"{scene} {(capped ? "capped at 60" : "uncapped")}")
+            + $"; managed allocation {timed.AllocatedPerFrame:F1} B per frame after warm-up");
+    }
+    Directory.Delete(data, recursive: true);
 }
 
 static unsafe void Bare(bool capped)
@@ -127,15 +148,23 @@ namespace Velmora.RenderBench
 internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
 {
     private int frames;
+    private long allocatedAtWarm;
 
     public FrameStats Stats { get; } = new();
+
+    /// <summary>Managed bytes allocated on the game thread per measured frame (the loop, the game and the drawing).</summary>
+    public double AllocatedPerFrame => Stats.Count == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm) / (double)Stats.Count;
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
 
     public float BeginFrame(GameSession session)
     {
-        if (frames++ == Warmup) Stats.Reset();
+        if (frames++ == Warmup)
+        {
+            Stats.Reset();
+            allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+        }
         Stats.Tick();
         session.Engine.Time.TargetFrameRate = fps;
         return inner.BeginFrame(session);
