@@ -25,6 +25,13 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw later, on top, and receive the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// While an active modal canvas is up, only its raycast targets get the pointer, and the game
+    /// sees neither the stage pointer nor Space (see <see cref="UiEventSystem"/>).
+    /// </summary>
+    [TemplateField]
+    public bool Modal { get; set; }
+
     /// <summary>The nearest canvas at or above <paramref name="transform"/>, or null.</summary>
     public static Canvas? Of(Transform transform)
     {
