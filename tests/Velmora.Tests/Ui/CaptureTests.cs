@@ -240,4 +240,24 @@ public sealed class CaptureTests
         ui.Host.PointerUp(); Frame();
         Assert.Equal([true, true, false, true, false, true, false], seen);
     }
+
+    [Theory]
+    [InlineData("{ \"type\": \"Image\" }", false, "")]
+    [InlineData("{ \"type\": \"Image\", \"raycastTarget\": false }", false, "b.click")]
+    [InlineData("{ \"type\": \"Text\", \"content\": \"hi\", \"bestFit\": true, \"minSize\": 20, \"maxSize\": 60, \"wrap\": false }", false, "b.click")]
+    [InlineData("{ \"type\": \"Text\", \"content\": \"hi\" }", true, "")]
+    public void TemplatesSetTheCaptureFields(string cover, bool modal, string expected)
+    {
+        using var res = new Fixtures.TempResources().Write("Prefabs/Cover.json", $$"""
+            { "name": "cover", "components": [ { "type": "Canvas", "sortOrder": 10, "modal": {{(modal ? "true" : "false")}} } ],
+              "children": [ { "name": "panel", "components": [
+                { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }, {{cover}} ] } ] }
+            """);
+        var ui = new UiScene();
+        Resources.Root = res.Root;
+        ui.Button("b", ui.Canvas("c"), 100, 100, 200, 200);
+        Template.Instantiate("Prefabs/Cover");
+        ui.Tap(OnButton, OnButton);
+        Assert.Equal(expected, string.Join(' ', ui.Log.Where(e => e.EndsWith(".click", StringComparison.Ordinal))));
+    }
 }
