@@ -35,8 +35,7 @@ public sealed class GameFonts : IDisposable, IFontMetrics
     public FontChain Bold { get; }
 
     // Nanum also holds Han characters; they stay with the fallback so one script keeps one style.
-    public static bool IsHangul(int cp) =>
-        cp is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7AF or >= 0xD7B0 and <= 0xD7FF;
+    public static bool IsHangul(int cp) => TextBreaks.IsHangul(cp);
 
     public float Measure(ReadOnlySpan<char> text, float size, bool bold) => (bold ? Bold : Regular).MeasureLine(text, size);
 

@@ -101,6 +101,8 @@ public sealed class TextLayoutTests
         text.Content = "Monedas";
         Assert.Equal(2, text.Layout(Metrics).Builds);
         Assert.Equal("Monedas", text.Layout(Metrics).ToString());
+        text.Content = string.Concat("Mone", "das"); // the same words rebuilt each frame by a label
+        Assert.Equal(2, text.Layout(Metrics).Builds);
     }
 
     [Theory]

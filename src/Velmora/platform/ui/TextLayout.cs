@@ -51,7 +51,7 @@ public sealed class TextLayout
 
     internal void Update(Text text, UiRect box, Vector2 scale, IFontMetrics metrics)
     {
-        if (ReferenceEquals(content, text.Content) && this.box == box && this.scale == scale && ReferenceEquals(this.metrics, metrics)
+        if (string.Equals(content, text.Content, StringComparison.Ordinal) && this.box == box && this.scale == scale && ReferenceEquals(this.metrics, metrics)
             && fontSize == text.FontSize && minSize == text.MinSize && maxSize == text.MaxSize && lineSpacing == text.LineSpacing
             && bestFit == text.BestFit && bold == text.Bold && wrap == text.Wrap && alignment == text.Alignment)
             return;
