@@ -37,6 +37,8 @@ public sealed class RectTransform : Component
     /// <summary>The product of the scales at and above this element as drawn (local scales and pressed buttons); texts scale their glyphs by it.</summary>
     public Vector2 VisualScale => Compute(visual: true).Scale;
 
+    internal (UiRect Rect, Vector2 Scale) Visual => Compute(visual: true);
+
     private (UiRect Rect, Vector2 Scale) Compute(bool visual)
     {
         var (min, max, _) = Unscaled();

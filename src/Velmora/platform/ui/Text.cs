@@ -54,8 +54,7 @@ public sealed class Text() : Graphic(raycastTarget: false)
     public TextLayout Layout(IFontMetrics metrics)
     {
         var rect = GameObject.GetComponent<RectTransform>();
-        var box = rect?.VisualRect ?? new UiRect(0, 0, ReferenceFrame.Width, ReferenceFrame.Height);
-        var scale = rect?.VisualScale ?? System.Numerics.Vector2.One;
+        var (box, scale) = rect?.Visual ?? (new UiRect(0, 0, ReferenceFrame.Width, ReferenceFrame.Height), System.Numerics.Vector2.One);
         layout.Update(this, box, scale, metrics);
         return layout;
     }
