@@ -75,9 +75,8 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(objectPath, error.ObjectPath);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
         Assert.Contains("Prefabs/Bad.json", error.Message, StringComparison.Ordinal);
-        // Plain-value faults are found before anything is built.
-        if (!problem.StartsWith("reference", StringComparison.Ordinal) && !problem.Contains("not a Probe", StringComparison.Ordinal))
-            Assert.Equal(countBefore, Engine.Current.Objects.Count);
+        // Every fault, references included, is found before anything is built.
+        Assert.Equal(countBefore, Engine.Current.Objects.Count);
     }
 
     [Fact]

@@ -85,12 +85,20 @@ internal sealed class FieldValue(MemberInfo member, string name, JsonElement val
 
     public FieldValue Clone() => new(Member, Name, Value, File, ObjectPath) { References = new(References, StringComparer.Ordinal) };
 
+    /// <summary>Sets the member; a setter that refuses the value fails like any other bad value, naming where it was written.</summary>
     public void Assign(Component component, object? value)
     {
-        switch (Member)
+        try
         {
-            case PropertyInfo p: p.SetValue(component, value); break;
-            case FieldInfo f: f.SetValue(component, value); break;
+            switch (Member)
+            {
+                case PropertyInfo p: p.SetValue(component, value); break;
+                case FieldInfo f: f.SetValue(component, value); break;
+            }
+        }
+        catch (TargetInvocationException e) when (e.InnerException is { } refused)
+        {
+            throw new TemplateException(File, ObjectPath, $"field {Name}: {refused.Message}");
         }
     }
 }
