@@ -107,7 +107,7 @@ public sealed class NestedTemplateTests : IDisposable
         { Card, """, "overrides": { "Shadow": { "active": false } }""", "Prefabs/Outer.json", "template \"Prefabs/Card\" has no object \"Shadow\"" },
         { Card, """, "overrides": { "Label:Recorder": { "label": "x" } }""", "Prefabs/Outer.json", "has no Recorder component" },
         { Card, """, "overrides": { "Label:Probe": { "cuont": 1 } }""", "Prefabs/Outer.json", "no field \"cuont\"" },
-        { Card, """, "overrides": { "Icon": { "colour": "red" } }""", "Prefabs/Outer.json", "unknown override field of \"Icon\" \"colour\"" },
+        { Card, """, "overrides": { "Icon": { "colour": "red" } }""", "Prefabs/Outer.json", "override \"Icon\": unknown object field \"colour\"" },
         { Card, """, "overrides": { "Label:Probe": { "label": "x" } }, "offset": [1,2,3]""", "Prefabs/Outer.json", "unknown field of a nested template \"offset\"" },
         // A setter that refuses its value at build time, after objects exist.
         { """{ "name": "Card", "components": [ { "type": "Probe" } ], "children": [ { "name": "Rule", "components": [ { "type": "Plan", "limit": -1 } ] } ] }""",

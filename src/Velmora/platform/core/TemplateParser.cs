@@ -144,7 +144,7 @@ internal sealed class TemplateParser
 
         if (typeName == null)
         {
-            CheckKeys(o.Value, OverrideKeys, path, $"override field of \"{o.Name}\"");
+            CheckKeys(o.Value, OverrideKeys, path, "object field", $"override \"{o.Name}\": ");
             ApplyObjectFields(target, o.Value, path);
             if (o.Value.TryGetProperty("name", out var n)) target.Name = ReadString(n, path, "name");
             return;
@@ -228,10 +228,10 @@ internal sealed class TemplateParser
         return null;
     }
 
-    private void CheckKeys(JsonElement el, HashSet<string> allowed, string path, string what)
+    private void CheckKeys(JsonElement el, HashSet<string> allowed, string path, string what, string prefix = "")
     {
         foreach (var prop in el.EnumerateObject())
-            if (!allowed.Contains(prop.Name)) throw new TemplateException(file, path, $"unknown {what} \"{prop.Name}\"");
+            if (!allowed.Contains(prop.Name)) throw new TemplateException(file, path, $"{prefix}unknown {what} \"{prop.Name}\"");
     }
 
     private string ReadString(JsonElement e, string path, string field) =>
