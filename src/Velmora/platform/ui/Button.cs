@@ -23,6 +23,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>What a pressed button's own image colour is multiplied by (alpha kept).</summary>
     public const float PressedShade = 0.85f;
 
+    [TemplateField]
     public bool Interactable { get; set; } = true;
 
     /// <summary>Catches presses over its rectangle even with no image of its own.</summary>

@@ -22,15 +22,21 @@ public sealed class Text() : Graphic(raycastTarget: false)
 {
     private readonly TextLayout layout = new();
 
+    [TemplateField]
     public string Content { get; set; } = "";
 
     /// <summary>Glyph height in reference-frame pixels.</summary>
+    [TemplateField]
     public float FontSize { get; set; } = 48f;
+    [TemplateField]
     public Color Color { get; set; } = Color.Black;
+    [TemplateField]
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    [TemplateField]
     public bool Bold { get; set; }
 
     /// <summary>Extra space between lines, as a multiple of the font size.</summary>
+    [TemplateField]
     public float LineSpacing { get; set; } = 1.2f;
 
     /// <summary>Breaks lines that are wider than the rectangle.</summary>
