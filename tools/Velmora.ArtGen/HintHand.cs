@@ -3,13 +3,16 @@ using static Velmora.ArtGen.Draw;
 
 namespace Velmora.ArtGen;
 
-/// <summary>The first-play hint: a hand whose index finger taps, with rings where it touches (the fingertip is at 92, 36).</summary>
+/// <summary>The first-play hint: a hand whose index finger taps, with rings where it touches (the fingertip is at about 93, 42).</summary>
 internal static class HintHand
 {
     public static IEnumerable<Sprite> All => [new("hint_hand", 200, 200, Hand)];
 
     private static void Hand(SKCanvas c)
     {
+        // Drawn on a 200 grid, then fitted so that the outer ring and the shadow stay inside the image.
+        c.Translate(8, 14);
+        c.Scale(0.92f);
         using (var ring = Stroke(Hex("#4DB3F0", 200), 5))
         {
             c.DrawArc(new SKRect(62, 6, 122, 66), 200, 140, false, ring);
@@ -29,9 +32,6 @@ internal static class HintHand
         Shadow(c, whole, 5, 5, 80);
         using (var fill = Vertical(new SKRect(40, 30, 170, 186), Hex("#FFFFFF"), Hex("#E9F1F8"))) c.DrawPath(whole, fill);
         using (var outline = Stroke(Hex("#2B3A55"), 6)) c.DrawPath(whole, outline);
-        using var crease = Stroke(Hex("#2B3A55", 120), 3);
-        c.DrawLine(118, 126, 118, 134, crease);
-        c.DrawLine(141, 132, 141, 140, crease);
     }
 
     private static SKPath Union(SKPath first, params SKPath[] others)
