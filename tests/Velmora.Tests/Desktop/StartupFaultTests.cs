@@ -8,12 +8,21 @@ namespace Velmora.Tests.Desktop;
 /// <summary>Start-up inputs the player or a packager can get wrong: each stops with exit code 2 and a message naming the path.</summary>
 public sealed class StartupFaultTests
 {
-    public static TheoryData<string, Func<string, string>, string> BadDataFolders => new()
+    public static TheoryData<string, Func<string, string>, string> BadDataFolders
     {
-        { "a file", root => { var f = Path.Combine(root, "file"); File.WriteAllText(f, "x"); return f; }, "is a file" },
-        // Root may write anywhere, so "cannot be created" is a folder under a regular file.
-        { "under a file", root => { var f = Path.Combine(root, "file"); File.WriteAllText(f, "x"); return Path.Combine(f, "data"); }, "cannot be created" },
-    };
+        get
+        {
+            var cases = new TheoryData<string, Func<string, string>, string>
+            {
+                { "a file", root => { var f = Path.Combine(root, "file"); File.WriteAllText(f, "x"); return f; }, "is a file" },
+                // Root may write anywhere, so "cannot be created" is a folder under a regular file.
+                { "under a file", root => { var f = Path.Combine(root, "file"); File.WriteAllText(f, "x"); return Path.Combine(f, "data"); }, "cannot be created" },
+            };
+            // A folder that exists but takes no files, even from root.
+            if (OperatingSystem.IsLinux()) cases.Add("takes no files", _ => "/proc", "cannot be written");
+            return cases;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BadDataFolders))]
