@@ -10,6 +10,8 @@ public sealed class Engine
 {
     private static Engine? current;
 
+    static Engine() => SubscriberFaults.Install();
+
     private readonly List<GameObject> roots = [];
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
@@ -169,6 +171,14 @@ public sealed class Engine
         HookErrorCount++;
         var name = component.IsDestroyed ? "(destroyed)" : component.Name;
         Log.Fault($"{component.GetType().Name}.{hook} on \"{name}\" failed: {error}");
+        if (RethrowHookErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+    }
+
+    /// <summary>An exception thrown in a reactive subscriber: logged and counted like a failed hook.</summary>
+    internal void SubscriberFailed(Exception error)
+    {
+        HookErrorCount++;
+        Log.Fault($"a subscriber failed: {error}");
         if (RethrowHookErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
     }
 

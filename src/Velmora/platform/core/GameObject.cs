@@ -117,7 +117,7 @@ public sealed class GameObject
     /// <summary>Destroys this object and its children at the end of the frame; absent from look-ups at once.</summary>
     public void Destroy() => Engine.Destroy(this);
 
-    public override string ToString() => $"{Name} ({InstanceId})";
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Name} ({InstanceId})");
 
     internal void ParentChanged()
     {
