@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Velmora.Desktop;
 using Velmora.Desktop.Rendering;
@@ -55,7 +56,7 @@ static void Ours(bool capped)
     Device.SplashFinished = true;
     session.Run();
     Console.WriteLine(timed.Stats.Summary($"ours {(capped ? "capped at 60" : "uncapped")}")
-        + $"; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s");
+        + string.Create(CultureInfo.InvariantCulture, $"; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s"));
     Directory.Delete(res, recursive: true);
 }
 
@@ -129,7 +130,7 @@ static unsafe void Bare(bool capped)
         Raylib.EndDrawing();
         if (frame == 0) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
-    Console.WriteLine(stats.Summary($"bare {(capped ? "capped at 60" : "uncapped")}") + $"; process start to first drawn frame {firstFrame:F3} s");
+    Console.WriteLine(stats.Summary($"bare {(capped ? "capped at 60" : "uncapped")}") + string.Create(CultureInfo.InvariantCulture, $"; process start to first drawn frame {firstFrame:F3} s"));
     Raylib.CloseWindow();
 }
 
@@ -138,7 +139,7 @@ namespace Velmora.RenderBench
     internal static class BenchRun
     {
         public const int Warmup = 120;
-        public static readonly int Measured = int.TryParse(Environment.GetEnvironmentVariable("RENDERBENCH_FRAMES"), out var n) && n > 0 ? n : 1200;
+        public static readonly int Measured = int.TryParse(Environment.GetEnvironmentVariable("RENDERBENCH_FRAMES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
     }
 }
 

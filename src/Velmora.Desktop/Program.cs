@@ -29,7 +29,22 @@ public static class Program
             Console.Error.WriteLine("velmora: " + e.Message);
             return BadInput;
         }
-        var dataFolder = DataFolder.Use(options.DataDir);
+        catch (Exception e) when (e is ResourceException or IOException or UnauthorizedAccessException)
+        {
+            // The file's content is never quoted: it holds secrets.
+            Console.Error.WriteLine($"velmora: the build configuration {Path.Combine(Resources.Root, BuildConfig.ResourcePath + ".json")} cannot be read: {e.Message}");
+            return BadInput;
+        }
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Use(options.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("velmora: " + e.Message);
+            return BadInput;
+        }
         using var logs = new LogSinks(dataFolder);
         ComponentTypes.RegisterAll();
         try

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Desktop.Rendering;
@@ -112,7 +113,7 @@ public sealed class WindowFrontend : IFrontend
         if (FirstFrameSeconds == null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            Log.Info($"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)");
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)"));
         }
     }
 

@@ -7,41 +7,67 @@ using Image = Velmora.Platform.Ui.Image;
 
 namespace Velmora.Desktop.Rendering;
 
-/// <summary>Draws the screen-space canvases bottom to top, fitting the reference frame to the window.</summary>
-internal sealed class UiRenderer(TextureCache textures, GameFonts fonts)
+/// <summary>
+/// Draws the screen-space canvases bottom to top, fitting the reference frame to the window.
+/// Texts are laid out by the platform layer with these fonts' metrics; this only draws the lines.
+/// A pressed button is drawn shrunk (by its rectangle) and its own image a shade darker.
+/// </summary>
+internal sealed class UiRenderer
 {
-    public void Draw(Engine engine, Vector2 screen)
+    private readonly TextureCache textures;
+    private readonly GameFonts fonts;
+    private readonly List<Canvas> canvases = [];
+    private readonly Action<GameObject> drawElement;
+    private float scale;
+    private Vector2 offset;
+
+    public UiRenderer(TextureCache textures, GameFonts fonts)
     {
-        var (scale, offset) = ReferenceFrame.Fit(screen);
-        foreach (var canvas in UiTree.ScreenCanvases(engine))
-            UiTree.Walk(canvas, obj => DrawElement(obj, scale, offset));
+        this.textures = textures;
+        this.fonts = fonts;
+        drawElement = DrawElement;
     }
 
-    private void DrawElement(GameObject obj, float scale, Vector2 offset)
+    public void Draw(Engine engine, Vector2 screen)
     {
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect == null) return;
+        (scale, offset) = ReferenceFrame.Fit(screen);
+        UiTree.ScreenCanvases(engine, canvases);
+        foreach (var canvas in canvases) UiTree.Walk(canvas, drawElement);
+    }
+
+    private void DrawElement(GameObject obj)
+    {
+        RectTransform? rect = null;
         Image? image = null;
         Text? text = null;
+        Button? button = null;
         ParticleEmitter? particles = null;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Image { Enabled: true } i) image = i;
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is RectTransform r) rect = r;
+            else if (c is Image { Enabled: true } im) image = im;
             else if (c is Text { Enabled: true } t) text = t;
+            else if (c is Button b) button = b;
             else if (c is ParticleEmitter { Enabled: true } p) particles = p;
         }
-        if (particles != null) DrawParticles(particles, rect, scale, offset);
-        if (image == null && text == null) return;
-        var r = rect.Rect;
-        var box = new Rectangle(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+        if (particles != null && rect != null) DrawParticles(particles, rect);
+        if (rect == null || (image == null && text == null)) return;
         var alpha = CanvasGroup.EffectiveAlpha(obj.Transform);
         if (alpha <= 0f) return;
-        if (image != null) DrawImage(image, box, alpha);
-        if (text != null) fonts.Draw(text.Content, text.Bold, box, text.FontSize * scale * obj.Transform.LocalScale.Y, text.LineSpacing, text.Alignment, text.Color.ToRaylib(alpha));
+        if (image != null)
+        {
+            var r = rect.VisualRect;
+            var box = new Rectangle(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+            DrawImage(image, box, alpha, button is { IsPressed: true });
+        }
+        if (text != null) DrawText(text, alpha);
     }
 
     // Particles of a UI emitter move in reference-frame pixels from the centre of its rectangle, y up.
-    private static void DrawParticles(ParticleEmitter emitter, RectTransform rect, float scale, Vector2 offset)
+    private void DrawParticles(ParticleEmitter emitter, RectTransform rect)
     {
         var list = emitter.Particles;
         if (list.Count == 0) return;
@@ -56,10 +82,26 @@ internal sealed class UiRenderer(TextureCache textures, GameFonts fonts)
         }
     }
 
-    private void DrawImage(Image image, Rectangle box, float alpha)
+    private void DrawText(Text text, float alpha)
+    {
+        var color = text.Color.ToRaylib(alpha);
+        if (color.A == 0) return;
+        var layout = text.Layout(fonts);
+        var size = layout.FontSize * scale;
+        if (size <= 0.5f) return;
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            fonts.DrawLine(layout.TextOf(line), text.Bold, new Vector2(offset.X + line.X * scale, offset.Y + line.Y * scale), size, color);
+        }
+    }
+
+    private void DrawImage(Image image, Rectangle box, float alpha, bool pressed)
     {
         var tint = image.Color.ToRaylib(alpha);
         if (tint.A == 0) return;
+        if (pressed) tint = new Raylib_cs.Color((byte)(tint.R * Button.PressedShade), (byte)(tint.G * Button.PressedShade), (byte)(tint.B * Button.PressedShade), tint.A);
         if (textures.Get(image.Sprite) is not { } tex)
         {
             Raylib.DrawRectangleRec(box, tint);

@@ -16,8 +16,8 @@ public sealed class ButtonVibration : ButtonBase
     public const string BUTTON_OFF_IMAGE_NAME = "Images/vivelation_off";
     public const string BUTTON_OFF_IMAGE_BG_NAME = "Images/button_negative";
 
-    public Image? VibrationImage;
-    public Image? VibrationImageBg;
+    [TemplateField] public Image? VibrationImage;
+    [TemplateField] public Image? VibrationImageBg;
 
     /// <summary>The stored setting; on when never stored.</summary>
     public static bool IsVibration() => EncryptedPrefs.LoadBool(KEY.IS_VIBRATION, true);

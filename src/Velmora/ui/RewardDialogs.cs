@@ -22,13 +22,13 @@ public sealed class ResultDialog : Behaviour
     public const string WON = "Great Jump!";
     public const string LOST = "Failed";
 
-    public Text? result;
-    public Text? gotRewards;
-    public GameObject? bestDistance;
+    [TemplateField] public Text? result;
+    [TemplateField] public Text? gotRewards;
+    [TemplateField] public GameObject? bestDistance;
 
     /// <summary>Labels of the layout that no logic writes.</summary>
-    public Text? area;
-    public Text? reachedPerOfNextArea;
+    [TemplateField] public Text? area;
+    [TemplateField] public Text? reachedPerOfNextArea;
 
     protected internal override void OnCreate()
     {
@@ -57,7 +57,7 @@ public sealed class ResultDialog : Behaviour
 /// <summary>The offline-reward dialog over the top screen.</summary>
 public sealed class ResumeDialog : Behaviour
 {
-    public Text? gotRewards;
+    [TemplateField] public Text? gotRewards;
 
     protected internal override void OnCreate()
     {

@@ -25,21 +25,21 @@ public sealed class TopDialog : Behaviour
 
     private readonly List<IDisposable> subscriptions = [];
 
-    public Text? currentMoney;
-    public GameObject? buttonPowerLevel;
-    public GameObject? buttonSpeedLevel;
-    public GameObject? buttonEarningLevel;
-    public GameObject? buttonVideoPower;
-    public GameObject? buttonVideoSpeed;
-    public GameObject? buttonVideoEarning;
-    public Text? textPowerLevel;
-    public Text? textSpeedLevel;
-    public Text? textEarningLevel;
+    [TemplateField] public Text? currentMoney;
+    [TemplateField] public GameObject? buttonPowerLevel;
+    [TemplateField] public GameObject? buttonSpeedLevel;
+    [TemplateField] public GameObject? buttonEarningLevel;
+    [TemplateField] public GameObject? buttonVideoPower;
+    [TemplateField] public GameObject? buttonVideoSpeed;
+    [TemplateField] public GameObject? buttonVideoEarning;
+    [TemplateField] public Text? textPowerLevel;
+    [TemplateField] public Text? textSpeedLevel;
+    [TemplateField] public Text? textEarningLevel;
 
     /// <summary>Layout references that no logic reads: the first-play hint's parts.</summary>
-    public GameObject? iconSlideDownToShoot;
-    public GameObject? tutorialArrow;
-    public Text? slideToShot;
+    [TemplateField] public GameObject? iconSlideDownToShoot;
+    [TemplateField] public GameObject? tutorialArrow;
+    [TemplateField] public Text? slideToShot;
 
     private static Model.Player Player => PlayerDataManager.Instance!.Player;
 

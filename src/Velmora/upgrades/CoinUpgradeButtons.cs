@@ -28,9 +28,9 @@ public abstract class CoinUpgradeButton : ButtonBase
 
     private readonly List<IDisposable> subscriptions = [];
 
-    public Text? textCost;
-    public Image? buttonCommon;
-    public Image? buttonUpgrade;
+    [TemplateField] public Text? textCost;
+    [TemplateField] public Image? buttonCommon;
+    [TemplateField] public Image? buttonUpgrade;
 
     /// <summary>The object name of the particle burst played on a purchase.</summary>
     public abstract string ParticleName { get; }

@@ -17,7 +17,7 @@ public abstract class CollectButtonBase : ButtonBase
 {
     public const string MAIN_SCENE = "MainScene";
 
-    public Text? gotRewards;
+    [TemplateField] public Text? gotRewards;
 
     /// <summary>The amount this button credits.</summary>
     public long coin;

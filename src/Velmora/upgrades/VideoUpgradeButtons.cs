@@ -64,7 +64,7 @@ public abstract class VideoUpgradeButton : ButtonBase
 public sealed class ButtonUpgradeVideoPower : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_power";
-    public GameObject? buttonUpgradePower;
+    [TemplateField] public GameObject? buttonUpgradePower;
     public override string ParticleName => "particle_button_power";
     protected override GameObject? CoinTwin => buttonUpgradePower;
     protected override int Level { get => Player.LevelPower; set => Player.LevelPower = value; }
@@ -73,7 +73,7 @@ public sealed class ButtonUpgradeVideoPower : VideoUpgradeButton
 public sealed class ButtonUpgradeVideoSpeed : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_speed";
-    public GameObject? buttonUpgradeSpeed;
+    [TemplateField] public GameObject? buttonUpgradeSpeed;
     public override string ParticleName => "particle_button_speed";
     protected override GameObject? CoinTwin => buttonUpgradeSpeed;
     protected override int Level { get => Player.LevelSpeed; set => Player.LevelSpeed = value; }
@@ -88,7 +88,7 @@ public sealed class ButtonUpgradeVideoSpeed : VideoUpgradeButton
 public sealed class ButtonUpgradeVideoEarning : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_earning";
-    public GameObject? buttonUpgradeEarning;
+    [TemplateField] public GameObject? buttonUpgradeEarning;
     public override string ParticleName => "particle_button_earnings";
     protected override GameObject? CoinTwin => buttonUpgradeEarning;
     protected override int Level { get => Player.LevelEarning; set => Player.LevelEarning = value; }

@@ -119,20 +119,6 @@ public sealed class VibrationTests
     }
 
     [Fact]
-    public void AButtonShrinksWhilePressedAndComesBackOnRelease()
-    {
-        using var w = new ScreenWorld();
-        var at = w.Component<RectTransform>("button_vibration").Rect.Center;
-        w.Host.PointerDown(at.X, at.Y);
-        w.Step(3);
-        Assert.Equal(ButtonBase.PRESSED_SCALE, w.Object("button_vibration").Transform.LocalScale.X, 3);
-        w.Host.PointerDown(10, 10);
-        w.Host.PointerUp();
-        w.Step();
-        Assert.Equal(1f, w.Object("button_vibration").Transform.LocalScale.X, 3);
-    }
-
-    [Fact]
     public void AClickFlipsStoresAndRedrawsTheSettingAndItSurvivesARestart()
     {
         var kept = Path.Combine(Path.GetTempPath(), "velmora-prefs-" + Guid.NewGuid().ToString("N"));

@@ -10,6 +10,8 @@ public sealed class Engine
 {
     private static Engine? current;
 
+    static Engine() => SubscriberFaults.Install();
+
     private readonly List<GameObject> roots = [];
     private readonly List<GameObject> objects = [];
     private readonly List<Behaviour> behaviours = [];
@@ -172,10 +174,18 @@ public sealed class Engine
         if (RethrowHookErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
     }
 
+    /// <summary>An exception thrown in a reactive subscriber: logged and counted like a failed hook.</summary>
+    internal void SubscriberFailed(Exception error)
+    {
+        HookErrorCount++;
+        Log.Fault($"a subscriber failed: {error}");
+        if (RethrowHookErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+    }
+
     internal void Register(GameObject obj)
     {
         objects.Add(obj);
-        roots.Add(obj);
+        if (obj.Transform.Parent == null) roots.Add(obj);
     }
 
     internal void Register(Component component)

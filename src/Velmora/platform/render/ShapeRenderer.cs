@@ -18,12 +18,16 @@ public enum ShapeKind
 /// <summary>Draws one lit primitive at its object's transform, in a colour and optionally with a texture.</summary>
 public sealed class ShapeRenderer : Behaviour
 {
+    [TemplateField]
     public ShapeKind Shape { get; set; } = ShapeKind.Box;
+    [TemplateField]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Resource path of a PNG laid over the shape and tinted by <see cref="Color"/>; null for a plain colour.</summary>
+    [TemplateField]
     public string? Texture { get; set; }
 
     /// <summary>How often the texture repeats across each face.</summary>
+    [TemplateField]
     public float TextureTiling { get; set; } = 1f;
 }
