@@ -38,12 +38,13 @@ public sealed class AdOverlay : IDisposable
         onClickCallback = onClick;
 
         Root = new GameObject(ObjectName);
-        Root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvas = Root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        // Nothing beneath gets the pointer, the stage pointer or Space while the video is up.
+        canvas.Modal = true;
         Root.KeepOnLoad();
-        // A full-screen button under the rest swallows every press that misses the close button.
         var dim = Stretch("ad_screen", Root, Vector2.Zero, Vector2.One);
         dim.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f, 0.96f);
-        dim.AddComponent<Button>();
 
         var video = Box("ad_video", Root, 0, 120, 900, 900);
         video.AddComponent<Image>().Color = new Color(0.16f, 0.45f, 0.85f);
