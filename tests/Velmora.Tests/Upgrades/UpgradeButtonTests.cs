@@ -34,8 +34,8 @@ public sealed class UpgradeButtonTests
         Assert.True(w.Component<ParticleEmitter>("particle_button_power").IsAlive);
         Assert.True(TapMark());
         // Now unaffordable: greyed plate, greyed icon, faded price.
-        Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("button_upgrade_power").Sprite);
-        Assert.Equal(IMAGE_NAME.UPGRADE_OFF, w.Component<Image>("arrow_power").Sprite);
+        Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("plate_power").Sprite);
+        Assert.Equal(IMAGE_NAME.UPGRADE_OFF, w.Component<Image>("button_upgrade_power").Sprite);
         Assert.Equal(0.6f, w.Component<Text>("cost_power").Color.A, 3);
     }
 
@@ -43,10 +43,10 @@ public sealed class UpgradeButtonTests
     public void BuyingOneUpgradeGreysTheOthersItLeftUnaffordableAndTheirPricesStay()
     {
         using var w = Top(money: 150);
-        Assert.Equal(IMAGE_NAME.COMMON_BUTTON_ON, w.Component<Image>("button_upgrade_speed").Sprite);
+        Assert.Equal(IMAGE_NAME.COMMON_BUTTON_ON, w.Component<Image>("plate_speed").Sprite);
         w.Click("button_upgrade_power");
         Assert.Equal(50, w.Player.Money);
-        Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("button_upgrade_speed").Sprite);
+        Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("plate_speed").Sprite);
         Assert.Equal("$100", w.TextOf("cost_speed"));
         Assert.Equal(0.6f, w.Component<Text>("cost_earning").Color.A, 3);
         Assert.Equal("$100", w.TextOf("cost_earning"));
@@ -60,7 +60,7 @@ public sealed class UpgradeButtonTests
         w.Click("button_upgrade_power");
         Assert.Equal(999, w.Player.LevelPower);
         Assert.Equal(100_000_000 - 3_152_796, w.Player.Money);
-        Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("button_upgrade_power").Sprite);
+        Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("plate_power").Sprite);
         w.Click("button_upgrade_power");
         Assert.Equal(999, w.Player.LevelPower);
         Assert.Equal(100_000_000 - 3_152_796, w.Player.Money);
