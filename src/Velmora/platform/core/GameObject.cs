@@ -51,7 +51,7 @@ public sealed class GameObject
         component.Attach(this);
         components.Add(component);
         Engine.Register(component);
-        if (ActiveInHierarchy && !Instantiating) component.RunCreate();
+        if (ActiveInHierarchy && !Instantiating && !component.IsDestroyed) Engine.Activate(component);
         return component;
     }
 
@@ -131,18 +131,36 @@ public sealed class GameObject
         foreach (var child in Transform.Children) child.GameObject.MarkDestroyed();
     }
 
-    /// <summary>Runs the creation steps of this subtree in tree order, for objects active now.</summary>
+    /// <summary>Runs the creation steps and activations of this subtree in tree order, for objects active now.</summary>
     internal void RunCreationSteps()
     {
         if (!ActiveInHierarchy || IsDestroyed) return;
         // Index loops: a creation step may add components or children.
-        for (var i = 0; i < components.Count; i++) components[i].RunCreate();
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed) Engine.Activate(c);
+            if (!ActiveInHierarchy || IsDestroyed) return; // a creation step switched this object off
+        }
         for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].GameObject.RunCreationSteps();
     }
 
     private void RefreshActive()
     {
-        if (UpdateActiveFlags() && ActiveInHierarchy && !Instantiating) RunCreationSteps();
+        if (UpdateActiveFlags()) SyncLive();
+    }
+
+    /// <summary>Brings this subtree's components in line with its active flags: live ones activated, the rest deactivated.</summary>
+    private void SyncLive()
+    {
+        if (Instantiating) return;
+        if (ActiveInHierarchy)
+        {
+            RunCreationSteps();
+            return;
+        }
+        for (var i = 0; i < components.Count; i++) Engine.Deactivate(components[i]);
+        for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].GameObject.SyncLive();
     }
 
     /// <summary>Recomputes active-in-hierarchy for this subtree; true when this object's flag changed.</summary>

@@ -8,6 +8,9 @@ public abstract class Wait
     /// <summary>Waits this many seconds of scaled game time.</summary>
     public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
 
+    /// <summary>Waits this many real seconds, whatever the time scale (an overlay's countdown, a pause menu).</summary>
+    public static Wait RealSeconds(float seconds) => new WaitRealSeconds(seconds);
+
     /// <summary>Waits until the condition holds, checked once a frame.</summary>
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
 
@@ -20,6 +23,13 @@ internal sealed class WaitSeconds(float seconds) : Wait
     private double until;
     internal override void Begin(GameTime time) => until = time.Time + seconds;
     internal override bool Done(GameTime time) => time.Time >= until - 1e-6;
+}
+
+internal sealed class WaitRealSeconds(float seconds) : Wait
+{
+    private double until;
+    internal override void Begin(GameTime time) => until = time.RealTime + seconds;
+    internal override bool Done(GameTime time) => time.RealTime >= until - 1e-6;
 }
 
 internal sealed class WaitUntil(Func<bool> condition) : Wait

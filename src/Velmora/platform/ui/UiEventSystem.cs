@@ -17,11 +17,14 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>The button the current press began on, if it still exists.</summary>
     public Button? Pressed => Component.Alive(pressed) ? pressed : null;
 
-    /// <summary>Installs a new event system into the engine's pointer slot.</summary>
+    public FramePhase Phase => FramePhase.PointerEvents;
+
+    /// <summary>The engine's event system, installed now if it has none.</summary>
     public static UiEventSystem Install(Engine engine)
     {
+        if (engine.GetSystem<UiEventSystem>() is { } installed) return installed;
         var system = new UiEventSystem();
-        engine.PointerEvents = system;
+        engine.AddSystem(system);
         return system;
     }
 
