@@ -62,6 +62,29 @@ internal static class Hooks
         public void Call(Behaviour b) => b.OnDestroyed();
     }
 
+    /// <summary>Runs a sequence to its next wait; a sequence that fails is stopped.</summary>
+    public readonly struct SequenceStep(Sequence sequence, GameTime time) : IHook<Behaviour>
+    {
+        public string Name => "sequence";
+        public bool Ready(Behaviour b) => true;
+        public void Call(Behaviour b)
+        {
+            try { sequence.Step(time); }
+            catch
+            {
+                sequence.Stop();
+                throw;
+            }
+        }
+    }
+
+    public readonly struct DelayedCall(Action action) : IHook<Behaviour>
+    {
+        public string Name => "delayed call";
+        public bool Ready(Behaviour b) => true;
+        public void Call(Behaviour b) => action();
+    }
+
     public readonly struct Lifecycle(ComponentChange change) : IHook<Component>
     {
         public string Name => nameof(Component.OnLifecycle);

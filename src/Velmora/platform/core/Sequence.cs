@@ -140,12 +140,7 @@ public sealed class SequenceRunner
             if (!s.IsRunning || s.Owner.IsDestroyed) { s.Stop(); continue; }
             // A sequence of an inactive behaviour is held, not lost.
             if (!s.Owner.IsActiveAndEnabled) continue;
-            try { s.Step(time); }
-            catch (Exception e)
-            {
-                s.Stop();
-                engine.HookFailed(s.Owner, "sequence", e);
-            }
+            engine.Guarded(s.Owner, new Hooks.SequenceStep(s, time));
         }
         if (count > 0) running.RemoveAll(static s => !s.IsRunning);
 
@@ -156,8 +151,7 @@ public sealed class SequenceRunner
             if (call.Owner.IsDestroyed) { delayed.RemoveAt(i--); continue; }
             if (time.Time < call.Due - 1e-6) continue;
             delayed.RemoveAt(i--);
-            try { call.Action(); }
-            catch (Exception e) { engine.HookFailed(call.Owner, "delayed call", e); }
+            engine.Guarded(call.Owner, new Hooks.DelayedCall(call.Action));
         }
     }
 
