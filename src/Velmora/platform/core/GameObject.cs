@@ -136,12 +136,10 @@ public sealed class GameObject
     {
         if (!ActiveInHierarchy || IsDestroyed) return;
         // Index loops: a creation step may add components or children.
+        // A creation step that switches the object off still lets its siblings' steps run; they are
+        // reported activated only once the object is active again.
         for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.IsDestroyed) Engine.Activate(c);
-            if (!ActiveInHierarchy || IsDestroyed) return; // a creation step switched this object off
-        }
+            if (!components[i].IsDestroyed) Engine.Activate(components[i]);
         for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].GameObject.RunCreationSteps();
     }
 
