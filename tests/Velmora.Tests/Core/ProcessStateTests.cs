@@ -33,4 +33,18 @@ public sealed class ProcessStateTests
                 if (Directory.Exists(d)) Directory.Delete(d, recursive: true);
         }
     }
+
+    private sealed class ForeignProbe : Component;
+
+    [Fact]
+    public void ResetForgetsComponentTypesRegisteredOutsideTheGameButKeepsTheGames()
+    {
+        ComponentTypes.RegisterAll();
+        ComponentRegistry.Register<ForeignProbe>();
+
+        ProcessState.Reset();
+
+        Assert.False(ComponentRegistry.IsRegistered(nameof(ForeignProbe)));
+        Assert.True(ComponentRegistry.IsRegistered("Text"));
+    }
 }
