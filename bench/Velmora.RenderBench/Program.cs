@@ -122,27 +122,27 @@ namespace Velmora.RenderBench
     }
 }
 
+/// <summary>Times each frame of the session's loop and sets the frame-rate cap for the pass.</summary>
 namespace Velmora.RenderBench
 {
-    /// <summary>Times each frame of the session's loop and sets the frame-rate cap for the pass.</summary>
-    internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
+internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
+{
+    private int frames;
+
+    public FrameStats Stats { get; } = new();
+    public bool HasWindow => inner.HasWindow;
+    public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
+    public bool CloseRequested => inner.CloseRequested;
+
+    public float BeginFrame(GameSession session)
     {
-        private int frames;
-
-        public FrameStats Stats { get; } = new();
-        public bool HasWindow => inner.HasWindow;
-        public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
-        public bool CloseRequested => inner.CloseRequested;
-
-        public float BeginFrame(GameSession session)
-        {
-            if (frames++ == Warmup) Stats.Reset();
-            Stats.Tick();
-            session.Engine.Time.TargetFrameRate = fps;
-            return inner.BeginFrame(session);
-        }
-
-        public void Draw(GameSession session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
-        public void Dispose() { }
+        if (frames++ == Warmup) Stats.Reset();
+        Stats.Tick();
+        session.Engine.Time.TargetFrameRate = fps;
+        return inner.BeginFrame(session);
     }
+
+    public void Draw(GameSession session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
+    public void Dispose() { }
+}
 }
