@@ -12,6 +12,8 @@ public sealed class HeadlessHost
 {
     private readonly SortedDictionary<int, List<Action<HeadlessHost>>> timeline = [];
 
+    /// <param name="seed">Seeds the game's random source, so the same seed and input replay a session.</param>
+    /// <param name="clockStart">Local time the manual clock starts at.</param>
     /// <param name="installDefaults">Installs <see cref="EngineDefaults"/>' standard systems; only a test of the bare loop turns it off.</param>
     public HeadlessHost(int? seed = null, DateTime? clockStart = null, bool installDefaults = true)
     {
