@@ -52,7 +52,7 @@ static void Ours(bool capped)
     DataFolder.Use(options.DataDir);
     using var window = new WindowFrontend(options, res);
     var timed = new TimedFrontend(window, capped ? 60 : 0);
-    var session = new GameSession(options, timed);
+    var session = new SessionDriver(options, timed);
     Device.SplashFinished = true;
     session.Run();
     Console.WriteLine(timed.Stats.Summary($"ours {(capped ? "capped at 60" : "uncapped")}")
@@ -71,7 +71,7 @@ static void ShippedScene(string scene, bool capped)
     {
         using var window = new WindowFrontend(options, Resources.Root);
         var timed = new TimedFrontend(window, capped ? 60 : 0);
-        var session = new GameSession(options, timed);
+        var session = new SessionDriver(options, timed);
         session.Run();
         Console.WriteLine(timed.Stats.Summary($"{scene} {(capped ? "capped at 60" : "uncapped")}")
             + $"; managed allocation {timed.AllocatedPerFrame:F1} B per frame after warm-up");
@@ -159,7 +159,7 @@ internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
 
-    public float BeginFrame(GameSession session)
+    public float BeginFrame(SessionDriver session)
     {
         if (frames++ == Warmup)
         {
@@ -171,7 +171,7 @@ internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
         return inner.BeginFrame(session);
     }
 
-    public void Draw(GameSession session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
     public void Dispose() { }
 }
 }

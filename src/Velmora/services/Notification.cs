@@ -5,6 +5,9 @@ using Velmora.Platform.Sdk;
 
 namespace Orvanti;
 
+// The service's published shape keeps its underscore-prefixed backing fields.
+#pragma warning disable IDE1006
+
 /// <summary>Local notifications on the device: ask for permission, schedule, remove, badge.</summary>
 public interface INotification
 {
@@ -99,3 +102,4 @@ public sealed class NotificationTest : Behaviour
 
     public void ResetBadgeCount() => Notification.Instance.SetBadgeCount(0);
 }
+#pragma warning restore IDE1006

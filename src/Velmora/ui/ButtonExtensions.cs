@@ -79,23 +79,6 @@ public static class ButtonExtensions
         return DialogManager.Instance is { } dialogs && dialogs.isCurrentDialog(root.GameObject);
     }
 
-    // The subscription lives exactly as long as the button's object.
-    private static void Bind(Button button, IDisposable subscription) => GestureLifetime.Of(button).Add(subscription);
-}
-
-/// <summary>Holds a button's gesture subscriptions and ends them when the object is destroyed.</summary>
-internal sealed class GestureLifetime : Behaviour
-{
-    private readonly List<IDisposable> subscriptions = [];
-
-    public static GestureLifetime Of(Button button) =>
-        button.GetComponent<GestureLifetime>() ?? button.GameObject.AddComponent<GestureLifetime>();
-
-    public void Add(IDisposable subscription) => subscriptions.Add(subscription);
-
-    protected internal override void OnDestroyed()
-    {
-        foreach (var s in subscriptions) s.Dispose();
-        subscriptions.Clear();
-    }
+    // The subscription lives exactly as long as the button.
+    private static void Bind(Button button, IDisposable subscription) => subscription.AddTo(button);
 }

@@ -3,6 +3,7 @@ using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
+using Velmora.Util;
 using Velmora.Util.Constants;
 
 namespace Velmora.Dialogs;
@@ -12,7 +13,7 @@ public static class EarnedCoin
 {
     public const string PLACEHOLDER = "{earned-coin}";
 
-    public static string Fill(string text, long coins) => text.Replace(PLACEHOLDER, TopDialog.FormatCoins(coins), StringComparison.Ordinal);
+    public static string Fill(string text, long coins) => text.Replace(PLACEHOLDER, CoinFormat.Amount(coins), StringComparison.Ordinal);
 }
 
 /// <summary>The end-of-run dialog: the headline, the reward line and, for a new best, the shower and its label.</summary>

@@ -3,6 +3,7 @@ using R3;
 using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
+using Velmora.Util;
 
 namespace Velmora.Dialogs;
 
@@ -22,8 +23,6 @@ public sealed class TopDialog : Behaviour
     public static bool isVideoButton;
 
     static TopDialog() => ProcessState.Register(static () => isVideoButton = false);
-
-    private readonly List<IDisposable> subscriptions = [];
 
     [TemplateField] public Text? currentMoney;
     [TemplateField] public GameObject? buttonPowerLevel;
@@ -48,16 +47,10 @@ public sealed class TopDialog : Behaviour
         SetTutorial();
         if (Engine.Current.Find(CURRENT_MONEY_NAME)?.GetComponent<Text>() is { } label) currentMoney = label;
         var p = Player;
-        subscriptions.Add(p.ObservableMoney.Subscribe(this, static (_, self) => self.UpdateMoney()));
-        subscriptions.Add(p.ObservableLevelPower.Subscribe(this, static (_, self) => self.UpdateLevelPower()));
-        subscriptions.Add(p.ObservableLevelSpeed.Subscribe(this, static (_, self) => self.UpdateLevelSpeed()));
-        subscriptions.Add(p.ObservableLevelEarning.Subscribe(this, static (_, self) => self.UpdateLevelEarning()));
-    }
-
-    protected internal override void OnDestroyed()
-    {
-        foreach (var s in subscriptions) s.Dispose();
-        subscriptions.Clear();
+        p.ObservableMoney.Subscribe(this, static (_, self) => self.UpdateMoney()).AddTo(this);
+        p.ObservableLevelPower.Subscribe(this, static (_, self) => self.UpdateLevelPower()).AddTo(this);
+        p.ObservableLevelSpeed.Subscribe(this, static (_, self) => self.UpdateLevelSpeed()).AddTo(this);
+        p.ObservableLevelEarning.Subscribe(this, static (_, self) => self.UpdateLevelEarning()).AddTo(this);
     }
 
     public void SetTutorial()
@@ -99,7 +92,7 @@ public sealed class TopDialog : Behaviour
 
     public void UpdateMoney()
     {
-        if (currentMoney != null) currentMoney.Content = FormatMoney(Player.Money);
+        if (currentMoney != null) currentMoney.Content = CoinFormat.Money(Player.Money);
         Log.Info($"money {Player.Money}");
     }
 
@@ -112,12 +105,6 @@ public sealed class TopDialog : Behaviour
         Log.Info($"earning level {Player.LevelEarning}");
         SetLevel(textEarningLevel, Player.LevelEarning);
     }
-
-    /// <summary>"$" and the amount with "," between groups of three digits: $1,234,567.</summary>
-    public static string FormatMoney(long money) => "$" + FormatCoins(money);
-
-    /// <summary>The amount with "," between groups of three digits and no decimals.</summary>
-    public static string FormatCoins(long coins) => coins.ToString("#,0", CultureInfo.InvariantCulture);
 
     private static void SetLevel(Text? label, int level)
     {

@@ -3,6 +3,7 @@ using Velmora.Platform.Ui;
 
 namespace Velmora.Util
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "The helper's name is part of the screens' shared vocabulary.")]
     public static class TextEx
     {
         /// <summary>Replaces the alpha of the label's colour; red, green and blue stay.</summary>

@@ -1,6 +1,4 @@
-using System.Globalization;
 using R3;
-using Velmora.Dialogs;
 using Velmora.Extensions;
 using Velmora.Manager;
 using Velmora.Model;
@@ -26,8 +24,6 @@ public abstract class CoinUpgradeButton : ButtonBase
     public const float TEXT_ALPHA_ON = 1.0f;
     public const float TEXT_ALPHA_OFF = 0.6f;
 
-    private readonly List<IDisposable> subscriptions = [];
-
     [TemplateField] public Text? textCost;
     [TemplateField] public Image? buttonCommon;
     [TemplateField] public Image? buttonUpgrade;
@@ -47,12 +43,12 @@ public abstract class CoinUpgradeButton : ButtonBase
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        subscriptions.Add(Player.ObservableMoney.Subscribe(this, static (_, self) => self.UpdateDisabuleButton()));
-        subscriptions.Add(LevelObservable.Subscribe(this, static (_, self) =>
+        Player.ObservableMoney.Subscribe(this, static (_, self) => self.UpdateDisabuleButton()).AddTo(this);
+        LevelObservable.Subscribe(this, static (_, self) =>
         {
             self.UpdateTextCost();
             self.UpdateDisabuleButton();
-        }));
+        }).AddTo(this);
         button?.OnOneClick(() =>
         {
             EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
@@ -60,16 +56,10 @@ public abstract class CoinUpgradeButton : ButtonBase
         });
     }
 
-    protected internal override void OnDestroyed()
-    {
-        foreach (var s in subscriptions) s.Dispose();
-        subscriptions.Clear();
-    }
-
     public void UpdateTextCost()
     {
         if (textCost == null) return;
-        textCost.Content = "$" + Datas.GetCost(Level).ToString("#,0", CultureInfo.InvariantCulture);
+        textCost.Content = CoinFormat.Money(Datas.GetCost(Level));
     }
 
     public void UpdateDisabuleButton()

@@ -19,6 +19,7 @@ public sealed class FaultyComponentRunTests
     }
 
     /// <summary>Throws in a reactive subscriber on its third frame; the hook itself returns normally.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The subject lives exactly as long as the test object.")]
     public sealed class FaultySubscriber : Behaviour
     {
         public static int Frames;

@@ -35,5 +35,7 @@ internal sealed class FakeAds : IAdMediation
     public void RaiseLoadFailed() => loadFailed?.Invoke("unit", 204);
     public void RaiseDisplayFailed() => displayFailed?.Invoke("unit", -1);
     public void RaiseHidden() => hidden?.Invoke("unit");
+    public void RaiseDisplayed() => displayed?.Invoke("unit");
+    public void RaiseClicked() => clicked?.Invoke("unit");
     public void RaiseReward() => reward?.Invoke("unit", new AdReward("coins", 1));
 }

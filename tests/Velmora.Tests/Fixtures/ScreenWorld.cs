@@ -29,6 +29,7 @@ internal sealed class ScreenWorld : IDisposable
         EventLog.Path = Path.Combine(Data.Folder, EventLog.FileName);
         Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default);
         SdkServices.Ads = Ads;
+        Host.Engine.AddSystem(Ads);
         arrangeStore?.Invoke(this);
         if (start) Start();
     }
@@ -39,8 +40,10 @@ internal sealed class ScreenWorld : IDisposable
     public LocalAdNetwork Ads { get; }
     public Engine Engine => Host.Engine;
 
+#pragma warning disable CA1822 // read through the world, like the rest of its state
     public Player Player => PlayerDataManager.Instance!.Player;
     public DialogManager Dialogs => DialogManager.Instance!;
+#pragma warning restore CA1822
 
     /// <summary>Loads the game scene and runs its first frame.</summary>
     public void Start()
@@ -58,15 +61,8 @@ internal sealed class ScreenWorld : IDisposable
         Step();
     }
 
-    /// <summary>Runs frames with the ad network's events delivered at the start of each.</summary>
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Ads.Update(Engine);
-            Host.Step();
-        }
-    }
+    /// <summary>Runs frames; the ad network's events arrive at the start of each.</summary>
+    public void Step(int frames = 1) => Host.Step(frames);
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-3f));
 

@@ -36,7 +36,7 @@ public sealed class ButtonGestureTests
         public Button Top { get; }
         public int Runs;
 
-        /// <summary>Holds the pointer down at <paramref name="down"/> for <paramref name="seconds"/>, then releases at <paramref name="up"/>.</summary>
+        /// <summary>Holds the pointer down on the button for <paramref name="seconds"/>, then releases at <paramref name="up"/> (default: on it).</summary>
         public void Press(float seconds, Vector2? up = null)
         {
             var screen = ReferenceFrame.ReferenceToScreen(On, Host.Input.ScreenSize);

@@ -100,9 +100,8 @@ public sealed class LocalAdNetworkTests
     {
         var (w, _) = Network(new AdNetworkSettings(0f, 1f, 0f, 5f));
         using var __ = w;
-        var ui = new GameObjectBuilder();
         var clicks = 0;
-        var under = ui.FullScreenButton("under");
+        var under = GameObjectBuilder.FullScreenButton("under");
         using var sub = under.Click.Subscribe(_ => clicks++);
         w.Ads.LoadRewardedAd(Unit);
         w.Step(2);
@@ -114,6 +113,36 @@ public sealed class LocalAdNetworkTests
         w.Step();
         w.Click("under");
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void TheGameIsPausedWhileTheVideoShowsAndSeesNoStageTouchUnderIt()
+    {
+        var (w, _) = Network(new AdNetworkSettings(0f, 1f, 0f, 5f));
+        using var __ = w;
+        var pauses = new List<bool>();
+        var touches = new List<TouchInfo>();
+        var probe = new Velmora.Platform.Core.GameObject("probe").AddComponent<Probe>();
+        probe.Paused = pauses.Add;
+        probe.Touched = touches.Add;
+        w.Ads.LoadRewardedAd(Unit);
+        w.Step(2);
+        w.Ads.ShowRewardedAd(Unit);
+        Assert.True(w.Engine.IsPaused);
+        w.Press("ad_screen", 0.3f);
+        Assert.DoesNotContain(TouchInfo.Began, touches);
+        Assert.DoesNotContain(TouchInfo.Ended, touches);
+        w.Click("ad_close");
+        Assert.False(w.Engine.IsPaused);
+        Assert.Equal([true, false], pauses);
+    }
+
+    private sealed class Probe : Velmora.Platform.Core.Behaviour
+    {
+        public Action<bool>? Paused;
+        public Action<TouchInfo>? Touched;
+        protected internal override void OnApplicationPause(bool paused) => Paused?.Invoke(paused);
+        protected internal override void OnFrame() => Touched?.Invoke(AppUtil.GetTouch());
     }
 
     [Theory]
@@ -161,9 +190,9 @@ public sealed class LocalAdNetworkTests
 }
 
 /// <summary>A full-screen button on its own canvas, beneath every other canvas.</summary>
-internal sealed class GameObjectBuilder
+internal static class GameObjectBuilder
 {
-    public Velmora.Platform.Ui.Button FullScreenButton(string name)
+    public static Velmora.Platform.Ui.Button FullScreenButton(string name)
     {
         var canvas = new Velmora.Platform.Core.GameObject("canvas_" + name);
         canvas.AddComponent<Velmora.Platform.Ui.Canvas>();

@@ -1,4 +1,3 @@
-using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
 using Xunit;

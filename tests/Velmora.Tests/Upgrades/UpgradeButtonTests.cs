@@ -1,10 +1,8 @@
-using Velmora.Dialogs;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
-using Velmora.UI;
 using Velmora.Util.Constants;
 using Xunit;
 

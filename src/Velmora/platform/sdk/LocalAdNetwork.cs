@@ -92,6 +92,8 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
         }
         engine = Engine.Current;
         Overlay = new AdOverlay(adUnitId, Settings.VideoSeconds, Now(), Close, Clicked);
+        // Like a full-screen ad on a phone: the game is in the background while the video plays.
+        engine.Pause(PauseReason.Overlay);
         Enqueue(() => Deliver("rewardedAdDisplayed", adUnitId, () => RewardedAdDisplayed?.Invoke(adUnitId)));
     }
 
@@ -128,6 +130,7 @@ public sealed class LocalAdNetwork : IAdMediation, IFrameSystem
         var unit = overlay.AdUnitId;
         var paid = overlay.Tick(Now());
         overlay.Dispose();
+        engine?.Resume(PauseReason.Overlay);
         if (paid)
         {
             var reward = new AdReward(RewardLabel, 1);
