@@ -198,6 +198,8 @@ public sealed class HeadlessRunTests
     [InlineData("--size", "540by960", "--size expects WIDTHxHEIGHT")]
     [InlineData("--frames", "0", "--frames must be 1 or more")]
     [InlineData("--seed", "lots", "lots")]
+    [InlineData("--ads", "1,2,0,5", "--ads: ad fill rate 2 must be between 0 and 1")]
+    [InlineData("--ads", "fast", "--ads: ad settings \"fast\" must be four numbers")]
     public void TheRealHostRefusesBadOptionsByName(string option, string value, string expected)
     {
         var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", option, value);

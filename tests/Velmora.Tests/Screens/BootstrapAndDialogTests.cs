@@ -200,3 +200,30 @@ public sealed class RewardDialogTests
         Assert.Equal("While you were away,\nyou earned 1,500 coins!", w.TextOf("got_rewards"));
     }
 }
+
+public sealed class UiHelperTests
+{
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1.0f)]
+    public void SetTextAlphaReplacesOnlyTheAlpha(float alpha)
+    {
+        TestGame.NewHost();
+        var text = new GameObject("t").AddComponent<Text>();
+        text.Color = new Color(1f, 0.5f, 0.25f, 0.3f);
+        Velmora.Util.TextEx.SetTextAlpha(text, alpha);
+        Assert.Equal(new Color(1f, 0.5f, 0.25f, alpha), text.Color);
+    }
+
+    [Theory]
+    [InlineData("Sheet", "b", "Sheet/b")]
+    [InlineData("Sheet", "B", null)]
+    [InlineData("Missing", "b", null)]
+    [InlineData("Sheet", "c", null)]
+    public void GetSpriteFindsASpriteOfASheetByItsExactName(string sheet, string name, string? expected)
+    {
+        using var res = new TempResources().Write("Sheet/a.png", "x").Write("Sheet/b.png", "x");
+        TestGame.NewHost(resourcesRoot: res.Root);
+        Assert.Equal(expected, Velmora.Util.Sprites.GetSprite(sheet, name));
+    }
+}
