@@ -8,7 +8,7 @@ internal static class BenchScene
 {
     public const int Shapes = 300;
     public const int Texts = 50;
-    public static readonly string[] Kinds = ["Box", "Sphere", "Cylinder", "Plane"];
+    public static readonly string[] Kinds = ["box", "sphere", "cylinder", "plane"];
 
     public static (float X, float Y, float Z) ShapePosition(int i) => ((i % 15 - 7) * 2.2f, 0.6f + (i % 3) * 0.4f, 6f + i / 15 * 4f);
 
@@ -26,7 +26,7 @@ internal static class BenchScene
         for (var i = 0; i < Shapes; i++)
         {
             var (x, y, z) = ShapePosition(i);
-            sb.Append(ci, $"{{\"name\":\"s{i}\",\"position\":[{x},{y},{z}],\"components\":[{{\"type\":\"ShapeRenderer\",\"shape\":\"{Kinds[i % 4]}\",\"color\":\"#{(i * 37) % 200 + 40:X2}{(i * 91) % 200 + 40:X2}C8\"}}]}},");
+            sb.Append(ci, $"{{\"name\":\"s{i}\",\"position\":[{x},{y},{z}],\"components\":[{{\"type\":\"ShapeRenderer\",\"mesh\":\"{Kinds[i % 4]}\",\"color\":\"#{(i * 37) % 200 + 40:X2}{(i * 91) % 200 + 40:X2}C8\"}}]}},");
         }
         sb.Append("{\"name\":\"Canvas\",\"components\":[{\"type\":\"Canvas\"}],\"children\":[");
         for (var i = 0; i < Texts; i++)
