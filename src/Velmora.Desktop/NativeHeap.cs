@@ -21,8 +21,9 @@ public enum NativeHeapSetup
 /// and its pages faulted in again every frame. Fixing both values makes the frame's cost independent
 /// of the atlas:
 /// <list type="bullet">
-/// <item>mmap threshold 32 MiB, the largest glibc accepts on 64-bit systems: every buffer a frame
-/// allocates stays in the heap and is reused; only rare, really large blocks get their own mapping.</item>
+/// <item>mmap threshold 32 MiB, the upper limit the C library documents for 64-bit systems (some of its
+/// versions refuse more): every buffer a frame allocates stays in the heap and is reused; only rare,
+/// really large blocks get their own mapping. Setting it also turns the dynamic adjustment off.</item>
 /// <item>trim threshold 64 MiB, twice that: the top of the heap is returned to the system only when
 /// that much lies free, never for the churn of one frame, while a heap that shrank for good is still given back.</item>
 /// </list>
