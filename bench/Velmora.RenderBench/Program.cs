@@ -10,10 +10,11 @@ using static Velmora.RenderBench.BenchRun;
 
 // Frame rate and frame time of the window host drawing 300 shapes and 50 texts, against a bare
 // Raylib loop making the same draw calls; then the host again with the 300 shapes merged by
-// StaticBatch. Each pass runs in its own process so start-up counts, and each fixes the C
+// StaticBatch, and the shipped Sample scene (particles, world texts, images, faded groups) for its
+// managed allocation per frame. Each pass runs in its own process so start-up counts, and each fixes the C
 // allocator's thresholds first, as the host does, so neither depends on its glyph atlas's size.
 //   dotnet run -c Release --project bench/Velmora.RenderBench            (every pass)
-//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass; also bare, merged)
+//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass; also bare, merged, sample)
 var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
@@ -21,8 +22,9 @@ switch (mode)
     case "ours": Ours(capped: args.Contains("--capped"), merged: false, heap); break;
     case "merged": Ours(capped: args.Contains("--capped"), merged: true, heap); break;
     case "bare": Bare(capped: args.Contains("--capped"), heap); break;
+    case "sample": Sample(heap); break;
     default:
-        foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped" })
+        foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample" })
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (!Environment.ProcessPath!.EndsWith("Velmora.RenderBench", StringComparison.Ordinal))
@@ -60,6 +62,23 @@ static void Ours(bool capped, bool merged, NativeHeapSetup heap)
     Console.WriteLine(timed.Stats.Summary($"{(merged ? "ours, stage merged" : "ours")} {(capped ? "capped at 60" : "uncapped")}", bytes)
         + $"; C heap thresholds {heap}; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s");
     Directory.Delete(res, recursive: true);
+}
+
+static void Sample(NativeHeapSetup heap)
+{
+    var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
+    Velmora.ComponentTypes.RegisterAll();
+    Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
+    Log.Enabled = false;
+    var options = new HostOptions { Scene = "Sample", Frames = Warmup + Measured + 1, DataDir = data };
+    DataFolder.Use(options.DataDir);
+    using var window = new WindowFrontend(options, Resources.Root);
+    var timed = new TimedFrontend(window, 0, merge: false);
+    var session = new GameSession(options, timed);
+    session.Run();
+    var bytes = timed.Stats.AllocatedPerFrame();
+    Console.WriteLine(timed.Stats.Summary("Sample scene uncapped", bytes) + $"; C heap thresholds {heap}");
+    Directory.Delete(data, recursive: true);
 }
 
 static unsafe void Bare(bool capped, NativeHeapSetup heap)
