@@ -21,6 +21,9 @@ public sealed class WindowFrontend : IFrontend
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly TextureCache textures = new();
+
+    // What the frame draws, kept by the window itself while the engine does not report component changes to it.
+    private readonly RenderRegistry registry = new();
     private readonly GameFonts fonts;
     private bool everFocused;
     private bool away;
@@ -42,7 +45,7 @@ public sealed class WindowFrontend : IFrontend
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         fonts = new GameFonts(resourcesRoot, GlyphSet.Gather(resourcesRoot, Title));
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
-        scene = new SceneRenderer(textures, new RenderRegistry());
+        scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, fonts);
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
     }
@@ -103,9 +106,9 @@ public sealed class WindowFrontend : IFrontend
     {
         var screen = ScreenSize;
         Raylib.BeginDrawing();
-        scene.Registry.Sync(session.Engine);
-        scene.Draw(screen, fonts);
-        ui.Draw(scene.Registry, screen);
+        registry.Sync(session.Engine);
+        scene.Draw(registry, screen, fonts);
+        ui.Draw(registry, screen);
         if (session.SplashShowing) DrawSplash(screen);
         if (screenshots.Count > 0)
         {

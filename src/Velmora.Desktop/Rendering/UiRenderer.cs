@@ -11,22 +11,17 @@ namespace Velmora.Desktop.Rendering;
 internal sealed class UiRenderer(TextureCache textures, GameFonts fonts)
 {
     private readonly List<Canvas> canvases = [];
+    private readonly List<GameObject> elements = [];
 
     public void Draw(RenderRegistry registry, Vector2 screen)
     {
         var (scale, offset) = ReferenceFrame.Fit(screen);
         registry.ScreenCanvases(canvases);
-        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject, canvases[i], scale, offset);
-    }
-
-    // The order of UiTree.Walk (parents first, nested canvases left to their own turn), without a delegate a frame.
-    private void Walk(GameObject obj, Canvas canvas, float scale, Vector2 offset)
-    {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        if (obj != canvas.GameObject && obj.GetComponent<Canvas>() is { IsDestroyed: false }) return;
-        DrawElement(obj, scale, offset);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, canvas, scale, offset);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            UiTree.Collect(canvases[i], elements);
+            for (var j = 0; j < elements.Count; j++) DrawElement(elements[j], scale, offset);
+        }
     }
 
     private void DrawElement(GameObject obj, float scale, Vector2 offset)
