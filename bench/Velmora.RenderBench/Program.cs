@@ -92,7 +92,9 @@ static unsafe void Bare(bool capped, NativeHeapSetup heap)
     Raylib.GenTextureMipmaps(ref font.Texture);
     Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     var shader = new LitShader(textured: false);
-    Mesh[] meshes = [Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 16, 24), Raylib.GenMeshCylinder(0.5f, 1, 24), Raylib.GenMeshPlane(1, 1, 1, 1)];
+    // The same geometry as the host's built-ins, so the two passes differ only in what drives the draw calls.
+    var library = new GpuMeshCache();
+    var meshes = BenchScene.Kinds.Select(k => library.Get(k)![0]).ToArray();
     var material = Raylib.LoadMaterialDefault();
     material.Shader = shader.Shader;
     var eye = new System.Numerics.Vector3(0, 8, 12);
