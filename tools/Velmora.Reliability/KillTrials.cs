@@ -13,6 +13,9 @@ public sealed record KillOptions
     /// <summary>The kill comes this many milliseconds at most after the worker announced its start (uniform, seeded).</summary>
     public int MaxDelayMs { get; init; } = 1000;
 
+    /// <summary>The delay counts from the player's load instead of the worker's start, so every kill lands among the progress saves.</summary>
+    public bool AfterLoad { get; init; }
+
     /// <summary>Where trial folders go; a failed trial's folder is kept there for a look.</summary>
     public string? WorkRoot { get; init; }
 
@@ -150,12 +153,15 @@ public static class KillTrials
     {
         var lines = new List<string>();
         var started = new ManualResetEventSlim();
+        var cue = options.AfterLoad
+            ? Worker.AckPrefix + (SavePlan.LoadWrites - 1).ToString(CultureInfo.InvariantCulture) + " "
+            : Worker.StartLine;
         using var p = new Process { StartInfo = StartInfo(options, args) };
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lock (lines) lines.Add(e.Data);
-            if (e.Data == Worker.StartLine) started.Set();
+            if (options.AfterLoad ? e.Data.StartsWith(cue, StringComparison.Ordinal) : e.Data == cue) started.Set();
         };
         var errors = new List<string>();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Add(e.Data); };
@@ -163,7 +169,7 @@ public static class KillTrials
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         var killed = false;
-        if (!started.Wait(ProcessLimit)) failures.Add("the worker never started");
+        if (!started.Wait(ProcessLimit)) failures.Add(options.AfterLoad ? "the worker never loaded the player" : "the worker never started");
         else
         {
             Thread.Sleep(delayMs);

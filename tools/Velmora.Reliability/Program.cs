@@ -7,7 +7,8 @@ var root = new RootCommand("Velmora reliability: kill trials against the encrypt
 var trials = new Option<int>("--trials") { Description = "Number of trials", DefaultValueFactory = _ => 10 };
 var seed = new Option<int>("--seed") { Description = "Seed of the trial seeds and kill moments", DefaultValueFactory = _ => 1 };
 var maxDelay = new Option<int>("--max-delay-ms") { Description = "Longest wait from the worker's start to the kill", DefaultValueFactory = _ => 1000 };
-var kill = new Command("kill", "Kill a saving game process at random moments and check every save it left") { trials, seed, maxDelay };
+var afterLoad = new Option<bool>("--after-load") { Description = "Count the delay from the player's load, so no kill lands in the start-up" };
+var kill = new Command("kill", "Kill a saving game process at random moments and check every save it left") { trials, seed, maxDelay, afterLoad };
 trials.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--trials must be 1 or more"); });
 maxDelay.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--max-delay-ms must be 0 or more"); });
 kill.SetAction(p =>
@@ -17,6 +18,7 @@ kill.SetAction(p =>
         Trials = p.GetValue(trials),
         Seed = p.GetValue(seed),
         MaxDelayMs = p.GetValue(maxDelay),
+        AfterLoad = p.GetValue(afterLoad),
         Self = SelfCommand(),
     }, Console.Out);
     return summary.Failed == 0 ? 0 : 1;

@@ -30,7 +30,8 @@ public static class SaveCheck
                 continue;
             }
             if (states.Any(s => s[key] == value)) continue;
-            var written = plan.Take(most).Any(s => s.Key == key && s.Value == value);
+            // The value before any save counts as written: reading it back means the saves since were lost.
+            var written = SavePlan.Keys.Any(k => k.Key == key && k.Default == value) || plan.Take(most).Any(s => s.Key == key && s.Value == value);
             failures.Add(written
                 ? $"{key} lost its acknowledged value: loaded {value}, the last acknowledged is {states[0][key]}"
                 : $"{key} loaded as {value}, which was never written (the last acknowledged is {states[0][key]})");

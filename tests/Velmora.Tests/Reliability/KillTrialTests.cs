@@ -12,6 +12,9 @@ public sealed class KillTrialTests
     {
         Trials = trials,
         Seed = 7,
+        // Every kill among the progress saves, however slowly this machine starts a process.
+        AfterLoad = true,
+        MaxDelayMs = 400,
         Self = ("dotnet", [Path.Combine(AppContext.BaseDirectory, "Velmora.Reliability.dll")]),
     };
 
@@ -22,9 +25,7 @@ public sealed class KillTrialTests
         var output = new StringWriter();
         var summary = KillTrials.Run(Options(5), output);
         Assert.True(summary.Failed == 0, output.ToString());
-        Assert.Equal(5, summary.Kills);
-        // The seed puts most kills among the progress saves, not only in the start-up.
-        Assert.True(summary.KillsMidStream >= 3, output.ToString());
+        Assert.Equal(5, summary.KillsMidStream);
         Assert.Contains("5 passed, 0 failed", output.ToString(), StringComparison.Ordinal);
     }
 
