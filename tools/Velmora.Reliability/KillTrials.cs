@@ -77,7 +77,7 @@ public static class KillTrials
         }
         var summary = new KillSummary(results, clock.Elapsed);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{summary.Trials.Count} trials, {summary.Kills} killed ({summary.KillsMidStream} mid-stream, {summary.Kills - summary.KillsMidStream} while loading), {summary.Trials.Sum(t => t.Acknowledged)} saves acknowledged, {summary.Elapsed.TotalSeconds:0.0} s"));
+            $"{summary.Trials.Count} trials, {summary.Kills} killed ({summary.KillsMidStream} mid-stream, {summary.Kills - summary.KillsMidStream} in the start-up or the load), {summary.Trials.Sum(t => t.Acknowledged)} saves acknowledged, {summary.Elapsed.TotalSeconds:0.0} s"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{summary.Passed} passed, {summary.Failed} failed"));
         if (summary.Failed == 0) TryDelete(root);
         else output.WriteLine($"failed trials' folders are kept under {root}");
