@@ -50,7 +50,7 @@ static void Ours(bool capped)
     DataFolder.Use(options.DataDir);
     using var window = new WindowFrontend(options, res);
     var timed = new TimedFrontend(window, capped ? 60 : 0);
-    var session = new GameSession(options, timed);
+    var session = new SessionDriver(options, timed);
     Device.SplashFinished = true;
     session.Run();
     Console.WriteLine(timed.Stats.Summary($"ours {(capped ? "capped at 60" : "uncapped")}")
@@ -134,7 +134,7 @@ internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
 
-    public float BeginFrame(GameSession session)
+    public float BeginFrame(SessionDriver session)
     {
         if (frames++ == Warmup) Stats.Reset();
         Stats.Tick();
@@ -142,7 +142,7 @@ internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
         return inner.BeginFrame(session);
     }
 
-    public void Draw(GameSession session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
     public void Dispose() { }
 }
 }

@@ -52,7 +52,7 @@ public static class Program
             // Read the script first: a malformed line should stop the run before a window opens.
             var steps = options.Script != null ? InputScript.Load(options.Script) : [];
             using IFrontend frontend = options.Headless ? new HeadlessFrontend() : new WindowFrontend(options, Resources.Root);
-            var session = new GameSession(options, frontend);
+            var session = new SessionDriver(options, frontend);
             session.Schedule(steps);
             session.Run();
             if (options.Headless && session.Engine.HookErrorCount > 0)

@@ -23,7 +23,8 @@ public sealed class WindowFrontend : IFrontend
     private readonly TextureCache textures = new();
     private readonly GameFonts fonts;
     private bool everFocused;
-    private bool away;
+    private bool focusLost;
+    private bool minimised;
     private int targetFps;
 
     public WindowFrontend(HostOptions options, string resourcesRoot)
@@ -57,7 +58,7 @@ public sealed class WindowFrontend : IFrontend
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     public bool CloseRequested { get; private set; }
 
-    public float BeginFrame(GameSession session)
+    public float BeginFrame(SessionDriver session)
     {
         var engine = session.Engine;
         if (engine.Time.TargetFrameRate != targetFps)
@@ -86,17 +87,17 @@ public sealed class WindowFrontend : IFrontend
     }
 
     // Some window systems never report focus (a bare X server): only a window that once had focus can lose it.
-    private void TrackFocus(GameSession session)
+    private void TrackFocus(SessionDriver session)
     {
         var focused = Raylib.IsWindowFocused();
         if (focused) everFocused = true;
-        var nowAway = Raylib.IsWindowMinimized() || (everFocused && !focused);
-        if (nowAway == away) return;
-        away = nowAway;
-        session.SetPaused(away);
+        var nowMinimised = Raylib.IsWindowMinimized();
+        var nowFocusLost = everFocused && !focused;
+        if (nowMinimised != minimised) session.SetPaused(PauseReason.Minimised, minimised = nowMinimised);
+        if (nowFocusLost != focusLost) session.SetPaused(PauseReason.FocusLost, focusLost = nowFocusLost);
     }
 
-    public void Draw(GameSession session, IReadOnlyList<string> screenshots)
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
     {
         var screen = ScreenSize;
         Raylib.BeginDrawing();

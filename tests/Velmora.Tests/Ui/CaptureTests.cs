@@ -51,7 +51,7 @@ public sealed class CaptureTests
     private sealed class PressProbe : Behaviour
     {
         public List<bool> Seen { get; } = [];
-        protected internal override void OnFrame() => Seen.Add(Engine.Current.PointerEvents is UiEventSystem { PressOnUi: true });
+        protected internal override void OnFrame() => Seen.Add(Engine.Current.GetSystem<UiEventSystem>() is { PressOnUi: true });
     }
 
     [Theory]
@@ -136,7 +136,7 @@ public sealed class CaptureTests
         o.Step();
         Assert.Equal("close.down close.up close.click", string.Join(' ', o.Ui.Log));
         Assert.Equal(["-", "-", "-", "-"], o.Stage);
-        Assert.True(((UiEventSystem)o.Engine.PointerEvents!).ModalActive);
+        Assert.True(o.Engine.GetSystem<UiEventSystem>()!.ModalActive);
     }
 
     [Fact]

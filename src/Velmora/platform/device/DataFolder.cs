@@ -7,6 +7,8 @@ public static class DataFolder
 
     private static string? path;
 
+    static DataFolder() => Core.ProcessState.Register(static () => path = null);
+
     /// <summary>The data folder in use; <see cref="Use"/> sets it, otherwise it is resolved from the environment.</summary>
     public static string Path => path ??= Resolve(null);
 

@@ -35,11 +35,14 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>True when an active modal canvas held the input this frame.</summary>
     public bool ModalActive => modal != null;
 
-    /// <summary>Installs a new event system into the engine's pointer slot.</summary>
+    public FramePhase Phase => FramePhase.PointerEvents;
+
+    /// <summary>The engine's event system, installed now if it has none.</summary>
     public static UiEventSystem Install(Engine engine)
     {
+        if (engine.GetSystem<UiEventSystem>() is { } installed) return installed;
         var system = new UiEventSystem();
-        engine.PointerEvents = system;
+        engine.AddSystem(system);
         return system;
     }
 
