@@ -10,18 +10,24 @@ using Color = Raylib_cs.Color;
 using static Velmora.RenderBench.BenchRun;
 
 // Frame rate and frame time of the window host drawing 300 shapes and 50 texts, against a bare
-// Raylib loop making the same draw calls. Each pass runs in its own process so start-up counts.
-//   dotnet run -c Release --project bench/Velmora.RenderBench            (both passes)
-//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass)
-//   dotnet run -c Release --project bench/Velmora.RenderBench -- scene MainScene   (a shipped scene, idle, with managed allocation per frame)
+// Raylib loop making the same draw calls; then the host again with the 300 shapes merged by
+// StaticBatch, and the shipped Sample scene (particles, world texts, images, faded groups) for its
+// managed allocation per frame. Each pass runs in its own process so start-up counts, and each fixes the C
+// allocator's thresholds first, as the host does, so neither depends on its glyph atlas's size.
+//   dotnet run -c Release --project bench/Velmora.RenderBench            (every pass)
+//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass; also bare, merged, sample)
+//   dotnet run -c Release --project bench/Velmora.RenderBench -- scene MainScene   (a shipped scene left idle: the top screen)
+var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
 {
-    case "ours": Ours(capped: args.Contains("--capped")); break;
-    case "scene": ShippedScene(args.Length > 1 ? args[1] : "MainScene", capped: args.Contains("--capped")); break;
-    case "bare": Bare(capped: args.Contains("--capped")); break;
+    case "ours": Ours(capped: args.Contains("--capped"), merged: false, heap); break;
+    case "merged": Ours(capped: args.Contains("--capped"), merged: true, heap); break;
+    case "bare": Bare(capped: args.Contains("--capped"), heap); break;
+    case "sample": Sample(heap); break;
+    case "scene": Sample(heap, args.Length > 1 ? args[1] : "MainScene"); break;
     default:
-        foreach (var pass in new[] { "bare", "ours", "bare --capped", "ours --capped" })
+        foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample" })
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (!Environment.ProcessPath!.EndsWith("Velmora.RenderBench", StringComparison.Ordinal))
@@ -33,7 +39,7 @@ switch (mode)
         break;
 }
 
-static void Ours(bool capped)
+static void Ours(bool capped, bool merged, NativeHeapSetup heap)
 {
     var res = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
     Directory.CreateDirectory(Path.Combine(res, "Scenes"));
@@ -47,39 +53,38 @@ static void Ours(bool capped)
     var options = new HostOptions
     {
         Scene = "Bench", Frames = shot != null ? 6 : Warmup + Measured + 1, DataDir = Path.Combine(res, "data"),
-        Screenshot = shot != null ? shot + ".ours.png" : null,
+        Screenshot = shot != null ? shot + (merged ? ".merged.png" : ".ours.png") : null,
     };
     DataFolder.Use(options.DataDir);
     using var window = new WindowFrontend(options, res);
-    var timed = new TimedFrontend(window, capped ? 60 : 0);
+    var timed = new TimedFrontend(window, capped ? 60 : 0, merged);
     var session = new SessionDriver(options, timed);
     Device.SplashFinished = true;
     session.Run();
-    Console.WriteLine(timed.Stats.Summary($"ours {(capped ? "capped at 60" : "uncapped")}")
-        + string.Create(CultureInfo.InvariantCulture, $"; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s"));
+    var bytes = timed.Stats.AllocatedPerFrame();
+    Console.WriteLine(timed.Stats.Summary($"{(merged ? "ours, stage merged" : "ours")} {(capped ? "capped at 60" : "uncapped")}", bytes)
+        + $"; C heap thresholds {heap}; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s");
     Directory.Delete(res, recursive: true);
 }
 
-// A shipped scene left idle (the top screen waiting for a touch), on a fresh data folder.
-static void ShippedScene(string scene, bool capped)
+static void Sample(NativeHeapSetup heap, string scene = "Sample")
 {
-    var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-data-" + Environment.ProcessId);
+    var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
     Velmora.ComponentTypes.RegisterAll();
+    Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
+    Log.Enabled = false;
     var options = new HostOptions { Scene = scene, Frames = Warmup + Measured + 1, DataDir = data };
-    DataFolder.Use(data);
-    using (var logs = new LogSinks(data))
-    {
-        using var window = new WindowFrontend(options, Resources.Root);
-        var timed = new TimedFrontend(window, capped ? 60 : 0);
-        var session = new SessionDriver(options, timed);
-        session.Run();
-        Console.WriteLine(timed.Stats.Summary($"{scene} {(capped ? "capped at 60" : "uncapped")}")
-            + $"; managed allocation {timed.AllocatedPerFrame:F1} B per frame after warm-up");
-    }
+    DataFolder.Use(options.DataDir);
+    using var window = new WindowFrontend(options, Resources.Root);
+    var timed = new TimedFrontend(window, 0, merge: false);
+    var session = new SessionDriver(options, timed);
+    session.Run();
+    var bytes = timed.Stats.AllocatedPerFrame();
+    Console.WriteLine(timed.Stats.Summary($"{scene} scene uncapped", bytes) + $"; C heap thresholds {heap}");
     Directory.Delete(data, recursive: true);
 }
 
-static unsafe void Bare(bool capped)
+static unsafe void Bare(bool capped, NativeHeapSetup heap)
 {
     var fontFile = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "DejaVuSans.ttf");
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -90,13 +95,15 @@ static unsafe void Bare(bool capped)
     Raylib.GenTextureMipmaps(ref font.Texture);
     Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     var shader = new LitShader(textured: false);
-    Mesh[] meshes = [Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 16, 24), Raylib.GenMeshCylinder(0.5f, 1, 24), Raylib.GenMeshPlane(1, 1, 1, 1)];
+    // The same geometry as the host's built-ins, so the two passes differ only in what drives the draw calls.
+    var library = new GpuMeshCache();
+    var meshes = BenchScene.Kinds.Select(k => library.Get(k)![0]).ToArray();
     var material = Raylib.LoadMaterialDefault();
     material.Shader = shader.Shader;
     var eye = new System.Numerics.Vector3(0, 8, 12);
     var cam = new Camera3D(eye, eye + new System.Numerics.Vector3(0, -0.342f, -0.94f), System.Numerics.Vector3.UnitY, 60, CameraProjection.Perspective);
     var labels = Enumerable.Range(0, BenchScene.Texts).Select(BenchScene.Label).ToArray();
-    var stats = new FrameStats();
+    var stats = new FrameStats(Warmup + Measured + 2);
     var firstFrame = 0.0;
     for (var frame = 0; frame < Warmup + Measured + 1 && !Raylib.WindowShouldClose(); frame++)
     {
@@ -108,12 +115,15 @@ static unsafe void Bare(bool capped)
         Raylib.DrawRectangleGradientV(0, 0, 540, 960, Color.Blue, Color.White);
         Rlgl.SetClipPlanes(0.3, 300);
         Raylib.BeginMode3D(cam);
+        var drawn = 0;
         for (var i = 0; i < BenchScene.Shapes && Environment.GetEnvironmentVariable("RENDERBENCH_SKIP") != "shapes"; i++)
         {
             var (x, y, z) = BenchScene.ShapePosition(i);
             material.Maps[0].Color = new Color((byte)((i * 37) % 200 + 40), (byte)((i * 91) % 200 + 40), (byte)200, (byte)255);
             Raylib.DrawMesh(meshes[i % 4], material, System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateTranslation(x, y, -z)));
+            drawn++;
         }
+        stats.CountDrawCalls(drawn);
         Raylib.EndMode3D();
         for (var i = 0; i < BenchScene.Texts && Environment.GetEnvironmentVariable("RENDERBENCH_SKIP") != "text"; i++)
         {
@@ -130,7 +140,8 @@ static unsafe void Bare(bool capped)
         Raylib.EndDrawing();
         if (frame == 0) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
-    Console.WriteLine(stats.Summary($"bare {(capped ? "capped at 60" : "uncapped")}") + string.Create(CultureInfo.InvariantCulture, $"; process start to first drawn frame {firstFrame:F3} s"));
+    var bytes = stats.AllocatedPerFrame();
+    Console.WriteLine(stats.Summary($"bare {(capped ? "capped at 60" : "uncapped")}", bytes) + $"; C heap thresholds {heap}; process start to first drawn frame {firstFrame:F3} s");
     Raylib.CloseWindow();
 }
 
@@ -146,32 +157,30 @@ namespace Velmora.RenderBench
 /// <summary>Times each frame of the session's loop and sets the frame-rate cap for the pass.</summary>
 namespace Velmora.RenderBench
 {
-internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
+internal sealed class TimedFrontend(WindowFrontend inner, int fps, bool merge) : IFrontend
 {
     private int frames;
-    private long allocatedAtWarm;
 
-    public FrameStats Stats { get; } = new();
-
-    /// <summary>Managed bytes allocated on the game thread per measured frame (the loop, the game and the drawing).</summary>
-    public double AllocatedPerFrame => Stats.Count == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm) / (double)Stats.Count;
+    public FrameStats Stats { get; } = new(Warmup + Measured + 2);
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
 
     public float BeginFrame(SessionDriver session)
     {
-        if (frames++ == Warmup)
-        {
-            Stats.Reset();
-            allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
-        }
+        // The scene is loaded by the first frame; the stage merges once, as a game would after building it.
+        if (frames == 1 && merge && session.Engine.Find("Stage") is { } stage) Velmora.Platform.Render.StaticBatch.Merge(stage);
+        if (frames++ == Warmup) Stats.Reset();
         Stats.Tick();
         session.Engine.Time.TargetFrameRate = fps;
         return inner.BeginFrame(session);
     }
 
-    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    {
+        inner.Draw(session, screenshots);
+        Stats.CountDrawCalls(inner.MeshDrawCalls);
+    }
     public void Dispose() { }
 }
 }

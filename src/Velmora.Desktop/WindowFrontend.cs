@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Desktop.Rendering;
 using Velmora.Platform.Core;
+using Velmora.Platform.Render;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 using EngineKey = Velmora.Platform.Input.Key;
@@ -21,6 +22,9 @@ public sealed class WindowFrontend : IFrontend
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly TextureCache textures = new();
+
+    // What the frame draws, kept by the window itself while the engine does not report component changes to it.
+    private readonly RenderRegistry registry = new();
     private readonly GameFonts fonts;
     private bool everFocused;
     private bool focusLost;
@@ -53,6 +57,9 @@ public sealed class WindowFrontend : IFrontend
 
     /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame's 3D view: its draw calls, particles aside.</summary>
+    public int MeshDrawCalls => scene.MeshDrawCalls;
 
     public bool HasWindow => true;
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -101,8 +108,11 @@ public sealed class WindowFrontend : IFrontend
     {
         var screen = ScreenSize;
         Raylib.BeginDrawing();
-        scene.Draw(session.Engine, screen, fonts);
-        ui.Draw(session.Engine, screen);
+        // The engine's registry hears the lifecycle; the own one is the fallback for an engine without defaults.
+        var registry = session.Engine.GetSystem<RenderRegistry>() ?? this.registry;
+        registry.Sync(session.Engine);
+        scene.Draw(registry, screen, fonts);
+        ui.Draw(registry, screen);
         if (session.SplashShowing) DrawSplash(screen);
         if (screenshots.Count > 0)
         {

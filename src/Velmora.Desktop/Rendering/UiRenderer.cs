@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
+using Velmora.Platform.Render;
 using Velmora.Platform.Ui;
 using Image = Velmora.Platform.Ui.Image;
 
@@ -17,7 +18,7 @@ internal sealed class UiRenderer
     private readonly TextureCache textures;
     private readonly GameFonts fonts;
     private readonly List<Canvas> canvases = [];
-    private readonly Action<GameObject> drawElement;
+    private readonly List<GameObject> elements = [];
     private float scale;
     private Vector2 offset;
 
@@ -25,14 +26,17 @@ internal sealed class UiRenderer
     {
         this.textures = textures;
         this.fonts = fonts;
-        drawElement = DrawElement;
     }
 
-    public void Draw(Engine engine, Vector2 screen)
+    public void Draw(RenderRegistry registry, Vector2 screen)
     {
         (scale, offset) = ReferenceFrame.Fit(screen);
-        UiTree.ScreenCanvases(engine, canvases);
-        foreach (var canvas in canvases) UiTree.Walk(canvas, drawElement);
+        registry.ScreenCanvases(canvases);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            UiTree.Collect(canvases[i], elements);
+            for (var j = 0; j < elements.Count; j++) DrawElement(elements[j]);
+        }
     }
 
     private void DrawElement(GameObject obj)

@@ -1,3 +1,4 @@
+using Velmora.Platform.Render;
 using Velmora.Platform.Ui;
 
 namespace Velmora.Platform.Core;
@@ -10,5 +11,6 @@ public static class EngineDefaults
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.GetSystem<UiEventSystem>() == null) engine.AddSystem(new UiEventSystem());
+        if (engine.GetSystem<RenderRegistry>() == null) engine.AddSystem(new RenderRegistry());
     }
 }

@@ -51,6 +51,22 @@ public static class UiTree
     /// <summary>Calls <paramref name="visit"/> for every active object of the canvas's own subtree, parents first, not entering nested canvases.</summary>
     public static void Walk(Canvas canvas, Action<GameObject> visit) => Walk(canvas.GameObject, canvas, visit);
 
+    /// <summary>Fills <paramref name="into"/> with what <see cref="Walk(Canvas, Action{GameObject})"/> visits, in its order, without a delegate: the renderer asks every frame.</summary>
+    public static void Collect(Canvas canvas, List<GameObject> into)
+    {
+        into.Clear();
+        Collect(canvas.GameObject, canvas, into);
+    }
+
+    private static void Collect(GameObject obj, Canvas canvas, List<GameObject> into)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        if (obj != canvas.GameObject && obj.GetComponent<Canvas>() is { IsDestroyed: false }) return;
+        into.Add(obj);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, canvas, into);
+    }
+
     private static void Walk(GameObject obj, Canvas canvas, Action<GameObject> visit)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
