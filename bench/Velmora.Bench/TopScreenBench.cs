@@ -24,7 +24,7 @@ public class TopScreenBench
         host = new HeadlessHost(seed: 1);
         UiEventSystem.Install(host.Engine);
         ads = new LocalAdNetwork(AdNetworkSettings.Default);
-        SdkServices.Ads = ads;
+        AdMediation.Current = ads;
         host.Engine.LoadScene("MainScene");
         Device.SplashFinished = true;
         // Warm: starts done, the first video loaded, the log switched off by the scene.

@@ -37,9 +37,12 @@ public sealed class SessionDriver
         Host.Input.ScreenSize = frontend.ScreenSize;
         EngineDefaults.InstallDefaults(Host.Engine);
         UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
-        // The ad network hands its events to the game at the start of each frame.
+        // The local services record every call in events.jsonl; the ad network hands its events to the game at the start of each frame.
+        EventLog.UseDataFolder();
+        SdkServices.Analytics = new LocalAnalytics();
+        SdkServices.Social = new LocalSocial();
         AdNetwork = new LocalAdNetwork(options.Ads ?? AdNetworkSettings.Default, options.Seed ?? 0);
-        SdkServices.Ads = AdNetwork;
+        AdMediation.Current = AdNetwork;
         Host.Engine.AddSystem(AdNetwork);
         ScriptDriven = options.Script != null;
     }

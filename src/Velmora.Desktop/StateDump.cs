@@ -117,7 +117,7 @@ public static class StateDump
 
     private static JsonObject AdOverlayState()
     {
-        var overlay = (SdkServices.Ads as LocalAdNetwork)?.Overlay;
+        var overlay = (AdMediation.Current as LocalAdNetwork)?.Overlay;
         return new JsonObject
         {
             ["open"] = overlay != null,

@@ -35,7 +35,7 @@ public sealed partial class AdManager : Behaviour
     /// <summary>Delays of the reloads scheduled so far, in seconds, newest last (read by tests and the state dump).</summary>
     public List<float> ScheduledRetries { get; } = [];
 
-    private static IAdMediation Sdk => SdkServices.Ads;
+    private static IAdMediation Sdk => AdMediation.Current;
 
     /// <summary>Whether the network has a rewarded video ready for the game's ad unit.</summary>
     public static bool IsRewardedVideoReady() => Sdk.IsRewardedAdReady(rewardedAdUnitId_iOS);

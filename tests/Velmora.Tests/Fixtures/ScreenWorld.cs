@@ -26,9 +26,12 @@ internal sealed class ScreenWorld : IDisposable
         }
         Host = TestGame.NewHost(resourcesRoot: Res?.Root, clockStart: clockStart);
         Data = new TestData();
-        EventLog.Path = Path.Combine(Data.Folder, EventLog.FileName);
+        // As the host sets them up: the local services, recording into this world's data folder.
+        EventLog.UseDataFolder();
+        SdkServices.Analytics = new LocalAnalytics();
+        SdkServices.Social = new LocalSocial();
         Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default);
-        SdkServices.Ads = Ads;
+        AdMediation.Current = Ads;
         Host.Engine.AddSystem(Ads);
         arrangeStore?.Invoke(this);
         if (start) Start();

@@ -99,7 +99,7 @@ public sealed class BootstrapTests
     public void TheEventLogRecordsTheStartUpCalls()
     {
         using var w = new ScreenWorld();
-        var events = File.ReadAllLines(EventLog.Path).Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!).Select(n => $"{n["service"]}.{n["event"]}").ToList();
+        var events = File.ReadAllLines(EventLog.Path!).Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!).Select(n => $"{n["service"]}.{n["event"]}").ToList();
         Assert.Equal(["analytics.initialize", "ads.setSdkKey", "ads.initializeSdk", "ads.loadRewardedAd", "ads.sdkInitialized", "social.initialize", "social.activateApp"], events.Take(7));
     }
 }

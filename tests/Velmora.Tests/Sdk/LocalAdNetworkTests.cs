@@ -179,7 +179,7 @@ public sealed class LocalAdNetworkTests
         w.Step();
         w.Click("ad_close");
         w.Step();
-        var text = File.ReadAllText(EventLog.Path);
+        var text = File.ReadAllText(EventLog.Path!);
         Assert.DoesNotContain(secret, text, StringComparison.Ordinal);
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!).ToList();
         Assert.All(lines, l => Assert.EndsWith("Z", (string)l["time"]!, StringComparison.Ordinal));

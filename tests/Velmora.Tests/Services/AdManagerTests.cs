@@ -12,7 +12,7 @@ public sealed class AdManagerTests
         public World()
         {
             Inner = new ScreenWorld(start: false);
-            SdkServices.Ads = Ads;
+            AdMediation.Current = Ads;
             Inner.Start();
         }
 

@@ -15,7 +15,7 @@ public sealed class RewardRoutingTests
     {
         var ads = new FakeAds();
         var w = new ScreenWorld(start: false, arrangeStore: _ => ScreenWorld.Veteran(money: 10));
-        SdkServices.Ads = ads;
+        AdMediation.Current = ads;
         w.Start();
         return (w, ads);
     }

@@ -142,10 +142,10 @@ public sealed class UpgradeButtonTests
 
         public NoVideo()
         {
-            previous = SdkServices.Ads;
-            SdkServices.Ads = new LocalAdNetwork(new AdNetworkSettings(0f, 0f, 0f, 1f));
+            previous = AdMediation.Current;
+            AdMediation.Current = new LocalAdNetwork(new AdNetworkSettings(0f, 0f, 0f, 1f));
         }
 
-        public void Dispose() => SdkServices.Ads = previous;
+        public void Dispose() => AdMediation.Current = previous;
     }
 }

@@ -42,3 +42,17 @@ public interface IAdMediation
     /// <summary>Shows the loaded video; displayed (or display failed), maybe reward received, then hidden follow.</summary>
     void ShowRewardedAd(string adUnitId);
 }
+
+/// <summary>The ad network the game talks to. Hosts and tests may replace it; each process starts with a local one on default settings.</summary>
+public static class AdMediation
+{
+    private static IAdMediation? current;
+
+    static AdMediation() => Core.ProcessState.Register(static () => current = null);
+
+    public static IAdMediation Current
+    {
+        get => current ??= new LocalAdNetwork(AdNetworkSettings.Default);
+        set => current = value;
+    }
+}

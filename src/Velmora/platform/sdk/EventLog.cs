@@ -22,27 +22,31 @@ public static class EventLog
 
     static EventLog() => ProcessState.Register(static () => { path = null; faulted = false; });
 
-    /// <summary>The file written; by default events.jsonl in the data folder.</summary>
-    public static string Path
+    /// <summary>The file written, or null while nothing is recorded; the host points it at events.jsonl in the data folder.</summary>
+    public static string? Path
     {
-        get => path ??= System.IO.Path.Combine(DataFolder.Path, FileName);
+        get => path;
         set => path = value;
     }
+
+    /// <summary>Records into events.jsonl in the data folder in use.</summary>
+    public static void UseDataFolder() => path = System.IO.Path.Combine(DataFolder.Path, FileName);
 
     /// <summary>Appends one line: {"time": ..., "service": ..., "event": ..., then the fields}.</summary>
     public static void Write(string service, string name, params (string Key, object? Value)[] fields)
     {
+        if (path is not { } file) return;
         var line = Format(Device.Device.Clock.Now, service, name, fields);
         lock (Gate)
         {
             try
             {
-                File.AppendAllText(Path, line + "\n", Utf8);
+                File.AppendAllText(file, line + "\n", Utf8);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The game goes on without its event record; say so once, not on every event.
-                if (!faulted) Log.Fault($"event log {Path} cannot be written: {e.Message}");
+                if (!faulted) Log.Fault($"event log {file} cannot be written: {e.Message}");
                 faulted = true;
             }
         }

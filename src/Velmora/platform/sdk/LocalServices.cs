@@ -14,7 +14,7 @@ public sealed class LocalSocial : ISocial
 {
     public bool IsInitialized { get; private set; }
 
-    public void Initialize(Action? onInitialized)
+    public void Initialize(Action onInitialized)
     {
         EventLog.Write("social", "initialize");
         IsInitialized = true;
@@ -24,33 +24,4 @@ public sealed class LocalSocial : ISocial
     public void ActivateApp() => EventLog.Write("social", "activateApp");
 
     public void LogAppEvent(string name, float value) => EventLog.Write("social", "appEvent", ("name", name), ("value", value));
-}
-
-/// <summary>The services the game talks to. Hosts and tests may replace them; each process starts with the local ones.</summary>
-public static class SdkServices
-{
-    private static IAnalytics? analytics;
-    private static ISocial? social;
-    private static IAdMediation? ads;
-
-    static SdkServices() => Core.ProcessState.Register(static () => { analytics = null; social = null; ads = null; });
-
-    public static IAnalytics Analytics
-    {
-        get => analytics ??= new LocalAnalytics();
-        set => analytics = value;
-    }
-
-    public static ISocial Social
-    {
-        get => social ??= new LocalSocial();
-        set => social = value;
-    }
-
-    /// <summary>The ad network; by default a <see cref="LocalAdNetwork"/> with its default settings.</summary>
-    public static IAdMediation Ads
-    {
-        get => ads ??= new LocalAdNetwork(AdNetworkSettings.Default);
-        set => ads = value;
-    }
 }
