@@ -66,6 +66,18 @@ public sealed class ScreensPlayTests
     }
 
     [Fact]
+    public void WithANetworkThatNeverFillsTheVideoCollectPaysAtOnceWithoutAnOverlay()
+    {
+        var dir = HostProcess.TempDir();
+        Launch(dir, "fresh", 30, null);
+        var back = Launch(dir, "back", 100, "95 click button_video\n", "--time-offset-minutes", "60", "--ads", "0.5,0,0,5");
+        Assert.Equal(3 * 180, Money(back));
+        Assert.False((bool)back["adOverlay"]!["open"]!);
+        Assert.False((bool)back["adOverlay"]!["videoReady"]!);
+        Assert.Contains("\"rewardedAdLoadFailed\"", File.ReadAllText(Path.Combine(dir, "events.jsonl")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void APurchaseWithEnoughCoinsRaisesTheLevelAndLowersTheMoneyByThePrice()
     {
         var dir = HostProcess.TempDir();
