@@ -138,6 +138,32 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void InSlowMotionTheDrawnPoseMovesEveryFrameWhileTheSimulatedOneStepsEveryFewFrames()
+    {
+        var scene = new PhysicsScene();
+        var rb = PhysicsScene.Body(Vector3.Zero, gravity: false, size: Vector3.One);
+        rb.Velocity = new Vector3(0f, 0f, 6f);
+        var engine = scene.Host.Engine;
+        engine.Time.TimeScale = 0.2f;
+        var drawn = new List<float>();
+        var simulated = new HashSet<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            engine.Frame(1f / 60f, Velmora.Platform.Input.InputSnapshot.Empty);
+            drawn.Add(rb.RenderPosition.Z);
+            simulated.Add(rb.Transform.Position.Z);
+        }
+        // 60 frames of 1/60 s at 0.2 are 0.2 s of game time: 10 steps, one every 6 frames.
+        Assert.Equal(10, scene.World.StepCount);
+        Assert.InRange(simulated.Count, 10, 11);
+        for (var i = 7; i < drawn.Count; i++)
+            Assert.True(drawn[i] > drawn[i - 1], $"drawn pose stood still at frame {i}: {drawn[i]}");
+        // Never ahead of the simulation, at most one step behind it.
+        Assert.True(drawn[^1] <= rb.Transform.Position.Z + 1e-5f);
+        Assert.True(drawn[^1] >= rb.Transform.Position.Z - 6f * GameTime.FixedStep - 1e-5f);
+    }
+
+    [Fact]
     public void AKinematicBodyFollowsItsTransformAndIgnoresGravity()
     {
         var scene = new PhysicsScene();

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
     private bool membershipChanged;
+    private double simulatedTime;
+    private int posesFrame = -1;
 
     private PhysicsWorld(Engine engine)
     {
@@ -53,6 +55,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
     {
         if (engine.Physics is PhysicsWorld existing) return existing;
         var physics = new PhysicsWorld(engine);
+        physics.simulatedTime = engine.Time.Time;
         engine.Physics = physics;
         foreach (var obj in engine.Objects)
             foreach (var c in obj.Components)
@@ -115,14 +118,33 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
         PushToWorld(seconds);
         world.Step(seconds, multiThread: false);
         StepCount++;
+        simulatedTime += seconds;
         PullFromWorld();
         DispatchContacts();
         DispatchTriggers();
     }
 
+    /// <summary>
+    /// How far this frame's game time lies past the last step, in steps (0..1): the game time the
+    /// engine has not yet stepped. A backlog the engine dropped is dropped here too.
+    /// </summary>
+    public float FrameFraction
+    {
+        get
+        {
+            var ahead = engine.Time.Time - simulatedTime;
+            if (ahead > GameTime.FixedStep) simulatedTime = engine.Time.Time - GameTime.FixedStep;
+            return (float)Math.Clamp(ahead / GameTime.FixedStep, 0.0, 1.0);
+        }
+    }
+
+    /// <summary>Sets the drawn poses for this frame from <see cref="FrameFraction"/>.</summary>
+    public void UpdateRenderPoses() => UpdateRenderPoses(FrameFraction);
+
     /// <summary>Sets each body's drawn pose between its last two steps; <paramref name="fraction"/> is how far the frame is past the last step (0..1).</summary>
     public void UpdateRenderPoses(float fraction)
     {
+        posesFrame = engine.Time.FrameCount;
         fraction = Math.Clamp(fraction, 0f, 1f);
         foreach (var rb in bodies)
         {
@@ -133,6 +155,12 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
     }
 
     public void Dispose() => world.Dispose();
+
+    /// <summary>Drawn poses are brought up to the frame on first read in it, so readers need no frame hook of their own.</summary>
+    internal void EnsureRenderPoses()
+    {
+        if (posesFrame != engine.Time.FrameCount) UpdateRenderPoses();
+    }
 
     internal static Vector3 ToVector(in JVector v) => new(v.X, v.Y, v.Z);
     internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
