@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         ref var contact = ref data.Contact0;
         var point = ToVector(arbiter.Body1.Position) + ToVector(contact.RelativePosition1);
         var normal = ToVector(contact.Normal);
-        // The normal pushes the arbiter's second body along it; keep it relative to the pair's A.
+        // Jitter's normal pushes the arbiter's second body along it; keep the direction that pushes the pair's A.
         if (arbiter.Body2 != ((Collider)pair.A).Attachment?.Carrier) normal = -normal;
         pendingContacts.Add(new PendingContact(pair, true, point, normal));
     }
@@ -99,8 +99,8 @@ public sealed partial class PhysicsWorld
             var b = e.Pair.B;
             var message = e.Begin ? Message.ContactBegin : Message.ContactEnd;
             // The receiver's normal points from the other collider towards it.
-            Deliver(a, message, new Contact(a, b, e.Point, -e.Normal));
-            Deliver(b, message, new Contact(b, a, e.Point, e.Normal));
+            Deliver(a, message, new Contact(a, b, e.Point, e.Normal));
+            Deliver(b, message, new Contact(b, a, e.Point, -e.Normal));
         }
         pendingContacts.Clear();
     }
