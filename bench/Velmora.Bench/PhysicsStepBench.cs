@@ -18,6 +18,10 @@ public class PhysicsStepBench
     private Rigidbody skier = null!;
     private Vector3 top;
 
+    /// <summary>The hill as one triangle mesh, or (for comparison) as a single box slab.</summary>
+    [Params(true, false)]
+    public bool MeshHill { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -26,8 +30,18 @@ public class PhysicsStepBench
         var host = new HeadlessHost(seed: 1);
         world = PhysicsWorld.Install(host.Engine);
 
-        PhysicsMeshes.Register("bench-hill", HillPositions(), HillIndices());
-        new GameObject("hill").AddComponent<MeshCollider>().Mesh = "bench-hill";
+        if (MeshHill)
+        {
+            PhysicsMeshes.Register("bench-hill", HillPositions(), HillIndices());
+            new GameObject("hill").AddComponent<MeshCollider>().Mesh = "bench-hill";
+        }
+        else
+        {
+            var slab = new GameObject("hill");
+            slab.Transform.Rotation = EulerMath.FromEuler(35f, 0f, 0f);
+            slab.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            slab.AddComponent<BoxCollider>().Size = new Vector3(12f, 1f, 1000f);
+        }
         var line = new GameObject("ReadyToJumpLine");
         line.Transform.Position = new Vector3(0f, -60f, 100f);
         var trigger = line.AddComponent<BoxCollider>();
