@@ -174,6 +174,13 @@ public sealed class RigidbodyTests
         rb.Transform.Position = new Vector3(1f, 2f, 3f);
         scene.Step();
         Assert.Equal(new Vector3(1f, 2f, 3f), rb.Transform.Position);
+
+        // It pushes a dynamic body out of its way without being pushed itself.
+        var ball = PhysicsScene.Body(new Vector3(1f, 2f, 3.9f), gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f), name: "ball");
+        rb.Velocity = new Vector3(0f, 0f, 2f);
+        scene.Step(25);
+        Assert.Equal(4f, rb.Transform.Position.Z, 2);
+        Assert.True(ball.Transform.Position.Z >= 4.7f, $"ball at {ball.Transform.Position.Z}");
     }
 
     [Theory]

@@ -93,12 +93,7 @@ public sealed partial class PhysicsWorld
             if (body == null) continue;
             rb.previousPosition = rb.currentPosition;
             rb.previousRotation = rb.currentRotation;
-            if (rb.kinematic)
-            {
-                rb.currentPosition = rb.Transform.Position;
-                rb.currentRotation = rb.Transform.Rotation;
-                continue;
-            }
+            // Kinematic bodies too: one given a velocity moves by it, and its transform follows.
             var pos = ToVector(body.Position);
             var rot = Quaternion.Normalize(ToQuaternion(body.Orientation));
             rb.Transform.Position = pos;
