@@ -50,6 +50,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
         set => world.Gravity = ToJ(value);
     }
 
+    /// <summary>The registered rigidbodies (live or waiting for their object to become active).</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
 
