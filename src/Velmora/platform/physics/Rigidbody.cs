@@ -92,10 +92,14 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Forces add up until the next step, which applies and clears them; impulses change the velocity now.</summary>
+    /// <summary>
+    /// Forces add up until the next step, which applies and clears them; impulses change the
+    /// velocity now. A kinematic body ignores both.
+    /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!float.IsFinite(force.X + force.Y + force.Z)) throw new ArgumentOutOfRangeException(nameof(force), force, "force must be finite");
+        if (kinematic) return;
         if (mode == ForceMode.Impulse) Velocity += force / mass;
         else PendingForce += force;
     }
