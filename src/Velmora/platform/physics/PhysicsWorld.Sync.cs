@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (att != null && (recheckOwners || att.SyncedVersion != c.Transform.Version) && OwnerOf(c) != att.Body) Detach(c);
-            if (c.Attachment == null) Attach(c);
+            if (c.Attachment == null && !c.Unusable) TryAttach(c);
         }
 
         for (var i = 0; i < bodies.Count; i++)
@@ -177,8 +177,20 @@ public sealed partial class PhysicsWorld
         return axes;
     }
 
+    /// <summary>A collider whose mesh cannot be found is reported once and left out, rather than failing every step.</summary>
+    private void TryAttach(Collider c)
+    {
+        try { Attach(c); }
+        catch (KeyNotFoundException e)
+        {
+            c.Unusable = true;
+            engine.HookFailed(c, "attach", e);
+        }
+    }
+
     private void Attach(Collider c)
     {
+        var mesh = c is MeshCollider named ? PhysicsMeshes.Get(named.Mesh) : default;
         var owner = OwnerOf(c);
         var att = new ColliderAttachment { Body = owner };
         if (owner != null) att.Carrier = owner.Body!;
@@ -194,10 +206,10 @@ public sealed partial class PhysicsWorld
         }
         c.Attachment = att;
 
-        if (c is MeshCollider mesh)
+        if (c is MeshCollider)
         {
             att.Scale = c.Transform.LossyScale;
-            var (positions, indices) = PhysicsMeshes.Get(mesh.Mesh);
+            var (positions, indices) = mesh;
             var vertices = new JVector[positions.Length];
             for (var i = 0; i < positions.Length; i++) vertices[i] = ToJ(positions[i] * att.Scale);
             var triangles = new TriangleMesh(vertices, indices, true);
@@ -285,9 +297,6 @@ public sealed partial class PhysicsWorld
         att.Carrier.SetMassInertia(att.Body.Mass);
     }
 
-    private void Rebuild(Collider c)
-    {
-        Detach(c);
-        Attach(c);
-    }
+    /// <summary>Takes the collider out; the next step builds it again from its current settings.</summary>
+    internal void Rebuild(Collider c) => Detach(c);
 }
