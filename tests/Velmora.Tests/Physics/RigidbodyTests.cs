@@ -164,6 +164,19 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void ATurnGivenByGameCodeBetweenStepsIsDrawnAtOnce()
+    {
+        var scene = new PhysicsScene();
+        var rb = PhysicsScene.Body(Vector3.Zero, gravity: false, size: Vector3.One);
+        rb.Velocity = new Vector3(0f, 0f, 5f);
+        scene.Step(2);
+        rb.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+        scene.World.UpdateRenderPoses(0.5f);
+        Assert.True(Quaternion.Dot(rb.RenderRotation, rb.Transform.Rotation) > 0.9999f);
+        Assert.Equal(0.15f, rb.RenderPosition.Z, 4);
+    }
+
+    [Fact]
     public void AKinematicBodyFollowsItsTransformAndIgnoresGravity()
     {
         var scene = new PhysicsScene();

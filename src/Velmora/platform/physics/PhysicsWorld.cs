@@ -155,8 +155,18 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
         foreach (var rb in bodies)
         {
             if (rb.Body == null) continue;
-            rb.drawPosition = Vector3.Lerp(rb.previousPosition, rb.currentPosition, fraction);
-            rb.drawRotation = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, fraction);
+            var position = Vector3.Lerp(rb.previousPosition, rb.currentPosition, fraction);
+            var rotation = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, fraction);
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion)
+            {
+                // Game code moved or turned the body since the last step: show that change at once,
+                // on top of the in-between pose, instead of only from the next step.
+                position += t.Position - rb.currentPosition;
+                rotation = Quaternion.Normalize(t.Rotation * Quaternion.Inverse(rb.currentRotation) * rotation);
+            }
+            rb.drawPosition = position;
+            rb.drawRotation = rotation;
         }
     }
 
