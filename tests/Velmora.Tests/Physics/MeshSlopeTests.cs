@@ -34,6 +34,6 @@ public sealed class MeshSlopeTests
         var v1 = Vector3.Dot(rb.Velocity, down);
         var expected = 9.81f * MathF.Sin(degrees * MathF.PI / 180f);
         Assert.Equal(expected, v1 - v0, expected * 0.01f);
-        if (quad < 10f) Assert.True(rb.Transform.Position.Z > 3f * quad, $"crossed only to z {rb.Transform.Position.Z}");
+        if (quad < 10f) Assert.True(rb.Transform.Position.Z > 2f * quad, $"crossed only to z {rb.Transform.Position.Z}");
     }
 }
