@@ -49,10 +49,10 @@ internal sealed class PhysicsScene
 /// <summary>Counts the physics messages its object receives.</summary>
 public sealed class ContactLog : Behaviour
 {
-    public readonly List<string> Events = [];
+    public List<string> Events { get; } = [];
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
-    public Contact LastBegin;
+    public Contact LastBegin { get; private set; }
 
     protected internal override void OnContactBegin(Contact contact)
     {

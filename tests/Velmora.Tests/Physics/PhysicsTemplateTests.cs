@@ -39,4 +39,21 @@ public sealed class PhysicsTemplateTests
         Assert.Equal(0f, player.Transform.Position.Y, 1);
         Assert.Equal("Floor", log.LastBegin.Other.Tag);
     }
+
+    [Theory]
+    [InlineData("114", RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation)]
+    [InlineData("\"FreezeRotation\"", RigidbodyConstraints.FreezeRotation)]
+    [InlineData("[\"FreezePositionX\", \"FreezeRotationZ\"]", RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationZ)]
+    [InlineData("1", null)]
+    [InlineData("[\"FreezePositionW\"]", null)]
+    public void ConstraintsBindAsFlagNumbersOrNamesAndAnUndefinedBitFails(string json, RigidbodyConstraints? expected)
+    {
+        using var res = new TempResources();
+        res.Write("Prefabs/Body.json", "{ \"name\": \"Body\", \"components\": [ { \"type\": \"Rigidbody\", \"constraints\": " + json + " } ] }");
+        TestGame.NewHost(resourcesRoot: res.Root);
+        if (expected is { } flags)
+            Assert.Equal(flags, Template.Instantiate("Prefabs/Body").GetComponent<Rigidbody>()!.Constraints);
+        else
+            Assert.Contains("constraints", Assert.Throws<TemplateException>(() => Template.Instantiate("Prefabs/Body")).Message, StringComparison.OrdinalIgnoreCase);
+    }
 }

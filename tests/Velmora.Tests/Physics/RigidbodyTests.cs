@@ -78,11 +78,9 @@ public sealed class RigidbodyTests
         var rb = PhysicsScene.Body(Vector3.Zero, mass: 2f, gravity: false, size: Vector3.One);
         var host = scene.Host;
         // Two frames of 1/100 s each: the second completes the first fixed step.
-        host.Engine.Physics = null;
         rb.AddForce(new Vector3(0f, 0f, 10f));
         host.Engine.Frame(0.01f, Velmora.Platform.Input.InputSnapshot.Empty);
         rb.AddForce(new Vector3(0f, 0f, 30f));
-        host.Engine.Physics = scene.World;
         host.Engine.Frame(0.01f, Velmora.Platform.Input.InputSnapshot.Empty);
         Assert.Equal(1, scene.World.StepCount);
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Velmora.Platform.Core;
@@ -13,7 +11,7 @@ namespace Velmora.Platform.Physics;
 /// scene. Each fixed step pushes changed transforms to bodies, steps the world, pulls the bodies
 /// back into their transforms and delivers contacts and triggers to the behaviours.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem, IDisposable
+public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem, IComponentSystem, IDisposable
 {
     private readonly Engine engine;
     private readonly World world;
@@ -34,10 +32,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = false,
             SubstepCount = 1,
+            // One or two bodies on static ground: fewer iterations than the default (6, 4) hold them
+            // just as well and cut the step by about a third.
+            SolverIterations = (4, 2)
         };
-        // One or two bodies on static ground: fewer iterations than the default (6, 4) hold them
-        // just as well and cut the step by about a third.
-        world.SolverIterations = (4, 2);
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
@@ -56,21 +54,31 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>Attaches a physics world to the engine's physics slot, taking in the bodies and colliders already there.</summary>
+    /// <summary>Adds a physics world to the engine (once); the engine hands it the bodies and colliders already there.</summary>
     public static PhysicsWorld Install(Engine engine)
     {
-        if (engine.Physics is PhysicsWorld existing) return existing;
-        var physics = new PhysicsWorld(engine);
-        physics.simulatedTime = engine.Time.Time;
-        engine.Physics = physics;
-        foreach (var obj in engine.Objects)
-            foreach (var c in obj.Components)
-                physics.OnComponentChanged(c, ComponentChange.Activated);
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetSystem<PhysicsWorld>() is { } existing) return existing;
+        var physics = new PhysicsWorld(engine) { simulatedTime = engine.Time.Time };
+        engine.AddSystem(physics);
         return physics;
     }
 
     /// <summary>The physics world of this engine, or null when none is installed.</summary>
-    public static PhysicsWorld? Of(Engine engine) => engine.Physics as PhysicsWorld;
+    public static PhysicsWorld? Of(Engine engine) => engine.GetSystem<PhysicsWorld>();
+
+    /// <summary>Drawn poses are set last in the frame, after game code has had its say about the bodies.</summary>
+    public FramePhase Phase => FramePhase.EndOfFrame;
+
+    public void Update(Engine engine)
+    {
+        UpdateRenderPoses();
+        foreach (var rb in bodies)
+        {
+            if (rb.Body == null || rb.IsDestroyed) rb.Transform.ClearRenderPose();
+            else rb.Transform.SetRenderPose(rb.drawPosition, rb.drawRotation);
+        }
+    }
 
     public void OnComponentChanged(Component component, ComponentChange change)
     {
