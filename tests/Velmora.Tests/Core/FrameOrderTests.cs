@@ -85,7 +85,7 @@ public sealed class FrameOrderTests
         host.Engine.AddSystem(world);
 
         Assert.Same(world, host.Engine.GetSystem<World>());
-        Assert.Same(world, host.Engine.GetSystem<IFixedStepSystem>());
+        Assert.IsType<Velmora.Platform.Physics.PhysicsWorld>(host.Engine.GetSystem<IFixedStepSystem>()); // the default, added first
         Assert.NotNull(host.Engine.GetSystem<Velmora.Platform.Ui.UiEventSystem>()); // a default
         Assert.Null(host.Engine.GetSystem<PhaseSystem>());
         Assert.Throws<ArgumentException>(() => host.Engine.AddSystem("not a system"));

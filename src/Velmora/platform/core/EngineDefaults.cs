@@ -1,4 +1,7 @@
+using Velmora.Platform.Animation;
+using Velmora.Platform.Physics;
 using Velmora.Platform.Render;
+using Velmora.Platform.Tweening;
 using Velmora.Platform.Ui;
 
 namespace Velmora.Platform.Core;
@@ -12,5 +15,8 @@ public static class EngineDefaults
         ArgumentNullException.ThrowIfNull(engine);
         if (engine.GetSystem<UiEventSystem>() == null) engine.AddSystem(new UiEventSystem());
         if (engine.GetSystem<RenderRegistry>() == null) engine.AddSystem(new RenderRegistry());
+        PhysicsWorld.Install(engine);
+        AnimatorSystem.Of(engine);
+        TweenSystem.Install(engine);
     }
 }
