@@ -163,7 +163,7 @@ public sealed record HillShape
     public float LandingAngle { get; init; } = 35f;
 
     /// <summary>Horizontal distance from the lip to where the landing slope starts to curve out.</summary>
-    public float CriticalDistance { get; init; } = 55f;
+    public float CriticalDistance { get; init; } = 80f;
     public float OutrunRadius { get; init; } = 80f;
     public float OutrunLength { get; init; } = 120f;
 
