@@ -3,12 +3,12 @@ using System.Text;
 
 namespace Velmora.RenderBench;
 
-/// <summary>The measured picture: 300 lit shapes in a grid down the slope and 50 text labels on a canvas.</summary>
+/// <summary>The measured picture: 300 lit shapes in a grid down the slope, under one "Stage" object, and 50 text labels on a canvas.</summary>
 internal static class BenchScene
 {
     public const int Shapes = 300;
     public const int Texts = 50;
-    public static readonly string[] Kinds = ["Box", "Sphere", "Cylinder", "Plane"];
+    public static readonly string[] Kinds = ["box", "sphere", "cylinder", "plane"];
 
     public static (float X, float Y, float Z) ShapePosition(int i) => ((i % 15 - 7) * 2.2f, 0.6f + (i % 3) * 0.4f, 6f + i / 15 * 4f);
 
@@ -23,11 +23,14 @@ internal static class BenchScene
         var sb = new StringBuilder("{\"objects\":[");
         sb.Append("{\"name\":\"Main Camera\",\"tag\":\"MainCamera\",\"position\":[0,8,-12],\"rotation\":[20,0,0],\"components\":[{\"type\":\"Camera\",\"far\":300,\"background\":\"SkyGradient\",\"fog\":true,\"fogStart\":20,\"fogEnd\":120}]},");
         sb.Append("{\"name\":\"Sun\",\"rotation\":[50,-30,0],\"components\":[{\"type\":\"DirectionalLight\"}]},");
+        sb.Append("{\"name\":\"Stage\",\"children\":[");
         for (var i = 0; i < Shapes; i++)
         {
             var (x, y, z) = ShapePosition(i);
-            sb.Append(ci, $"{{\"name\":\"s{i}\",\"position\":[{x},{y},{z}],\"components\":[{{\"type\":\"ShapeRenderer\",\"shape\":\"{Kinds[i % 4]}\",\"color\":\"#{(i * 37) % 200 + 40:X2}{(i * 91) % 200 + 40:X2}C8\"}}]}},");
+            if (i > 0) sb.Append(',');
+            sb.Append(ci, $"{{\"name\":\"s{i}\",\"position\":[{x},{y},{z}],\"components\":[{{\"type\":\"ShapeRenderer\",\"mesh\":\"{Kinds[i % 4]}\",\"color\":\"#{(i * 37) % 200 + 40:X2}{(i * 91) % 200 + 40:X2}C8\"}}]}}");
         }
+        sb.Append("]},");
         sb.Append("{\"name\":\"Canvas\",\"components\":[{\"type\":\"Canvas\"}],\"children\":[");
         for (var i = 0; i < Texts; i++)
         {

@@ -3,10 +3,14 @@ using System.Globalization;
 namespace Velmora.RenderBench;
 
 /// <summary>Frame periods (seconds between the starts of consecutive frames) and their summary.</summary>
-internal sealed class FrameStats
+internal sealed class FrameStats(int capacity)
 {
-    private readonly List<double> periods = [];
+    // Sized up front: growing the list while measuring would count as the frame's allocation.
+    private readonly List<double> periods = new(capacity);
     private long last = -1;
+    private long allocatedAtReset;
+    private long drawCalls;
+    private int drawnFrames;
 
     public void Tick()
     {
@@ -15,20 +19,34 @@ internal sealed class FrameStats
         last = now;
     }
 
+    /// <summary>Adds a frame's draw calls to the running total.</summary>
+    public void CountDrawCalls(int calls)
+    {
+        drawCalls += calls;
+        drawnFrames++;
+    }
+
     public int Count => periods.Count;
 
+    /// <summary>Starts measuring: frame periods, draw calls, and the managed bytes this thread allocates from now on.</summary>
     public void Reset()
     {
         periods.Clear();
         last = -1;
+        drawCalls = 0;
+        drawnFrames = 0;
+        allocatedAtReset = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public string Summary(string name)
+    /// <summary>Managed bytes this thread allocated since <see cref="Reset"/>, per measured frame; read it before building any text.</summary>
+    public double AllocatedPerFrame() => (GC.GetAllocatedBytesForCurrentThread() - allocatedAtReset) / (double)Math.Max(1, periods.Count);
+
+    public string Summary(string name, double bytesPerFrame)
     {
         var sorted = periods.OrderBy(p => p).ToArray();
         var total = periods.Sum();
         double Pct(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)] * 1000;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {sorted.Length} frames, {sorted.Length / total:F1} fps, median {Pct(0.5):F3} ms, p99 {Pct(0.99):F3} ms");
+            $"{name}: {sorted.Length} frames, {sorted.Length / total:F1} fps, median {Pct(0.5):F3} ms, p99 {Pct(0.99):F3} ms, {drawCalls / (double)Math.Max(1, drawnFrames):F0} mesh draw calls/frame, {bytesPerFrame:F1} B allocated/frame");
     }
 }

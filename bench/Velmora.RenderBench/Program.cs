@@ -9,16 +9,20 @@ using Color = Raylib_cs.Color;
 using static Velmora.RenderBench.BenchRun;
 
 // Frame rate and frame time of the window host drawing 300 shapes and 50 texts, against a bare
-// Raylib loop making the same draw calls. Each pass runs in its own process so start-up counts.
-//   dotnet run -c Release --project bench/Velmora.RenderBench            (both passes)
-//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass)
+// Raylib loop making the same draw calls; then the host again with the 300 shapes merged by
+// StaticBatch. Each pass runs in its own process so start-up counts, and each fixes the C
+// allocator's thresholds first, as the host does, so neither depends on its glyph atlas's size.
+//   dotnet run -c Release --project bench/Velmora.RenderBench            (every pass)
+//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass; also bare, merged)
+var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
 {
-    case "ours": Ours(capped: args.Contains("--capped")); break;
-    case "bare": Bare(capped: args.Contains("--capped")); break;
+    case "ours": Ours(capped: args.Contains("--capped"), merged: false, heap); break;
+    case "merged": Ours(capped: args.Contains("--capped"), merged: true, heap); break;
+    case "bare": Bare(capped: args.Contains("--capped"), heap); break;
     default:
-        foreach (var pass in new[] { "bare", "ours", "bare --capped", "ours --capped" })
+        foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped" })
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (!Environment.ProcessPath!.EndsWith("Velmora.RenderBench", StringComparison.Ordinal))
@@ -30,7 +34,7 @@ switch (mode)
         break;
 }
 
-static void Ours(bool capped)
+static void Ours(bool capped, bool merged, NativeHeapSetup heap)
 {
     var res = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
     Directory.CreateDirectory(Path.Combine(res, "Scenes"));
@@ -44,20 +48,21 @@ static void Ours(bool capped)
     var options = new HostOptions
     {
         Scene = "Bench", Frames = shot != null ? 6 : Warmup + Measured + 1, DataDir = Path.Combine(res, "data"),
-        Screenshot = shot != null ? shot + ".ours.png" : null,
+        Screenshot = shot != null ? shot + (merged ? ".merged.png" : ".ours.png") : null,
     };
     DataFolder.Use(options.DataDir);
     using var window = new WindowFrontend(options, res);
-    var timed = new TimedFrontend(window, capped ? 60 : 0);
+    var timed = new TimedFrontend(window, capped ? 60 : 0, merged);
     var session = new GameSession(options, timed);
     Device.SplashFinished = true;
     session.Run();
-    Console.WriteLine(timed.Stats.Summary($"ours {(capped ? "capped at 60" : "uncapped")}")
-        + $"; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s");
+    var bytes = timed.Stats.AllocatedPerFrame();
+    Console.WriteLine(timed.Stats.Summary($"{(merged ? "ours, stage merged" : "ours")} {(capped ? "capped at 60" : "uncapped")}", bytes)
+        + $"; C heap thresholds {heap}; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s");
     Directory.Delete(res, recursive: true);
 }
 
-static unsafe void Bare(bool capped)
+static unsafe void Bare(bool capped, NativeHeapSetup heap)
 {
     var fontFile = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "DejaVuSans.ttf");
     Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -74,7 +79,7 @@ static unsafe void Bare(bool capped)
     var eye = new System.Numerics.Vector3(0, 8, 12);
     var cam = new Camera3D(eye, eye + new System.Numerics.Vector3(0, -0.342f, -0.94f), System.Numerics.Vector3.UnitY, 60, CameraProjection.Perspective);
     var labels = Enumerable.Range(0, BenchScene.Texts).Select(BenchScene.Label).ToArray();
-    var stats = new FrameStats();
+    var stats = new FrameStats(Warmup + Measured + 2);
     var firstFrame = 0.0;
     for (var frame = 0; frame < Warmup + Measured + 1 && !Raylib.WindowShouldClose(); frame++)
     {
@@ -86,12 +91,15 @@ static unsafe void Bare(bool capped)
         Raylib.DrawRectangleGradientV(0, 0, 540, 960, Color.Blue, Color.White);
         Rlgl.SetClipPlanes(0.3, 300);
         Raylib.BeginMode3D(cam);
+        var drawn = 0;
         for (var i = 0; i < BenchScene.Shapes && Environment.GetEnvironmentVariable("RENDERBENCH_SKIP") != "shapes"; i++)
         {
             var (x, y, z) = BenchScene.ShapePosition(i);
             material.Maps[0].Color = new Color((byte)((i * 37) % 200 + 40), (byte)((i * 91) % 200 + 40), (byte)200, (byte)255);
             Raylib.DrawMesh(meshes[i % 4], material, System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateTranslation(x, y, -z)));
+            drawn++;
         }
+        stats.CountDrawCalls(drawn);
         Raylib.EndMode3D();
         for (var i = 0; i < BenchScene.Texts && Environment.GetEnvironmentVariable("RENDERBENCH_SKIP") != "text"; i++)
         {
@@ -108,7 +116,8 @@ static unsafe void Bare(bool capped)
         Raylib.EndDrawing();
         if (frame == 0) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
-    Console.WriteLine(stats.Summary($"bare {(capped ? "capped at 60" : "uncapped")}") + $"; process start to first drawn frame {firstFrame:F3} s");
+    var bytes = stats.AllocatedPerFrame();
+    Console.WriteLine(stats.Summary($"bare {(capped ? "capped at 60" : "uncapped")}", bytes) + $"; C heap thresholds {heap}; process start to first drawn frame {firstFrame:F3} s");
     Raylib.CloseWindow();
 }
 
@@ -124,24 +133,30 @@ namespace Velmora.RenderBench
 /// <summary>Times each frame of the session's loop and sets the frame-rate cap for the pass.</summary>
 namespace Velmora.RenderBench
 {
-internal sealed class TimedFrontend(WindowFrontend inner, int fps) : IFrontend
+internal sealed class TimedFrontend(WindowFrontend inner, int fps, bool merge) : IFrontend
 {
     private int frames;
 
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; } = new(Warmup + Measured + 2);
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
 
     public float BeginFrame(GameSession session)
     {
+        // The scene is loaded by the first frame; the stage merges once, as a game would after building it.
+        if (frames == 1 && merge && session.Engine.Find("Stage") is { } stage) Velmora.Platform.Render.StaticBatch.Merge(stage);
         if (frames++ == Warmup) Stats.Reset();
         Stats.Tick();
         session.Engine.Time.TargetFrameRate = fps;
         return inner.BeginFrame(session);
     }
 
-    public void Draw(GameSession session, IReadOnlyList<string> screenshots) => inner.Draw(session, screenshots);
+    public void Draw(GameSession session, IReadOnlyList<string> screenshots)
+    {
+        inner.Draw(session, screenshots);
+        Stats.CountDrawCalls(inner.MeshDrawCalls);
+    }
     public void Dispose() { }
 }
 }

@@ -19,6 +19,7 @@ public static class Program
 
     public static int Run(HostOptions options)
     {
+        NativeHeap.FixThresholds();
         // The build's configuration is checked before anything runs; the message names the field, never its value.
         try
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Desktop.Rendering;
 using Velmora.Platform.Core;
+using Velmora.Platform.Render;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 using EngineKey = Velmora.Platform.Input.Key;
@@ -41,7 +42,7 @@ public sealed class WindowFrontend : IFrontend
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         fonts = new GameFonts(resourcesRoot, GlyphSet.Gather(resourcesRoot, Title));
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
-        scene = new SceneRenderer(textures);
+        scene = new SceneRenderer(textures, new RenderRegistry());
         ui = new UiRenderer(textures, fonts);
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
     }
@@ -51,6 +52,9 @@ public sealed class WindowFrontend : IFrontend
 
     /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame's 3D view: its draw calls, particles aside.</summary>
+    public int MeshDrawCalls => scene.MeshDrawCalls;
 
     public bool HasWindow => true;
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -99,8 +103,9 @@ public sealed class WindowFrontend : IFrontend
     {
         var screen = ScreenSize;
         Raylib.BeginDrawing();
-        scene.Draw(session.Engine, screen, fonts);
-        ui.Draw(session.Engine, screen);
+        scene.Registry.Sync(session.Engine);
+        scene.Draw(screen, fonts);
+        ui.Draw(scene.Registry, screen);
         if (session.SplashShowing) DrawSplash(screen);
         if (screenshots.Count > 0)
         {

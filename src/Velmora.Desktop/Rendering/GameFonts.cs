@@ -41,8 +41,8 @@ public sealed class GameFonts : IDisposable
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0) return;
         var chain = bold ? Bold : Regular;
         var lineHeight = size * lineSpacing;
-        var lines = text.Split('\n');
-        var blockHeight = size + lineHeight * (lines.Length - 1);
+        var rest = text.AsSpan();
+        var blockHeight = size + lineHeight * rest.Count('\n');
         var col = (int)align % 3;
         var row = (int)align / 3;
         var y = row switch
@@ -51,9 +51,11 @@ public sealed class GameFonts : IDisposable
             1 => box.Y + (box.Height - blockHeight) * 0.5f,
             _ => box.Y + box.Height - blockHeight,
         };
-        foreach (var raw in lines)
+        // Line by line over the text itself: splitting it would allocate for every label every frame.
+        while (true)
         {
-            var line = raw.AsSpan().TrimEnd('\r');
+            var end = rest.IndexOf('\n');
+            var line = (end < 0 ? rest : rest[..end]).TrimEnd('\r');
             var w = chain.MeasureLine(line, size);
             var x = col switch
             {
@@ -63,6 +65,8 @@ public sealed class GameFonts : IDisposable
             };
             chain.DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             y += lineHeight;
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
         }
     }
 

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
-/// One directional light with ambient fill and linear distance fog, for every shape. It comes in
+/// One directional light with ambient fill and linear distance fog, for every shape; vertex colours
+/// (white when a mesh has none) multiply the shape's colour, so a merged stage keeps its parts' colours. It comes in
 /// two variants: untextured shapes, the most of a scene, skip the texture fetch, which is the
 /// dearest step of a fragment on a software rasteriser.
 /// </summary>
@@ -15,13 +16,16 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main() {
+            fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -35,6 +39,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -53,10 +58,10 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = texel.rgb * colDiffuse.rgb * (ambientColor + lightColor * diffuse);
+            vec3 lit = texel.rgb * colDiffuse.rgb * fragColor.rgb * (ambientColor + lightColor * diffuse);
             float dist = length(viewPosition - fragPosition);
             float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), texel.a * colDiffuse.a);
+            finalColor = vec4(mix(lit, fogColor, fog), texel.a * colDiffuse.a * fragColor.a);
         }
         """;
 

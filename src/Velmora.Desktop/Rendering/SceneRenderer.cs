@@ -16,24 +16,20 @@ namespace Velmora.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
-    private static readonly Matrix4x4 CylinderBase = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
     private readonly LitShader plainShader = new(textured: false);
     private readonly LitShader texturedShader = new(textured: true);
-    private readonly Mesh box, sphere, cylinder, plane;
+    private readonly GpuMeshCache meshes = new();
     private Material plainMaterial;
     private Material texturedMaterial;
     private readonly Texture2D white;
     private readonly Texture2D dot;
     private readonly TextureCache textures;
 
-    public SceneRenderer(TextureCache textures)
+    public SceneRenderer(TextureCache textures, RenderRegistry registry)
     {
         this.textures = textures;
-        box = Raylib.GenMeshCube(1f, 1f, 1f);
-        sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        Registry = registry;
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = plainShader.Shader;
         texturedMaterial = Raylib.LoadMaterialDefault();
@@ -43,13 +39,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+        // The built-ins go up before the first frame, so that frame costs what the others do.
+        foreach (var name in (ReadOnlySpan<string>)[MeshLibrary.Box, MeshLibrary.Sphere, MeshLibrary.Cylinder, MeshLibrary.Plane, MeshLibrary.Cone, MeshLibrary.Wedge])
+            meshes.Get(name);
     }
+
+    /// <summary>What the frame draws; the window keeps it up to date.</summary>
+    public RenderRegistry Registry { get; }
+
+    /// <summary>Meshes drawn in the last frame: the draw calls of the 3D view, particles aside.</summary>
+    public int MeshDrawCalls { get; private set; }
 
     public static Vector3 ToGpu(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    public void Draw(Engine engine, Vector2 screen, GameFonts fonts)
+    public void Draw(Vector2 screen, GameFonts fonts)
     {
-        var cam = EngineCamera.Main;
+        MeshDrawCalls = 0;
+        var cam = Registry.MainCamera();
         if (cam == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -57,11 +63,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawBackground(cam, screen);
 
-        var eye = ToGpu(cam.Transform.Position);
-        var view = new Camera3D(eye, eye + ToGpu(cam.Transform.Forward), ToGpu(cam.Transform.Up), cam.FieldOfView, CameraProjection.Perspective);
+        var camPose = cam.Transform.RenderWorldMatrix;
+        var eye = ToGpu(camPose.Translation);
+        var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, camPose));
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camPose));
+        var view = new Camera3D(eye, eye + ToGpu(forward), ToGpu(up), cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
-        var light = DirectionalLight.Main;
-        var lightDir = light != null ? ToGpu(light.Transform.Forward) : new Vector3(-0.3f, -1f, -0.4f);
+        var light = Registry.MainLight();
+        var lightDir = light != null ? ToGpu(Vector3.TransformNormal(Vector3.UnitZ, light.Transform.RenderWorldMatrix)) : new Vector3(-0.3f, -1f, -0.4f);
         var lightColor = light != null ? light.Color.Rgb() * light.Intensity : new Vector3(0.8f);
         var ambient = light != null ? light.Ambient.Rgb() : new Vector3(0.4f);
         foreach (var s in (ReadOnlySpan<LitShader>)[plainShader, texturedShader])
@@ -69,16 +78,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.BeginMode3D(view);
         // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
-        var shapes = engine.FindObjectsOfType<ShapeRenderer>();
-        foreach (var shape in shapes)
-            if (shape.Enabled && TextureOf(shape) == null) DrawShape(shape, null);
-        foreach (var shape in shapes)
-            if (shape.Enabled && TextureOf(shape) is { } texture) DrawShape(shape, texture);
-        DrawParticles(engine, view);
+        var shapes = Registry.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+            if (Shown(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null);
+        for (var i = 0; i < shapes.Count; i++)
+            if (Shown(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture);
+        DrawParticles(view);
         Raylib.EndMode3D();
 
-        DrawWorldTexts(engine, cam, screen, fonts);
+        DrawWorldTexts(cam, camPose, screen, fonts);
     }
+
+    private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);
 
     private static void DrawBackground(EngineCamera cam, Vector2 screen)
     {
@@ -94,29 +105,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShape(ShapeRenderer shape, Texture2D? texture)
     {
-        var (mesh, local) = shape.Shape switch
-        {
-            ShapeKind.Sphere => (sphere, Matrix4x4.Identity),
-            ShapeKind.Cylinder => (cylinder, CylinderBase),
-            ShapeKind.Plane => (plane, Matrix4x4.Identity),
-            _ => (box, Matrix4x4.Identity),
-        };
-        var model = Mirror * local * shape.Transform.LocalToWorld * Mirror;
+        if (meshes.Get(shape.Mesh) is not { } parts) return;
+        var model = Mirror * shape.Transform.RenderWorldMatrix * Mirror;
         ref var material = ref texture != null ? ref texturedMaterial : ref plainMaterial;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = shape.Color.ToRaylib();
         if (texture != null) texturedShader.SetTiling(shape.TextureTiling);
         // Raylib's matrices are column-major: hand it the transpose of our row-vector matrix.
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+        var gpuModel = Matrix4x4.Transpose(model);
+        for (var i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], material, gpuModel);
+        MeshDrawCalls += parts.Length;
     }
 
-    private void DrawParticles(Engine engine, Camera3D view)
+    private void DrawParticles(Camera3D view)
     {
-        var emitters = engine.FindObjectsOfType<ParticleEmitter>();
+        var emitters = Registry.Emitters;
         if (emitters.Count == 0) return;
         Rlgl.DisableDepthMask();
-        foreach (var emitter in emitters)
+        for (var e = 0; e < emitters.Count; e++)
         {
+            var emitter = emitters[e];
+            if (!RenderRegistry.IsShown(emitter)) continue;
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Count; i++)
             {
@@ -128,13 +137,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawWorldTexts(Engine engine, EngineCamera cam, Vector2 screen, GameFonts fonts)
+    private void DrawWorldTexts(EngineCamera cam, Matrix4x4 camPose, Vector2 screen, GameFonts fonts)
     {
         var tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        foreach (var text in engine.FindObjectsOfType<WorldText>())
+        var texts = Registry.WorldTexts;
+        // The camera's drawn position and rotation; its scale, if any, does not stretch the view.
+        Matrix4x4.Decompose(camPose, out _, out var camRotation, out var camPosition);
+        var toCamera = Matrix4x4.CreateTranslation(-camPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRotation));
+        for (var i = 0; i < texts.Count; i++)
         {
-            if (!text.Enabled || text.Content.Length == 0) continue;
-            if (cam.WorldToScreenPoint(text.Transform.Position, screen) is not { } at || at.Z > cam.Far) continue;
+            var text = texts[i];
+            if (!Shown(text) || text.Content.Length == 0) continue;
+            if (ToScreen(text.Transform.RenderWorldMatrix.Translation, toCamera, tanHalf, screen) is not { } at || at.Z > cam.Far) continue;
             var pixels = text.FontSize * screen.Y / (2f * at.Z * tanHalf);
             var alpha = 1f - cam.FogAmount(at.Z);
             // A zero-size box at the anchor: the alignment says which side of it the text goes.
@@ -142,13 +156,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Screen pixels (y down) and depth of a world point seen from the camera's drawn pose; null behind it.</summary>
+    private static Vector3? ToScreen(Vector3 world, Matrix4x4 toCamera, float tanHalf, Vector2 screen)
+    {
+        var local = Vector3.Transform(world, toCamera);
+        if (local.Z <= 1e-4f) return null;
+        var aspect = screen.X / screen.Y;
+        var ndcX = local.X / (local.Z * tanHalf * aspect);
+        var ndcY = local.Y / (local.Z * tanHalf);
+        return new Vector3((ndcX + 1f) * 0.5f * screen.X, (1f - ndcY) * 0.5f * screen.Y, local.Z);
+    }
+
     public void Dispose()
     {
         texturedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Raylib.UnloadMesh(box);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(cylinder);
-        Raylib.UnloadMesh(plane);
+        meshes.Dispose();
         Raylib.UnloadTexture(dot);
         plainShader.Dispose();
         texturedShader.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Core;
+using Velmora.Platform.Render;
 using Velmora.Platform.Ui;
 using Image = Velmora.Platform.Ui.Image;
 
@@ -9,11 +10,23 @@ namespace Velmora.Desktop.Rendering;
 /// <summary>Draws the screen-space canvases bottom to top, fitting the reference frame to the window.</summary>
 internal sealed class UiRenderer(TextureCache textures, GameFonts fonts)
 {
-    public void Draw(Engine engine, Vector2 screen)
+    private readonly List<Canvas> canvases = [];
+
+    public void Draw(RenderRegistry registry, Vector2 screen)
     {
         var (scale, offset) = ReferenceFrame.Fit(screen);
-        foreach (var canvas in UiTree.ScreenCanvases(engine))
-            UiTree.Walk(canvas, obj => DrawElement(obj, scale, offset));
+        registry.ScreenCanvases(canvases);
+        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject, canvases[i], scale, offset);
+    }
+
+    // The order of UiTree.Walk (parents first, nested canvases left to their own turn), without a delegate a frame.
+    private void Walk(GameObject obj, Canvas canvas, float scale, Vector2 offset)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        if (obj != canvas.GameObject && obj.GetComponent<Canvas>() is { IsDestroyed: false }) return;
+        DrawElement(obj, scale, offset);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, canvas, scale, offset);
     }
 
     private void DrawElement(GameObject obj, float scale, Vector2 offset)
@@ -22,10 +35,11 @@ internal sealed class UiRenderer(TextureCache textures, GameFonts fonts)
         if (rect == null) return;
         Image? image = null;
         Text? text = null;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var k = 0; k < components.Count; k++)
         {
-            if (c is Image { Enabled: true } i) image = i;
-            else if (c is Text { Enabled: true } t) text = t;
+            if (components[k] is Image { Enabled: true } i) image = i;
+            else if (components[k] is Text { Enabled: true } t) text = t;
         }
         if (image == null && text == null) return;
         var r = rect.Rect;

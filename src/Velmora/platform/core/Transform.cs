@@ -9,6 +9,9 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private bool hasRenderPose;
+    private Vector3 renderPosition;
+    private Quaternion renderRotation = Quaternion.Identity;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -55,6 +58,39 @@ public sealed class Transform
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+
+    /// <summary>True while a render pose stands in for this transform's simulated pose when drawn.</summary>
+    public bool HasRenderPose => hasRenderPose;
+
+    /// <summary>
+    /// Where this transform is drawn this frame, in world space, when that differs from its simulated
+    /// pose (a body interpolated between physics steps). Game logic keeps reading <see cref="Position"/>
+    /// and <see cref="Rotation"/>; only drawing follows the render pose. It does not bump <see cref="Version"/>:
+    /// nothing simulated moved.
+    /// </summary>
+    public void SetRenderPose(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        hasRenderPose = true;
+        renderPosition = worldPosition;
+        renderRotation = Quaternion.Normalize(worldRotation);
+    }
+
+    public void ClearRenderPose() => hasRenderPose = false;
+
+    /// <summary>
+    /// The world matrix to draw with: like <see cref="LocalToWorld"/>, except that the nearest
+    /// ancestor-or-self with a render pose is placed at that pose (keeping its scale), and its
+    /// descendants follow it.
+    /// </summary>
+    public Matrix4x4 RenderWorldMatrix
+    {
+        get
+        {
+            if (hasRenderPose)
+                return Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(renderRotation) * Matrix4x4.CreateTranslation(renderPosition);
+            return Parent == null ? LocalMatrix : LocalMatrix * Parent.RenderWorldMatrix;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 

@@ -16,8 +16,12 @@ public sealed class CanvasGroup : Component
     {
         var alpha = 1f;
         for (var t = transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is CanvasGroup g && !g.IsDestroyed) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
+        {
+            // Indexed: the renderer asks for every element every frame, and an interface enumerator allocates.
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup g && !g.IsDestroyed) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
+        }
         return alpha;
     }
 
