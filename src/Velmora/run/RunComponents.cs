@@ -8,5 +8,9 @@ public static class RunComponents
     public static void Register()
     {
         ComponentRegistry.Register<SceneManager>();
+        ComponentRegistry.Register<SkiHill>();
+        ComponentRegistry.Register<HillAnchor>();
+        ComponentRegistry.Register<CameraFollow>();
+        ComponentRegistry.Register<BestDistanceMarker>();
     }
 }

@@ -112,10 +112,13 @@ public sealed class StageGeometry
         }
 
         for (var z = inrun[0].X + 4f; z < HillProfile.LipZ - 12f; z += Look.PoleSpacing)
-        {
-            Poles.Add(new Vector3(-InrunHalf + 0.15f, Profile.HeightAt(z), z));
-            Poles.Add(new Vector3(InrunHalf - 0.15f, Profile.HeightAt(z), z));
-        }
+            foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var foot = new Vector3(side * (InrunHalf - 0.15f), Profile.HeightAt(z), z);
+                Poles.Add(foot);
+                Track.Post(foot, 0.16f, 1.1f, LineRed);
+                Track.Post(foot + new Vector3(0f, 1.1f, 0f), 0.17f, 0.25f, Snow);
+            }
     }
 
     private void CrossLine(float z, Color color, float width)

@@ -1,0 +1,21 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Run;
+
+/// <summary>Stands its object on the stage's hill when created: its y becomes the surface height at its z plus <see cref="Lift"/>.</summary>
+public sealed class HillAnchor : Behaviour
+{
+    [TemplateField] public float Lift { get; set; }
+
+    /// <summary>Measure from the landing hill even under the in-run (for things beside the jump).</summary>
+    [TemplateField] public bool Landing { get; set; }
+
+    protected internal override void OnCreate()
+    {
+        var hill = SkiHill.Current;
+        if (hill == null) return;
+        var p = Transform.Position;
+        var y = Landing ? hill.LandingHeightAt(p.Z) : hill.HeightAt(p.Z);
+        Transform.Position = p with { Y = y + Lift };
+    }
+}
