@@ -12,5 +12,6 @@ public static class RunComponents
         ComponentRegistry.Register<HillAnchor>();
         ComponentRegistry.Register<CameraFollow>();
         ComponentRegistry.Register<BestDistanceMarker>();
+        ComponentRegistry.Register<StageSky>();
     }
 }

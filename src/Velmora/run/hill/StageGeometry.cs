@@ -353,10 +353,10 @@ public sealed class StageGeometry
 public sealed record StageLook
 {
     public int Seed { get; init; } = 1;
-    public float InrunWidth { get; init; } = 9f;
+    public float InrunWidth { get; init; } = 11f;
 
     /// <summary>The x of each lane on the in-run: the skier's and the rivals'.</summary>
-    public float[] Lanes { get; init; } = [-3f, 0f, 3f];
+    public float[] Lanes { get; init; } = [-4f, 0f, 4f];
     public float PoleSpacing { get; init; } = 12f;
     public int TreeCount { get; init; } = 220;
     public int CrowdRows { get; init; } = 3;
