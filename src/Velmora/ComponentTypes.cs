@@ -14,6 +14,7 @@ public static class ComponentTypes
         Platform.Render.RenderComponents.Register();
         Platform.Ui.UiComponents.Register();
         Platform.Animation.AnimationComponents.Register();
+        Platform.Physics.PhysicsComponents.Register();
         Run.RunComponents.Register();
         Progress.ProgressComponents.Register();
         UI.ScreenComponents.Register();

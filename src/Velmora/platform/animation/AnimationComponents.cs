@@ -7,5 +7,6 @@ public static class AnimationComponents
     public static void Register()
     {
         ComponentRegistry.Register<ParticleEmitter>();
+        ComponentRegistry.Register<Animator>();
     }
 }

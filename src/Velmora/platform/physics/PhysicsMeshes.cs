@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Velmora.Platform.Physics;
+
+/// <summary>Triangle data by name for mesh colliders: positions in the mesh's local space, three indices a triangle.</summary>
+public static class PhysicsMeshes
+{
+    private static readonly Dictionary<string, (Vector3[] Positions, int[] Indices)> Meshes = new(StringComparer.Ordinal);
+
+    static PhysicsMeshes() => Core.ProcessState.Register(Reset);
+
+    /// <summary>Looks up meshes the physics registry does not hold itself (the render mesh library plugs in here).</summary>
+    public static Func<string, (Vector3[] Positions, int[] Indices)?>? Fallback { get; set; }
+
+    public static void Register(string name, Vector3[] positions, int[] indices)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (indices.Length == 0 || indices.Length % 3 != 0)
+            throw new ArgumentException($"mesh \"{name}\" needs a positive multiple of three indices, got {indices.Length}", nameof(indices));
+        foreach (var i in indices)
+            if ((uint)i >= (uint)positions.Length)
+                throw new ArgumentException($"mesh \"{name}\" has index {i} outside its {positions.Length} positions", nameof(indices));
+        Meshes[name] = (positions, indices);
+    }
+
+    public static (Vector3[] Positions, int[] Indices) Get(string name)
+    {
+        if (Meshes.TryGetValue(name, out var mesh)) return mesh;
+        if (Fallback?.Invoke(name) is { } found) return found;
+        throw new KeyNotFoundException($"mesh collider names mesh \"{name}\", which is not registered");
+    }
+
+    internal static void Reset()
+    {
+        Meshes.Clear();
+        Fallback = null;
+    }
+}

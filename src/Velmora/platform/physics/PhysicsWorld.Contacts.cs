@@ -1,0 +1,169 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Physics;
+
+/// <summary>Two colliders in a fixed order (by creation), so a pair is found whichever way round it was met.</summary>
+internal readonly struct ColliderPair(Collider a, Collider b) : IEquatable<ColliderPair>
+{
+    public readonly Collider A = a.Id < b.Id ? a : b;
+    public readonly Collider B = a.Id < b.Id ? b : a;
+
+    public bool Involves(Collider c) => A == c || B == c;
+    public bool Equals(ColliderPair other) => A == other.A && B == other.B;
+    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
+    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
+}
+
+public sealed partial class PhysicsWorld
+{
+    private enum Message { ContactBegin, ContactEnd, TriggerEnter, TriggerStay, TriggerExit }
+
+    private readonly record struct PendingContact(ColliderPair Pair, bool Begin, Vector3 Point, Vector3 Normal);
+
+    // A hill is many triangle shapes on one body: every arbiter of a collider pair counts towards one touch.
+    private readonly Dictionary<Arbiter, ColliderPair> arbiters = [];
+    private readonly Dictionary<ColliderPair, int> touching = [];
+    private readonly List<PendingContact> pendingContacts = [];
+    private HashSet<ColliderPair> overlapping = [];
+    private HashSet<ColliderPair> overlappedBefore = [];
+    private readonly List<ColliderPair> scratch = [];
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!byShape.TryGetValue(data.Key.Key1, out var a) || !byShape.TryGetValue(data.Key.Key2, out var b)) return;
+        var pair = new ColliderPair(a, b);
+        if (!arbiters.TryAdd(arbiter, pair)) return;
+        var count = touching.GetValueOrDefault(pair) + 1;
+        touching[pair] = count;
+        if (count != 1) return;
+        ref var contact = ref data.Contact0;
+        var point = ToVector(arbiter.Body1.Position) + ToVector(contact.RelativePosition1);
+        var normal = ToVector(contact.Normal);
+        // The normal pushes the arbiter's second body along it; keep it relative to the pair's A.
+        if (arbiter.Body2 != ((Collider)pair.A).Attachment?.Carrier) normal = -normal;
+        pendingContacts.Add(new PendingContact(pair, true, point, normal));
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (!arbiters.Remove(arbiter, out var pair)) return;
+        EndTouch(pair);
+    }
+
+    private void EndTouch(ColliderPair pair)
+    {
+        var count = touching.GetValueOrDefault(pair) - 1;
+        if (count > 0) { touching[pair] = count; return; }
+        touching.Remove(pair);
+        pendingContacts.Add(new PendingContact(pair, false, default, default));
+    }
+
+    /// <summary>A collider left the world: its touches end for the other side, and nothing more arrives for it.</summary>
+    private void ForgetCollider(Collider c)
+    {
+        foreach (var (arbiter, pair) in arbiters)
+            if (pair.Involves(c)) arbiters.Remove(arbiter);
+        scratch.Clear();
+        foreach (var (pair, _) in touching)
+            if (pair.Involves(c)) scratch.Add(pair);
+        foreach (var pair in scratch)
+        {
+            touching.Remove(pair);
+            pendingContacts.Add(new PendingContact(pair, false, default, default));
+        }
+    }
+
+    private void ForgetBody(RigidBody body)
+    {
+        foreach (var (arbiter, pair) in arbiters)
+            if (arbiter.Body1 == body || arbiter.Body2 == body)
+            {
+                arbiters.Remove(arbiter);
+                EndTouch(pair);
+            }
+    }
+
+    private void DispatchContacts()
+    {
+        // Hooks may add forces or move objects; the next step picks those up.
+        for (var i = 0; i < pendingContacts.Count; i++)
+        {
+            var e = pendingContacts[i];
+            var a = e.Pair.A;
+            var b = e.Pair.B;
+            var message = e.Begin ? Message.ContactBegin : Message.ContactEnd;
+            // The receiver's normal points from the other collider towards it.
+            Deliver(a, message, new Contact(a, b, e.Point, -e.Normal));
+            Deliver(b, message, new Contact(b, a, e.Point, e.Normal));
+        }
+        pendingContacts.Clear();
+    }
+
+    private void DispatchTriggers()
+    {
+        foreach (var pair in overlapping)
+        {
+            var message = overlappedBefore.Contains(pair) ? Message.TriggerStay : Message.TriggerEnter;
+            Deliver(pair.A, message, new Contact(pair.A, pair.B, default, default));
+            Deliver(pair.B, message, new Contact(pair.B, pair.A, default, default));
+        }
+        foreach (var pair in overlappedBefore)
+        {
+            if (overlapping.Contains(pair)) continue;
+            Deliver(pair.A, Message.TriggerExit, new Contact(pair.A, pair.B, default, default));
+            Deliver(pair.B, Message.TriggerExit, new Contact(pair.B, pair.A, default, default));
+        }
+        (overlappedBefore, overlapping) = (overlapping, overlappedBefore);
+        overlapping.Clear();
+    }
+
+    /// <summary>To the behaviours on the collider's object and, when it is another object, on its rigidbody's.</summary>
+    private void Deliver(Collider receiver, Message message, Contact contact)
+    {
+        if (receiver.IsDestroyed) return;
+        var own = receiver.GameObject;
+        DeliverTo(own, message, contact);
+        var rb = receiver.Attachment?.Body ?? receiver.FindOwnerBody();
+        if (rb != null && rb.GameObject != own) DeliverTo(rb.GameObject, message, contact);
+    }
+
+    private void DeliverTo(GameObject target, Message message, Contact contact)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled || !b.createRan) continue;
+            try
+            {
+                switch (message)
+                {
+                    case Message.ContactBegin: b.OnContactBegin(contact); break;
+                    case Message.ContactEnd: b.OnContactEnd(contact); break;
+                    case Message.TriggerEnter: b.OnTriggerEnter(contact.Other); break;
+                    case Message.TriggerStay: b.OnTriggerStay(contact.Other); break;
+                    case Message.TriggerExit: b.OnTriggerExit(contact.Other); break;
+                }
+            }
+            catch (Exception e) { engine.HookFailed(b, message.ToString(), e); }
+        }
+    }
+
+    /// <summary>Notes overlaps that involve a trigger and drops them, so triggers never push.</summary>
+    private sealed class TriggerFilter(PhysicsWorld physics) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!physics.byShape.TryGetValue(shapeA.ShapeId, out var a) || !physics.byShape.TryGetValue(shapeB.ShapeId, out var b)) return true;
+            if (!a.IsTrigger && !b.IsTrigger) return true;
+            if (penetration >= 0f) physics.overlapping.Add(new ColliderPair(a, b));
+            return false;
+        }
+    }
+}
