@@ -70,6 +70,7 @@ public sealed class GameSession
     /// <summary>Loads the scene and runs frames until something ends the session; always pauses before returning.</summary>
     public void Run()
     {
+        Exception? failure = null;
         try
         {
             Engine.LoadScene(ChooseScene(options.Scene));
@@ -87,11 +88,22 @@ public sealed class GameSession
                 screenshotsAfterFrame.Clear();
             }
         }
+        catch (Exception e)
+        {
+            failure = e;
+            throw;
+        }
         finally
         {
             // Quitting counts as leaving the game: time away starts now.
             SetPaused(true);
-            if (options.DumpState is { } dump) StateDump.Write(Engine, dump);
+            // A failed run's objects are not a state worth reading (a player never loaded reads as money 0),
+            // and nothing written here may hide the error that stopped it.
+            if (options.DumpState is { } dump)
+            {
+                if (failure == null) StateDump.Write(Engine, dump);
+                else StateDump.WriteFailed(dump, failure.Message);
+            }
         }
     }
 

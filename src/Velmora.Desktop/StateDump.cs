@@ -46,6 +46,22 @@ public static class StateDump
     public static void Write(Engine engine, string path) =>
         AtomicFile.WriteAllText(path, Build(engine).ToJsonString(Options) + "\n");
 
+    /// <summary>
+    /// The dump of a run that stopped on an error: only that error, so no reader mistakes the
+    /// half-started game for the stored state. A failure to write it is logged, never thrown.
+    /// </summary>
+    public static void WriteFailed(string path, string error)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(path, new JsonObject { ["failed"] = error }.ToJsonString(Options) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the state dump {path} could not be written: {e.Message}");
+        }
+    }
+
     private static JsonObject RunFlags() => new()
     {
         ["IS_PLAYING"] = AppUtil.IS_PLAYING,

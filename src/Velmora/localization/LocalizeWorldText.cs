@@ -4,6 +4,7 @@ using Velmora.Platform.Ui;
 /// <summary>Writes the translation of <see cref="key"/> into the world-space text on its object when created.</summary>
 public sealed class LocalizeWorldText : Behaviour
 {
+    [TemplateField]
     public string key = "";
 
     protected internal override void OnCreate() => OnLocalize();

@@ -9,6 +9,7 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
     private Player? player;
 
     /// <summary>The player model; the scene layout attaches it.</summary>
+    [Velmora.Platform.Core.TemplateField]
     public Player Player
     {
         get => player ?? throw new InvalidOperationException("PlayerDataManager has no Player attached");

@@ -60,6 +60,9 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "A", "components": [ { "type": "Probe", "partner": "@A:Recorder" } ] }""", "A", "is a Recorder, not a Probe" },
         { """{ "name": "A", "colour": "red" }""", "A", "unknown object field \"colour\"" },
         { """{ "name": "A", "components": [ """, "", "not valid JSON" },
+        { """{ "name": "A", "children": [ { "template": "Prefabs/Missing" } ] }""", "A/Missing", "nested template \"Prefabs/Missing\": resource" },
+        { """{ "name": "A", "children": [ { "template": "../Outside" } ] }""", "A/Outside", "leaves the resources folder" },
+        { """{ "name": "A", "children": [ { "template": "Scenes/Two", "name": "T" } ] }""", "A/T", "nested template \"Scenes/Two\" holds 2 objects; it must hold one" },
     };
 
     [Theory]
@@ -67,6 +70,7 @@ public sealed class TemplateTests : IDisposable
     public void ABadTemplateFailsNamingTheFileTheObjectAndTheOffendingName(string json, string objectPath, string problem)
     {
         res.Write("Prefabs/Bad.json", json);
+        res.Write("Scenes/Two.json", """{ "objects": [ { "name": "X" }, { "name": "Y" } ] }""");
         var countBefore = Engine.Current.Objects.Count;
 
         var error = Assert.Throws<TemplateException>(() => Template.Instantiate("Prefabs/Bad"));
@@ -75,9 +79,8 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(objectPath, error.ObjectPath);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
         Assert.Contains("Prefabs/Bad.json", error.Message, StringComparison.Ordinal);
-        // Plain-value faults are found before anything is built.
-        if (!problem.StartsWith("reference", StringComparison.Ordinal) && !problem.Contains("not a Probe", StringComparison.Ordinal))
-            Assert.Equal(countBefore, Engine.Current.Objects.Count);
+        // Every fault, references included, is found before anything is built.
+        Assert.Equal(countBefore, Engine.Current.Objects.Count);
     }
 
     [Fact]

@@ -17,7 +17,9 @@ public sealed class RunProbe : Behaviour
     private int heldFrames;
     private readonly List<string> pauses = [];
 
+    [TemplateField]
     public Button? A { get; set; }
+    [TemplateField]
     public Button? B { get; set; }
 
     protected internal override void OnCreate()

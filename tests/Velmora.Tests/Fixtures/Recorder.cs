@@ -7,6 +7,7 @@ public sealed class Recorder : Behaviour
 {
     public static readonly List<string> Journal = [];
 
+    [TemplateField]
     public string Label { get; set; } = "";
     public Action? OnFrameAction { get; set; }
 

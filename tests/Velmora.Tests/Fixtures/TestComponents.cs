@@ -8,14 +8,23 @@ public sealed class Probe : Behaviour
 {
     public static readonly List<string> Created = [];
 
+    [TemplateField]
     public int Count { get; set; }
+    [TemplateField]
     public float Speed { get; set; }
+    [TemplateField]
     public string Label { get; set; } = "";
+    [TemplateField]
     public Vector3 Offset { get; set; }
+    [TemplateField]
     public Color Tint { get; set; }
+    [TemplateField]
     public LoadSceneMode Mode { get; set; }
+    [TemplateField]
     public GameObject? Target { get; set; }
+    [TemplateField]
     public Probe? Partner { get; set; }
+    [TemplateField]
     public List<Transform> Points { get; set; } = [];
 
     protected internal override void OnCreate() =>

@@ -29,6 +29,7 @@ public sealed class ParticleEmitter : Behaviour
     private float emitTime;
 
     /// <summary>Particles per second while emitting.</summary>
+    [TemplateField]
     public float Rate { get; set; } = 30f;
 
     /// <summary>Particles emitted at once by each <see cref="Play"/>.</summary>
@@ -37,19 +38,28 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>How long one play emits, in seconds; 0 or less emits until <see cref="Stop"/>.</summary>
     public float Duration { get; set; }
 
+    [TemplateField]
     public float Lifetime { get; set; } = 1f;
+    [TemplateField]
     public float Speed { get; set; } = 3f;
 
     /// <summary>Half-angle of the emission cone around the object's up axis, in degrees.</summary>
+    [TemplateField]
     public float Spread { get; set; } = 25f;
+    [TemplateField]
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    [TemplateField]
     public float StartSize { get; set; } = 0.2f;
+    [TemplateField]
     public float EndSize { get; set; } = 0.05f;
+    [TemplateField]
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>The colour at death; its alpha is the fade-out.</summary>
+    [TemplateField]
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
     public int MaxParticles { get; set; } = 500;
+    [TemplateField]
     public bool PlayOnStart { get; set; }
 
     public bool IsEmitting { get; private set; }

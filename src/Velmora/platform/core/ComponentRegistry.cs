@@ -4,7 +4,7 @@ namespace Velmora.Platform.Core;
 
 /// <summary>
 /// The component types that templates may name. Nothing is instantiated from a file unless its
-/// type is registered here; fields are bound only on registered types.
+/// type is registered here; only the members of registered types marked [TemplateField] are set.
 /// </summary>
 public static class ComponentRegistry
 {
@@ -26,22 +26,39 @@ public static class ComponentRegistry
     {
         if (Types.TryGetValue(name, out var existing) && existing.Type != type)
             throw new InvalidOperationException($"component name \"{name}\" is already registered for {existing.Type.FullName}");
-        Types[name] = new Entry(type, factory, BindableMembers(type));
+        var (members, unmarked) = TemplateMembers(type);
+        Types[name] = new Entry(type, factory, members, unmarked);
     }
 
-    private static Dictionary<string, MemberInfo> BindableMembers(Type type)
+    /// <summary>
+    /// Only members marked [TemplateField] are settable, so no setter with side effects runs from a
+    /// file by accident. The other public members are kept by name to say why they cannot be set.
+    /// </summary>
+    private static (Dictionary<string, MemberInfo> Marked, HashSet<string> Unmarked) TemplateMembers(Type type)
     {
-        var members = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+        var marked = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+        var unmarked = new HashSet<string>(StringComparer.Ordinal);
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
         foreach (var p in type.GetProperties(flags))
-            if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0) members[LowerFirst(p.Name)] = p;
+        {
+            if (p.GetIndexParameters().Length != 0) continue;
+            if (!Attribute.IsDefined(p, typeof(TemplateFieldAttribute), inherit: true)) { unmarked.Add(LowerFirst(p.Name)); continue; }
+            if (p.SetMethod is not { IsPublic: true })
+                throw new InvalidOperationException($"{type.FullName}.{p.Name} is marked as a template field but has no public setter");
+            marked[LowerFirst(p.Name)] = p;
+        }
         foreach (var f in type.GetFields(flags))
-            if (!f.IsInitOnly) members[LowerFirst(f.Name)] = f;
-        return members;
+        {
+            if (!Attribute.IsDefined(f, typeof(TemplateFieldAttribute), inherit: true)) { unmarked.Add(LowerFirst(f.Name)); continue; }
+            if (f.IsInitOnly) throw new InvalidOperationException($"{type.FullName}.{f.Name} is marked as a template field but is read-only");
+            marked[LowerFirst(f.Name)] = f;
+        }
+        unmarked.ExceptWith(marked.Keys);
+        return (marked, unmarked);
     }
 
     /// <summary>Template fields are written in lower camel case, matching either spelling of the member.</summary>
     internal static string LowerFirst(string name) => name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
 
-    internal sealed record Entry(Type Type, Func<Component> Factory, Dictionary<string, MemberInfo> Members);
+    internal sealed record Entry(Type Type, Func<Component> Factory, Dictionary<string, MemberInfo> Members, HashSet<string> Unmarked);
 }

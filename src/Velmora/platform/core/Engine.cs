@@ -175,7 +175,7 @@ public sealed class Engine
     internal void Register(GameObject obj)
     {
         objects.Add(obj);
-        roots.Add(obj);
+        if (obj.Transform.Parent == null) roots.Add(obj);
     }
 
     internal void Register(Component component)

@@ -6,18 +6,20 @@ public sealed class GameObject
     private static int nextId;
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool registered;
 
     /// <summary>Creates an active root object in the current engine.</summary>
     public GameObject(string name = "GameObject") : this(name, Engine.Current) { }
 
-    internal GameObject(string name, Engine engine)
+    /// <summary>Without <paramref name="register"/> the engine does not know the object until <see cref="RegisterBuilt"/>.</summary>
+    internal GameObject(string name, Engine engine, bool register = true)
     {
         Name = name;
         Engine = engine;
         InstanceId = Interlocked.Increment(ref nextId);
         Transform = new Transform(this);
         ActiveInHierarchy = true;
-        engine.Register(this);
+        if (register) RegisterBuilt();
     }
 
     public string Name { get; set; }
@@ -50,7 +52,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object \"{Name}\"");
         component.Attach(this);
         components.Add(component);
-        Engine.Register(component);
+        if (registered) Engine.Register(component);
         if (ActiveInHierarchy && !Instantiating) component.RunCreate();
         return component;
     }
@@ -120,7 +122,7 @@ public sealed class GameObject
     internal void ParentChanged()
     {
         if (Transform.Parent != null) KeepAcrossLoads = false;
-        Engine.RootChanged(this);
+        if (registered) Engine.RootChanged(this);
         RefreshActive();
     }
 
@@ -129,6 +131,21 @@ public sealed class GameObject
         IsDestroyed = true;
         foreach (var c in components) c.IsDestroyed = true;
         foreach (var child in Transform.Children) child.GameObject.MarkDestroyed();
+    }
+
+    /// <summary>Makes an object built unregistered (a template's, until all of it is built) known to the engine.</summary>
+    internal void RegisterBuilt()
+    {
+        if (registered) return;
+        registered = true;
+        Engine.Register(this);
+        foreach (var c in components) Engine.Register(c);
+    }
+
+    /// <summary>Drops an object that was never registered: nothing in the engine ever saw it.</summary>
+    internal void Discard()
+    {
+        if (!registered) MarkDestroyed();
     }
 
     /// <summary>Runs the creation steps of this subtree in tree order, for objects active now.</summary>

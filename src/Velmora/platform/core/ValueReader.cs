@@ -1,13 +1,38 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Velmora.Platform.Core;
 
-/// <summary>Converts a template's JSON values into the field types of registered components.</summary>
+/// <summary>
+/// Converts a template's JSON values into member types through one table of converters (type to
+/// converter). Plain types are listed up front; enums, nullables, arrays, lists and records (types
+/// built through a constructor, bound by parameter name) get their converter on first use, so a
+/// list of records reports a bad entry with the same message shape as a bad number.
+/// </summary>
 internal static class ValueReader
 {
-    internal delegate object? ReferenceResolver(string reference, Type target, List<GameObject> roots, string file, string objectPath, string field);
+    /// <summary>Returns the object a reference names; null while a template is only being checked.</summary>
+    internal delegate object? ReferenceResolver(string reference, Type target, ValueContext at);
+
+    internal delegate object? Converter(JsonElement e, Type type, ValueContext at);
+
+    private static readonly ConcurrentDictionary<Type, Converter> Table = new(new Dictionary<Type, Converter>
+    {
+        [typeof(string)] = (e, _, at) => e.ValueKind == JsonValueKind.String ? e.GetString() : throw at.Bad("a text"),
+        [typeof(bool)] = (e, _, at) => e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw at.Bad("true or false"),
+        [typeof(int)] = (e, _, at) => Number(e, at).TryGetInt32(out var v) ? v : throw at.Bad("a whole number"),
+        [typeof(long)] = (e, _, at) => Number(e, at).TryGetInt64(out var v) ? v : throw at.Bad("a whole number"),
+        [typeof(float)] = (e, _, at) => float.IsFinite(Number(e, at).GetSingle()) ? e.GetSingle() : throw at.Bad("a finite number"),
+        [typeof(double)] = (e, _, at) => double.IsFinite(Number(e, at).GetDouble()) ? e.GetDouble() : throw at.Bad("a finite number"),
+        [typeof(Vector2)] = (e, _, at) => Vector(e, 2, at, v => new Vector2(v[0], v[1])),
+        [typeof(Vector3)] = (e, _, at) => Vector(e, 3, at, v => new Vector3(v[0], v[1], v[2])),
+        [typeof(Vector4)] = (e, _, at) => Vector(e, 4, at, v => new Vector4(v[0], v[1], v[2], v[3])),
+        [typeof(Quaternion)] = (e, _, at) => Vector(e, 3, at, v => EulerMath.FromEuler(v[0], v[1], v[2])),
+        [typeof(Color)] = (e, _, at) => ReadColor(e, at),
+    });
 
     public static bool IsReferenceType(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
@@ -18,94 +43,125 @@ internal static class ValueReader
         return null;
     }
 
-    /// <summary>
-    /// Converts <paramref name="e"/> to <paramref name="type"/>. With no resolver, references are
-    /// only checked for form ("@..."), which is how a template is validated before it is built.
-    /// </summary>
-    public static object? Convert(JsonElement e, Type type, string file, string objectPath, string field, List<GameObject>? roots, ReferenceResolver? resolve)
+    public static object? Convert(JsonElement e, Type type, ValueContext at) => Table.GetOrAdd(type, MakeConverter)(e, type, at);
+
+    private static Converter MakeConverter(Type type)
     {
-        var underlying = Nullable.GetUnderlyingType(type);
-        if (underlying != null)
-            return e.ValueKind == JsonValueKind.Null ? null : Convert(e, underlying, file, objectPath, field, roots, resolve);
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+            return (e, _, at) => e.ValueKind == JsonValueKind.Null ? null : Convert(e, underlying, at);
+        if (IsReferenceType(type)) return ReadReference;
+        if (type.IsEnum) return ReadEnum;
+        if (ElementType(type) is { } element) return (e, t, at) => ReadList(e, t, element, at);
+        if (RecordConstructor(type) is { } ctor) return (e, _, at) => ReadRecord(e, ctor, at);
+        return (_, t, at) => throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: type {t.Name} cannot be set from a template");
+    }
 
-        if (IsReferenceType(type))
+    private static object? ReadReference(JsonElement e, Type type, ValueContext at)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 1 } r || r[0] != '@')
+            throw at.Bad("a reference \"@path/to/object\" or \"@path:Type\"");
+        return at.Resolve(r, type, at);
+    }
+
+    private static object ReadEnum(JsonElement e, Type type, ValueContext at)
+    {
+        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(type, v!))
+            return v!;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n)))
+            return Enum.ToObject(type, n);
+        throw at.Bad("one of " + string.Join(", ", Enum.GetNames(type)));
+    }
+
+    private static object ReadList(JsonElement e, Type type, Type element, ValueContext at)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw at.Bad("an array");
+        var items = e.EnumerateArray().Select((x, i) => Convert(x, element, at.Member($"[{i}]"))).ToList();
+        if (type.IsArray)
         {
-            if (e.ValueKind == JsonValueKind.Null) return null;
-            if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 1 } r || r[0] != '@')
-                throw Bad(file, objectPath, field, "a reference \"@path/to/object\" or \"@path:Type\"");
-            return resolve == null ? null : resolve(r, type, roots!, file, objectPath, field);
+            var array = Array.CreateInstance(element, items.Count);
+            for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            return array;
         }
+        var list = (IList)Activator.CreateInstance(type)!;
+        foreach (var item in items) list.Add(item);
+        return list;
+    }
 
-        if (ElementType(type) is { } elementType)
+    /// <summary>A record, or any concrete type with one widest public constructor whose parameters name its fields.</summary>
+    private static ConstructorInfo? RecordConstructor(Type type)
+    {
+        if (type.IsAbstract || type.IsPrimitive || type == typeof(object) || typeof(Delegate).IsAssignableFrom(type) || typeof(IEnumerable).IsAssignableFrom(type))
+            return null;
+        return type.GetConstructors().Where(c => c.GetParameters().Length > 0).MaxBy(c => c.GetParameters().Length);
+    }
+
+    private static object ReadRecord(JsonElement e, ConstructorInfo ctor, ValueContext at)
+    {
+        var parameters = ctor.GetParameters();
+        if (e.ValueKind != JsonValueKind.Object)
+            throw at.Bad("an object with " + string.Join(", ", parameters.Select(p => $"\"{ComponentRegistry.LowerFirst(p.Name!)}\"")));
+        var args = new object?[parameters.Length];
+        var given = new bool[parameters.Length];
+        foreach (var prop in e.EnumerateObject())
         {
-            if (e.ValueKind != JsonValueKind.Array) throw Bad(file, objectPath, field, "an array");
-            var items = e.EnumerateArray().Select((x, i) => Convert(x, elementType, file, objectPath, $"{field}[{i}]", roots, resolve)).ToList();
-            if (type.IsArray)
-            {
-                var array = Array.CreateInstance(elementType, items.Count);
-                for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
-                return array;
-            }
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in items) list.Add(item);
-            return list;
+            var i = Array.FindIndex(parameters, p => ComponentRegistry.LowerFirst(p.Name!) == prop.Name);
+            if (i < 0) throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: {ctor.DeclaringType!.Name} has no field \"{prop.Name}\"");
+            args[i] = Convert(prop.Value, parameters[i].ParameterType, at.Member("." + prop.Name));
+            given[i] = true;
         }
-
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            if (given[i]) continue;
+            if (!parameters[i].HasDefaultValue)
+                throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: missing \"{ComponentRegistry.LowerFirst(parameters[i].Name!)}\"");
+            args[i] = parameters[i].DefaultValue;
+        }
         try
         {
-            if (type == typeof(string))
-                return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Bad(file, objectPath, field, "a text");
-            if (type == typeof(bool))
-                return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Bad(file, objectPath, field, "true or false");
-            if (type == typeof(int)) return Number(e, file, objectPath, field).GetInt32();
-            if (type == typeof(long)) return Number(e, file, objectPath, field).GetInt64();
-            if (type == typeof(float))
-            {
-                var f = Number(e, file, objectPath, field).GetSingle();
-                return float.IsFinite(f) ? f : throw Bad(file, objectPath, field, "a finite number");
-            }
-            if (type == typeof(double)) return Number(e, file, objectPath, field).GetDouble();
-            if (type.IsEnum)
-            {
-                if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(type, v!))
-                    return v;
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n)))
-                    return Enum.ToObject(type, n);
-                throw Bad(file, objectPath, field, "one of " + string.Join(", ", Enum.GetNames(type)));
-            }
-            if (type == typeof(Vector2)) { var v = Floats(e, 2, file, objectPath, field); return new Vector2(v[0], v[1]); }
-            if (type == typeof(Vector3)) { var v = Floats(e, 3, file, objectPath, field); return new Vector3(v[0], v[1], v[2]); }
-            if (type == typeof(Vector4)) { var v = Floats(e, 4, file, objectPath, field); return new Vector4(v[0], v[1], v[2], v[3]); }
-            if (type == typeof(Quaternion)) { var v = Floats(e, 3, file, objectPath, field); return EulerMath.FromEuler(v[0], v[1], v[2]); }
-            if (type == typeof(Color))
-            {
-                if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString()!, out var c)) return c;
-                if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
-                {
-                    var v = Floats(e, e.GetArrayLength(), file, objectPath, field);
-                    return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
-                }
-                throw Bad(file, objectPath, field, "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)]");
-            }
+            return ctor.Invoke(args);
         }
-        catch (FormatException)
+        catch (TargetInvocationException ex) when (ex.InnerException is ArgumentException bad)
         {
-            throw Bad(file, objectPath, field, $"a value that fits {type.Name}");
+            throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: {bad.Message}");
         }
-        throw new TemplateException(file, objectPath, $"field {field}: type {type.Name} cannot be set from a template");
     }
 
-    private static JsonElement Number(JsonElement e, string file, string objectPath, string field) =>
-        e.ValueKind == JsonValueKind.Number ? e : throw Bad(file, objectPath, field, "a number");
+    private static Color ReadColor(JsonElement e, ValueContext at)
+    {
+        if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString()!, out var c)) return c;
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() is 3 or 4)
+        {
+            var v = Floats(e, e.GetArrayLength(), at);
+            return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+        }
+        throw at.Bad("a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)]");
+    }
 
-    private static float[] Floats(JsonElement e, int count, string file, string objectPath, string field)
+    private static JsonElement Number(JsonElement e, ValueContext at) =>
+        e.ValueKind == JsonValueKind.Number ? e : throw at.Bad("a number");
+
+    private static object Vector<T>(JsonElement e, int count, ValueContext at, Func<float[], T> make) where T : struct => make(Floats(e, count, at));
+
+    private static float[] Floats(JsonElement e, int count, ValueContext at)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count || e.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
-            throw Bad(file, objectPath, field, $"an array of {count} numbers");
+            throw at.Bad($"an array of {count} numbers");
         var v = e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-        return v.All(float.IsFinite) ? v : throw Bad(file, objectPath, field, $"an array of {count} finite numbers");
+        return v.All(float.IsFinite) ? v : throw at.Bad($"an array of {count} finite numbers");
     }
+}
 
-    private static TemplateException Bad(string file, string objectPath, string field, string expected) =>
-        new(file, objectPath, $"field {field}: malformed value, expected {expected}");
+/// <summary>Where a value is being read: for messages (file, object path, member) and for references.</summary>
+internal sealed class ValueContext(string file, string objectPath, string field, ValueReader.ReferenceResolver resolve)
+{
+    public string File { get; } = file;
+    public string ObjectPath { get; } = objectPath;
+    public string Field { get; } = field;
+    public ValueReader.ReferenceResolver Resolve { get; } = resolve;
+
+    /// <summary>The same place, one member or index deeper ("states[1].next").</summary>
+    public ValueContext Member(string suffix) => new(File, ObjectPath, Field + suffix, Resolve);
+
+    public TemplateException Bad(string expected) => new(File, ObjectPath, $"field {Field}: malformed value, expected {expected}");
 }

@@ -10,23 +10,33 @@ public enum CameraBackground { SolidColor, SkyGradient }
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
+    [TemplateField]
     public float FieldOfView { get; set; } = 60f;
+    [TemplateField]
     public float Near { get; set; } = 0.3f;
+    [TemplateField]
     public float Far { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f);
 
+    [TemplateField]
     public CameraBackground Background { get; set; } = CameraBackground.SolidColor;
 
     /// <summary>Sky colour at the top of the screen when the background is a gradient.</summary>
+    [TemplateField]
     public Color SkyTop { get; set; } = new(0.36f, 0.6f, 0.92f);
 
     /// <summary>Sky colour at the bottom of the screen when the background is a gradient.</summary>
+    [TemplateField]
     public Color SkyBottom { get; set; } = new(0.85f, 0.92f, 1f);
 
     /// <summary>Linear distance fog: none before <see cref="FogStart"/>, full <see cref="FogColor"/> from <see cref="FogEnd"/>.</summary>
+    [TemplateField]
     public bool Fog { get; set; }
+    [TemplateField]
     public Color FogColor { get; set; } = new(0.85f, 0.9f, 0.97f);
+    [TemplateField]
     public float FogStart { get; set; } = 20f;
+    [TemplateField]
     public float FogEnd { get; set; } = 150f;
 
     /// <summary>The camera the game and the host draw with: the first active camera tagged "MainCamera".</summary>

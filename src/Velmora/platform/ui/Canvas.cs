@@ -16,6 +16,7 @@ public enum CanvasRenderMode
 /// <summary>The root of a UI tree. Its subtree (down to any nested canvas) is laid out in the reference frame.</summary>
 public sealed class Canvas : Component
 {
+    [TemplateField]
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Overlay;
     public Camera? WorldCamera { get; set; }
 
@@ -23,6 +24,7 @@ public sealed class Canvas : Component
     public float PlaneDistance { get; set; } = 100f;
 
     /// <summary>Higher orders draw later, on top, and receive the pointer first.</summary>
+    [TemplateField]
     public int SortOrder { get; set; }
 
     /// <summary>The nearest canvas at or above <paramref name="transform"/>, or null.</summary>

@@ -5,6 +5,7 @@ namespace Velmora.Platform.Ui;
 /// <summary>Fades and locks a whole UI subtree: alphas multiply down the tree, and a non-interactable group disables every button under it.</summary>
 public sealed class CanvasGroup : Component
 {
+    [TemplateField]
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
 

@@ -6,9 +6,12 @@ namespace Velmora.Platform.Ui;
 public sealed class Image : Behaviour
 {
     /// <summary>Resource path of the sprite without extension ("Images/button_positive"), or null for a plain panel.</summary>
+    [TemplateField]
     public string? Sprite { get; set; }
+    [TemplateField]
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Keeps the sprite's proportions, centred in the rectangle.</summary>
+    [TemplateField]
     public bool PreserveAspect { get; set; }
 }

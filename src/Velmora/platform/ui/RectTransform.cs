@@ -19,10 +19,15 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// </summary>
 public sealed class RectTransform : Component
 {
+    [TemplateField]
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    [TemplateField]
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    [TemplateField]
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    [TemplateField]
     public Vector2 AnchoredPosition { get; set; }
+    [TemplateField]
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>The element's rectangle in the reference frame (y down), after its ancestors' layout and scale.</summary>

@@ -13,12 +13,17 @@ public enum TextAlignment
 /// <summary>A text label inside its rectangle. Line feeds break lines; lines do not wrap.</summary>
 public sealed class Text : Behaviour
 {
+    [TemplateField]
     public string Content { get; set; } = "";
 
     /// <summary>Glyph height in reference-frame pixels.</summary>
+    [TemplateField]
     public float FontSize { get; set; } = 48f;
+    [TemplateField]
     public Color Color { get; set; } = Color.Black;
+    [TemplateField]
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    [TemplateField]
     public bool Bold { get; set; }
 
     /// <summary>Extra space between lines, as a multiple of the font size.</summary>
