@@ -1,3 +1,4 @@
+using Velmora.Controller;
 using Velmora.Manager;
 using Velmora.Platform.Core;
 
@@ -13,5 +14,10 @@ public static class RunComponents
         ComponentRegistry.Register<CameraFollow>();
         ComponentRegistry.Register<BestDistanceMarker>();
         ComponentRegistry.Register<StageSky>();
+        ComponentRegistry.Register<StartGate>();
+        ComponentRegistry.Register<CharacterPose>();
+        ComponentRegistry.Register<PlayerController>();
+        ComponentRegistry.Register<EnemyController>();
+        ComponentRegistry.Register<FanController>();
     }
 }

@@ -33,9 +33,11 @@ public sealed class ParticleEmitter : Behaviour
     public float Rate { get; set; } = 30f;
 
     /// <summary>Particles emitted at once by each <see cref="Play"/>.</summary>
+    [TemplateField]
     public int Burst { get; set; }
 
     /// <summary>How long one play emits, in seconds; 0 or less emits until <see cref="Stop"/>.</summary>
+    [TemplateField]
     public float Duration { get; set; }
 
     [TemplateField]
@@ -58,6 +60,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>The colour at death; its alpha is the fade-out.</summary>
     [TemplateField]
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    [TemplateField]
     public int MaxParticles { get; set; } = 500;
     [TemplateField]
     public bool PlayOnStart { get; set; }

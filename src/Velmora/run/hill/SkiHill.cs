@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
 using Velmora.Platform.Render;
 using Velmora.Platform.Ui;
 
@@ -12,7 +13,7 @@ namespace Velmora.Run;
 /// in-run's poles and the distance numbers as its children. The same profile answers height
 /// look-ups for whatever stands on the hill.
 /// </summary>
-public sealed partial class SkiHill : Behaviour
+public sealed class SkiHill : Behaviour
 {
     private static readonly Dictionary<string, (HillShape Shape, StageLook Look, StageGeometry Geometry)> Built = new(StringComparer.Ordinal);
 
@@ -99,10 +100,14 @@ public sealed partial class SkiHill : Behaviour
         }
     }
 
-    /// <summary>The tagged collision surfaces of the in-run and the landing hill.</summary>
-    partial void AddSurfaces(GameObject inrun, GameObject landing);
+    // The skier slides on these: the same points as the drawn track, frictionless like waxed skis on snow.
+    private void AddSurfaces(GameObject inrun, GameObject landing)
+    {
+        inrun.AddComponent<MeshCollider>().Mesh = InrunMesh;
+        landing.AddComponent<MeshCollider>().Mesh = LandingMesh;
+    }
 
-    partial void AddPoleCollider(GameObject pole);
+    private static void AddPoleCollider(GameObject pole) => pole.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1.2f, 0.2f);
 
     private GameObject Child(string name, string tag)
     {
@@ -121,8 +126,8 @@ public sealed partial class SkiHill : Behaviour
         var geometry = new StageGeometry(new HillProfile(shape), look);
         MeshLibrary.Register(TrackMesh, ToMesh(geometry.Track));
         MeshLibrary.Register(SceneryMesh, ToMesh(geometry.Scenery));
-        MeshLibrary.Register(InrunMesh, ToMesh(geometry.InrunSurface));
-        MeshLibrary.Register(LandingMesh, ToMesh(geometry.LandingSurface));
+        PhysicsMeshes.Register(InrunMesh, geometry.InrunSurface.Positions, geometry.InrunSurface.Indices);
+        PhysicsMeshes.Register(LandingMesh, geometry.LandingSurface.Positions, geometry.LandingSurface.Indices);
         Built[Stage] = (shape, look, geometry);
         return geometry;
     }
