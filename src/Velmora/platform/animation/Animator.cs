@@ -91,7 +91,6 @@ public sealed class Animator : Component
     internal override void RunCreate()
     {
         Validate();
-        _ = CurrentState;
         AnimatorSystem.Of(GameObject.Engine).Register(this);
     }
 

@@ -155,13 +155,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Notes overlaps that involve a trigger and drops them, so triggers never push.</summary>
-    private sealed class TriggerFilter(PhysicsWorld physics) : INarrowPhaseFilter
+    /// <summary>
+    /// Notes overlaps that involve a trigger and drops them, so triggers never push; other contacts
+    /// go through the world's edge filter, which keeps bodies from snagging on a mesh's inner seams.
+    /// </summary>
+    private sealed class TriggerFilter(PhysicsWorld physics, INarrowPhaseFilter? next) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (!physics.byShape.TryGetValue(shapeA.ShapeId, out var a) || !physics.byShape.TryGetValue(shapeB.ShapeId, out var b)) return true;
-            if (!a.IsTrigger && !b.IsTrigger) return true;
+            if (!a.IsTrigger && !b.IsTrigger)
+                return next == null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             if (penetration >= 0f) physics.overlapping.Add(new ColliderPair(a, b));
             return false;
         }

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
             AllowDeactivation = false,
             SubstepCount = 1,
         };
-        world.NarrowPhaseFilter = new TriggerFilter(this);
+        world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
     }
