@@ -100,7 +100,7 @@ public readonly record struct Pose(float HipHeight, float Lean, float ArmSwing, 
     public static Pose Of(string state) => state switch
     {
         "running" => new(0.86f, 28f, 25f, 12f, 0f, 0f, 0f, 0f),
-        "crouched" => new(0.5f, 72f, 70f, 6f, 0f, 0f, 0f, 0f),
+        "crouched" => new(0.5f, 72f, 15f, 6f, 0f, 0f, 0f, 0f),
         "standing" => new(0.92f, 14f, 12f, 14f, 0f, 0f, 0f, 0f),
         "jump" => new(1.02f, 38f, 45f, 10f, 0f, 6f, 0f, 0f),
         "inAir" or "in air" => new(1.02f, 55f, 30f, 28f, 0f, 18f, 0f, 0f),

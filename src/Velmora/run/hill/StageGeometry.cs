@@ -213,8 +213,9 @@ public sealed class StageGeometry
 
         // Start hut at the top of the in-run.
         var topY = Profile.Top.Y;
-        Scenery.Box(new Vector3(0f, topY + 2f, top - 3f), new Vector3(Look.InrunWidth + 1f, 4f, 4f), Wood);
-        Scenery.Box(new Vector3(0f, topY + 4.3f, top - 3f), new Vector3(Look.InrunWidth + 2f, 0.6f, 5f), LineRed);
+        // Start hut well behind the gate, so the camera over the skier's shoulder looks past it.
+        Scenery.Box(new Vector3(0f, topY + 2f, top - 18f), new Vector3(Look.InrunWidth + 1f, 4f, 4f), Wood);
+        Scenery.Box(new Vector3(0f, topY + 4.3f, top - 18f), new Vector3(Look.InrunWidth + 2f, 0.6f, 5f), LineRed);
 
         Fences(end);
         Crowd(end);
