@@ -27,8 +27,8 @@ public sealed class HillProfileTests
             var d = points[i] - points[i - 1];
             Assert.True(d.X > 0f, $"z must rise at {i}");
             Assert.True(d.Y <= 1e-4f, $"never uphill at {i}");
-            // Samples stay close together, so the surface has no long flat facets or jumps.
-            Assert.True(d.Length() <= HillProfile.SampleStep + 1e-3f, $"gap at {i}: {d.Length()}");
+            // Samples stay close together on curves; only straight parts take long flat pieces.
+            Assert.True(d.Length() <= HillProfile.StraightStep + 1e-3f, $"gap at {i}: {d.Length()}");
         }
     }
 

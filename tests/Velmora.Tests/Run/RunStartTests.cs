@@ -127,3 +127,25 @@ public sealed class RunStartTests
         Assert.True(seen.Count > 1, "different seeds pick different stages");
     }
 }
+
+public sealed class RunContactTests
+{
+    [Fact]
+    public void APoleStopsTheRunningAnimationUntilTheSkierLeavesItAndLeavingTheInrunStartsTheFlight()
+    {
+        using var w = new RunWorld();
+        w.Start(hold: false);
+        w.Step(30);
+        // Shoved sideways against the first pole of the right-hand rail.
+        var pole = w.Player.currentStage!.Transform.FindPath("Hill/Poles")!.Children[1];
+        var p = pole.Position;
+        w.Root.Position = new System.Numerics.Vector3(p.X - 1.0f, w.Root.Position.Y, p.Z);
+        w.Body.Velocity = new System.Numerics.Vector3(3f, 0f, 0f);
+        w.StepUntil(() => w.Triggers.Contains("StopRunning"), 60);
+        Assert.Contains("StopRunning", w.Triggers);
+        w.Root.Position = new System.Numerics.Vector3(0f, w.Root.Position.Y + 0.2f, w.Root.Position.Z);
+        w.Body.Velocity = System.Numerics.Vector3.Zero;
+        w.StepUntil(() => w.Triggers.Last() == "StartRunning", 60);
+        Assert.Equal("StartRunning", w.Triggers.Last());
+    }
+}

@@ -14,8 +14,11 @@ public sealed class HillProfile
     /// <summary>The lip of the take-off: z = 200, y = 0.</summary>
     public const float LipZ = 200f;
 
-    /// <summary>Distance between samples along the surface, in metres.</summary>
-    public const float SampleStep = 0.5f;
+    /// <summary>Distance between samples along a curve, in metres: under a degree of turn each on these radii.</summary>
+    public const float SampleStep = 0.8f;
+
+    /// <summary>Longest piece of a straight part; a flat piece needs no more samples, and fewer triangles make cheaper contacts.</summary>
+    public const float StraightStep = 8f;
 
     private readonly Vector2[] inrun;
     private readonly Vector2[] landing;
@@ -119,7 +122,8 @@ public sealed class HillProfile
     private static void Walk(List<Vector2> into, ref Vector2 p, float a0, float a1, float length, bool backwards)
     {
         if (length <= 0f) return;
-        var steps = Math.Max(1, (int)MathF.Ceiling(length / SampleStep));
+        var step = a0 == a1 ? StraightStep : SampleStep;
+        var steps = Math.Max(1, (int)MathF.Ceiling(length / step));
         var ds = length / steps;
         for (var i = 0; i < steps; i++)
         {
