@@ -61,6 +61,7 @@ public class MasterDataBenchmarks
     private int level;
 
     [GlobalSetup]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The benchmark runner calls its setup on the benchmark instance.")]
     public void Setup()
     {
         ProcessState.Reset();

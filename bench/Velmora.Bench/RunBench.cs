@@ -1,11 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Velmora.Controller;
-using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
-using Velmora.Platform.Physics;
 using Velmora.Platform.Storage;
-using Velmora.Platform.Tweening;
 
 namespace Velmora.Bench;
 
@@ -77,8 +74,6 @@ public class RunBench
         ComponentTypes.RegisterAll();
         Log.Enabled = false;
         host = new HeadlessHost(seed: 1);
-        PhysicsWorld.Install(host.Engine);
-        TweenSystem.Install(host.Engine);
         if (folder.Length == 0) folder = Path.Combine(AppContext.BaseDirectory, "bench-run-" + Guid.NewGuid().ToString("N"));
         DataFolder.Use(folder);
         if (File.Exists(Path.Combine(folder, Preferences.FileName))) File.Delete(Path.Combine(folder, Preferences.FileName));
@@ -98,9 +93,5 @@ public class RunBench
         if (release > 0) host.At(release, h => h.PointerUp());
     }
 
-    private void Step()
-    {
-        host.Step();
-        AnimatorSystem.Of(host.Engine).Update(host.Engine);
-    }
+    private void Step() => host.Step();
 }

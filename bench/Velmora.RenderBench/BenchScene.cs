@@ -15,7 +15,7 @@ internal static class BenchScene
     /// <summary>Reference-frame position of label <paramref name="i"/> (top-left, y down).</summary>
     public static (float X, float Y) TextPosition(int i) => (40 + i % 2 * 520, 60 + i / 2 * 72);
 
-    public static string Label(int i) => $"Label {i}: Lv.{i * 7} $1,{i:000},000";
+    public static string Label(int i) => string.Create(CultureInfo.InvariantCulture, $"Label {i}: Lv.{i * 7} $1,{i:000},000");
 
     public static string Json()
     {

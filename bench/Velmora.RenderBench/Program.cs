@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Velmora.Desktop;
 using Velmora.Desktop.Rendering;
@@ -10,10 +11,11 @@ using static Velmora.RenderBench.BenchRun;
 
 // Frame rate and frame time of the window host drawing 300 shapes and 50 texts, against a bare
 // Raylib loop making the same draw calls; then the host again with the 300 shapes merged by
-// StaticBatch. Each pass runs in its own process so start-up counts, and each fixes the C
+// StaticBatch, and the shipped Sample scene (particles, world texts, images, faded groups) for its
+// managed allocation per frame. Each pass runs in its own process so start-up counts, and each fixes the C
 // allocator's thresholds first, as the host does, so neither depends on its glyph atlas's size.
 //   dotnet run -c Release --project bench/Velmora.RenderBench            (every pass)
-//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass; also bare, merged)
+//   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass; also bare, merged, sample)
 var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
@@ -21,8 +23,9 @@ switch (mode)
     case "ours": Ours(capped: args.Contains("--capped"), merged: false, heap); break;
     case "merged": Ours(capped: args.Contains("--capped"), merged: true, heap); break;
     case "bare": Bare(capped: args.Contains("--capped"), heap); break;
+    case "sample": Sample(heap); break;
     default:
-        foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped" })
+        foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample" })
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (!Environment.ProcessPath!.EndsWith("Velmora.RenderBench", StringComparison.Ordinal))
@@ -53,13 +56,30 @@ static void Ours(bool capped, bool merged, NativeHeapSetup heap)
     DataFolder.Use(options.DataDir);
     using var window = new WindowFrontend(options, res);
     var timed = new TimedFrontend(window, capped ? 60 : 0, merged);
-    var session = new GameSession(options, timed);
+    var session = new SessionDriver(options, timed);
     Device.SplashFinished = true;
     session.Run();
     var bytes = timed.Stats.AllocatedPerFrame();
     Console.WriteLine(timed.Stats.Summary($"{(merged ? "ours, stage merged" : "ours")} {(capped ? "capped at 60" : "uncapped")}", bytes)
         + $"; C heap thresholds {heap}; window+fonts+meshes {window.WindowOpenSeconds:F3} s; process start to first drawn frame {window.FirstFrameSeconds:F3} s");
     Directory.Delete(res, recursive: true);
+}
+
+static void Sample(NativeHeapSetup heap)
+{
+    var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
+    Velmora.ComponentTypes.RegisterAll();
+    Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
+    Log.Enabled = false;
+    var options = new HostOptions { Scene = "Sample", Frames = Warmup + Measured + 1, DataDir = data };
+    DataFolder.Use(options.DataDir);
+    using var window = new WindowFrontend(options, Resources.Root);
+    var timed = new TimedFrontend(window, 0, merge: false);
+    var session = new SessionDriver(options, timed);
+    session.Run();
+    var bytes = timed.Stats.AllocatedPerFrame();
+    Console.WriteLine(timed.Stats.Summary("Sample scene uncapped", bytes) + $"; C heap thresholds {heap}");
+    Directory.Delete(data, recursive: true);
 }
 
 static unsafe void Bare(bool capped, NativeHeapSetup heap)
@@ -73,7 +93,9 @@ static unsafe void Bare(bool capped, NativeHeapSetup heap)
     Raylib.GenTextureMipmaps(ref font.Texture);
     Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     var shader = new LitShader(textured: false);
-    Mesh[] meshes = [Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 16, 24), Raylib.GenMeshCylinder(0.5f, 1, 24), Raylib.GenMeshPlane(1, 1, 1, 1)];
+    // The same geometry as the host's built-ins, so the two passes differ only in what drives the draw calls.
+    var library = new GpuMeshCache();
+    var meshes = BenchScene.Kinds.Select(k => library.Get(k)![0]).ToArray();
     var material = Raylib.LoadMaterialDefault();
     material.Shader = shader.Shader;
     var eye = new System.Numerics.Vector3(0, 8, 12);
@@ -126,7 +148,7 @@ namespace Velmora.RenderBench
     internal static class BenchRun
     {
         public const int Warmup = 120;
-        public static readonly int Measured = int.TryParse(Environment.GetEnvironmentVariable("RENDERBENCH_FRAMES"), out var n) && n > 0 ? n : 1200;
+        public static readonly int Measured = int.TryParse(Environment.GetEnvironmentVariable("RENDERBENCH_FRAMES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1200;
     }
 }
 
@@ -142,7 +164,7 @@ internal sealed class TimedFrontend(WindowFrontend inner, int fps, bool merge) :
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
 
-    public float BeginFrame(GameSession session)
+    public float BeginFrame(SessionDriver session)
     {
         // The scene is loaded by the first frame; the stage merges once, as a game would after building it.
         if (frames == 1 && merge && session.Engine.Find("Stage") is { } stage) Velmora.Platform.Render.StaticBatch.Merge(stage);
@@ -152,7 +174,7 @@ internal sealed class TimedFrontend(WindowFrontend inner, int fps, bool merge) :
         return inner.BeginFrame(session);
     }
 
-    public void Draw(GameSession session, IReadOnlyList<string> screenshots)
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
     {
         inner.Draw(session, screenshots);
         Stats.CountDrawCalls(inner.MeshDrawCalls);

@@ -14,10 +14,10 @@ public interface IFrontend : IDisposable
     bool CloseRequested { get; }
 
     /// <summary>Reads the devices and window events before the frame; returns the frame time to run with.</summary>
-    float BeginFrame(GameSession session);
+    float BeginFrame(SessionDriver session);
 
     /// <summary>Draws the frame, saving it as PNG to each of <paramref name="screenshots"/>.</summary>
-    void Draw(GameSession session, IReadOnlyList<string> screenshots);
+    void Draw(SessionDriver session, IReadOnlyList<string> screenshots);
 }
 
 /// <summary>No window: fixed 1/60 s frames, as fast as the machine runs them; the screen is the reference frame.</summary>
@@ -26,8 +26,8 @@ public sealed class HeadlessFrontend : IFrontend
     public bool HasWindow => false;
     public Vector2 ScreenSize => Platform.Ui.ReferenceFrame.Size;
     public bool CloseRequested => false;
-    public float BeginFrame(GameSession session) => 1f / 60f;
-    public void Draw(GameSession session, IReadOnlyList<string> screenshots)
+    public float BeginFrame(SessionDriver session) => 1f / 60f;
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
     {
         foreach (var path in screenshots) Platform.Core.Log.Warning($"screenshot {path} skipped: a headless run has no window");
     }

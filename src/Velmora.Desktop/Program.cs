@@ -30,7 +30,22 @@ public static class Program
             Console.Error.WriteLine("velmora: " + e.Message);
             return BadInput;
         }
-        var dataFolder = DataFolder.Use(options.DataDir);
+        catch (Exception e) when (e is ResourceException or IOException or UnauthorizedAccessException)
+        {
+            // The file's content is never quoted: it holds secrets.
+            Console.Error.WriteLine($"velmora: the build configuration {Path.Combine(Resources.Root, BuildConfig.ResourcePath + ".json")} cannot be read: {e.Message}");
+            return BadInput;
+        }
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Use(options.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("velmora: " + e.Message);
+            return BadInput;
+        }
         using var logs = new LogSinks(dataFolder);
         ComponentTypes.RegisterAll();
         try
@@ -38,7 +53,7 @@ public static class Program
             // Read the script first: a malformed line should stop the run before a window opens.
             var steps = options.Script != null ? InputScript.Load(options.Script) : [];
             using IFrontend frontend = options.Headless ? new HeadlessFrontend() : new WindowFrontend(options, Resources.Root);
-            var session = new GameSession(options, frontend);
+            var session = new SessionDriver(options, frontend);
             session.Schedule(steps);
             session.Run();
             if (options.Headless && session.Engine.HookErrorCount > 0)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Desktop.Rendering;
@@ -21,9 +22,13 @@ public sealed class WindowFrontend : IFrontend
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly TextureCache textures = new();
+
+    // What the frame draws, kept by the window itself while the engine does not report component changes to it.
+    private readonly RenderRegistry registry = new();
     private readonly GameFonts fonts;
     private bool everFocused;
-    private bool away;
+    private bool focusLost;
+    private bool minimised;
     private int targetFps;
 
     public WindowFrontend(HostOptions options, string resourcesRoot)
@@ -42,7 +47,7 @@ public sealed class WindowFrontend : IFrontend
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         fonts = new GameFonts(resourcesRoot, GlyphSet.Gather(resourcesRoot, Title));
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
-        scene = new SceneRenderer(textures, new RenderRegistry());
+        scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, fonts);
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
     }
@@ -60,7 +65,7 @@ public sealed class WindowFrontend : IFrontend
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     public bool CloseRequested { get; private set; }
 
-    public float BeginFrame(GameSession session)
+    public float BeginFrame(SessionDriver session)
     {
         var engine = session.Engine;
         if (engine.Time.TargetFrameRate != targetFps)
@@ -89,23 +94,25 @@ public sealed class WindowFrontend : IFrontend
     }
 
     // Some window systems never report focus (a bare X server): only a window that once had focus can lose it.
-    private void TrackFocus(GameSession session)
+    private void TrackFocus(SessionDriver session)
     {
         var focused = Raylib.IsWindowFocused();
         if (focused) everFocused = true;
-        var nowAway = Raylib.IsWindowMinimized() || (everFocused && !focused);
-        if (nowAway == away) return;
-        away = nowAway;
-        session.SetPaused(away);
+        var nowMinimised = Raylib.IsWindowMinimized();
+        var nowFocusLost = everFocused && !focused;
+        if (nowMinimised != minimised) session.SetPaused(PauseReason.Minimised, minimised = nowMinimised);
+        if (nowFocusLost != focusLost) session.SetPaused(PauseReason.FocusLost, focusLost = nowFocusLost);
     }
 
-    public void Draw(GameSession session, IReadOnlyList<string> screenshots)
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
     {
         var screen = ScreenSize;
         Raylib.BeginDrawing();
-        scene.Registry.Sync(session.Engine);
-        scene.Draw(screen, fonts);
-        ui.Draw(scene.Registry, screen);
+        // The engine's registry hears the lifecycle; the own one is the fallback for an engine without defaults.
+        var registry = session.Engine.GetSystem<RenderRegistry>() ?? this.registry;
+        registry.Sync(session.Engine);
+        scene.Draw(registry, screen, fonts);
+        ui.Draw(registry, screen);
         if (session.SplashShowing) DrawSplash(screen);
         if (screenshots.Count > 0)
         {
@@ -117,7 +124,7 @@ public sealed class WindowFrontend : IFrontend
         if (FirstFrameSeconds == null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            Log.Info($"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)");
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)"));
         }
     }
 

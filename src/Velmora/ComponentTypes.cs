@@ -1,5 +1,3 @@
-using Velmora.Platform.Core;
-
 namespace Velmora;
 
 /// <summary>Every component type that templates may name, registered once at start-up, area by area.</summary>

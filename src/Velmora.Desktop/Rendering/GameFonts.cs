@@ -4,8 +4,11 @@ using Velmora.Platform.Ui;
 
 namespace Velmora.Desktop.Rendering;
 
-/// <summary>The game's regular and bold text faces: Latin first, Hangul from Nanum, Han and kana from Droid.</summary>
-public sealed class GameFonts : IDisposable
+/// <summary>
+/// The game's regular and bold text faces: Latin first, Hangul from Nanum, Han and kana from Droid.
+/// They give the UI's text layout its metrics.
+/// </summary>
+public sealed class GameFonts : IDisposable, IFontMetrics
 {
     /// <summary>Pixel size the atlases are rasterised at; text is scaled from it.</summary>
     public const int AtlasSize = 64;
@@ -32,10 +35,18 @@ public sealed class GameFonts : IDisposable
     public FontChain Bold { get; }
 
     // Nanum also holds Han characters; they stay with the fallback so one script keeps one style.
-    public static bool IsHangul(int cp) =>
-        cp is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7AF or >= 0xD7B0 and <= 0xD7FF;
+    public static bool IsHangul(int cp) => TextBreaks.IsHangul(cp);
 
-    /// <summary>Draws text aligned inside a screen rectangle; lines break at line feeds.</summary>
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold) => (bold ? Bold : Regular).MeasureLine(text, size);
+
+    // Glyphs are drawn scaled from the atlas with their cell's full height.
+    public float LineHeight(float size, bool bold) => size;
+
+    /// <summary>Draws one laid-out line with its top-left corner at <paramref name="at"/> (screen pixels).</summary>
+    public void DrawLine(ReadOnlySpan<char> line, bool bold, Vector2 at, float size, Color color) =>
+        (bold ? Bold : Regular).DrawLine(line, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, color);
+
+    /// <summary>Draws text aligned inside a screen rectangle; lines break at line feeds only (world texts, the splash title).</summary>
     public void Draw(string text, bool bold, Rectangle box, float size, float lineSpacing, TextAlignment align, Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0) return;

@@ -20,8 +20,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private int libraryVersion = -1;
 
     /// <summary>The GPU parts of the mesh named <paramref name="name"/>, or null when no mesh has that name.</summary>
-    public Mesh[]? Get(string name)
+    public Mesh[]? Get(string? name)
     {
+        if (string.IsNullOrEmpty(name)) return null;
         if (libraryVersion != MeshLibrary.Version) DropChanged();
         if (uploaded.TryGetValue(name, out var entry)) return entry.Parts;
         if (!MeshLibrary.TryGet(name, out var data))

@@ -26,10 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D dot;
     private readonly TextureCache textures;
 
-    public SceneRenderer(TextureCache textures, RenderRegistry registry)
+    public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        Registry = registry;
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = plainShader.Shader;
         texturedMaterial = Raylib.LoadMaterialDefault();
@@ -44,18 +43,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             meshes.Get(name);
     }
 
-    /// <summary>What the frame draws; the window keeps it up to date.</summary>
-    public RenderRegistry Registry { get; }
-
     /// <summary>Meshes drawn in the last frame: the draw calls of the 3D view, particles aside.</summary>
     public int MeshDrawCalls { get; private set; }
 
     public static Vector3 ToGpu(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    public void Draw(Vector2 screen, GameFonts fonts)
+    public void Draw(RenderRegistry registry, Vector2 screen, GameFonts fonts)
     {
         MeshDrawCalls = 0;
-        var cam = Registry.MainCamera();
+        var cam = registry.MainCamera();
         if (cam == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -69,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camPose));
         var view = new Camera3D(eye, eye + ToGpu(forward), ToGpu(up), cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
-        var light = Registry.MainLight();
+        var light = registry.MainLight();
         var lightDir = light != null ? ToGpu(Vector3.TransformNormal(Vector3.UnitZ, light.Transform.RenderWorldMatrix)) : new Vector3(-0.3f, -1f, -0.4f);
         var lightColor = light != null ? light.Color.Rgb() * light.Intensity : new Vector3(0.8f);
         var ambient = light != null ? light.Ambient.Rgb() : new Vector3(0.4f);
@@ -78,15 +74,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.BeginMode3D(view);
         // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
-        var shapes = Registry.Shapes;
+        var shapes = registry.Shapes;
         for (var i = 0; i < shapes.Count; i++)
             if (Shown(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null);
         for (var i = 0; i < shapes.Count; i++)
             if (Shown(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture);
-        DrawParticles(view);
+        DrawParticles(registry.Emitters, view);
         Raylib.EndMode3D();
 
-        DrawWorldTexts(cam, camPose, screen, fonts);
+        DrawWorldTexts(registry.WorldTexts, cam, camPose, screen, fonts);
     }
 
     private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);
@@ -117,9 +113,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MeshDrawCalls += parts.Length;
     }
 
-    private void DrawParticles(Camera3D view)
+    private void DrawParticles(IReadOnlyList<ParticleEmitter> emitters, Camera3D view)
     {
-        var emitters = Registry.Emitters;
         if (emitters.Count == 0) return;
         Rlgl.DisableDepthMask();
         for (var e = 0; e < emitters.Count; e++)
@@ -137,10 +132,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawWorldTexts(EngineCamera cam, Matrix4x4 camPose, Vector2 screen, GameFonts fonts)
+    private static void DrawWorldTexts(IReadOnlyList<WorldText> texts, EngineCamera cam, Matrix4x4 camPose, Vector2 screen, GameFonts fonts)
     {
         var tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        var texts = Registry.WorldTexts;
         // The camera's drawn position and rotation; its scale, if any, does not stretch the view.
         Matrix4x4.Decompose(camPose, out _, out var camRotation, out var camPosition);
         var toCamera = Matrix4x4.CreateTranslation(-camPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRotation));

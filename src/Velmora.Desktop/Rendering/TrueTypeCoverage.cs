@@ -25,8 +25,8 @@ public sealed class TrueTypeCoverage
         if (ttf.Length < 12) throw new InvalidDataException($"font {name} is too short to be a TrueType file");
         if (ttf[0] == 't' && ttf[1] == 't' && ttf[2] == 'c' && ttf[3] == 'f')
             throw new InvalidDataException($"font {name} is a font collection (.ttc); ship a single .ttf");
-        int numTables = U16(ttf, 4);
-        int cmap = -1;
+        var numTables = U16(ttf, 4);
+        var cmap = -1;
         for (var i = 0; i < numTables; i++)
         {
             var rec = 12 + i * 16;
@@ -35,13 +35,13 @@ public sealed class TrueTypeCoverage
         }
         if (cmap < 0) throw new InvalidDataException($"font {name} has no character map");
         int best = -1, bestFormat = 0;
-        int count = U16(ttf, cmap + 2);
+        var count = U16(ttf, cmap + 2);
         for (var i = 0; i < count; i++)
         {
             var rec = cmap + 4 + i * 8;
             int platform = U16(ttf, rec), encoding = U16(ttf, rec + 2);
             var offset = cmap + (int)U32(ttf, rec + 4);
-            int fmt = U16(ttf, offset);
+            var fmt = U16(ttf, offset);
             var unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode) continue;
             // A full-range map (format 12) wins over the 16-bit one.
@@ -81,11 +81,11 @@ public sealed class TrueTypeCoverage
         for (var i = 0; i < segCount; i++)
         {
             if (cp > U16(data, ends + i * 2)) continue;
-            int start = U16(data, starts + i * 2);
+            var start = U16(data, starts + i * 2);
             if (cp < start) return false;
             var delta = (short)U16(data, deltas + i * 2);
             var roAt = rangeOffsets + i * 2;
-            int ro = U16(data, roAt);
+            var ro = U16(data, roAt);
             if (ro == 0) return ((cp + delta) & 0xFFFF) != 0;
             var glyphAt = roAt + ro + (cp - start) * 2;
             if (glyphAt + 2 > data.Length) return false;

@@ -7,53 +7,85 @@ using Image = Velmora.Platform.Ui.Image;
 
 namespace Velmora.Desktop.Rendering;
 
-/// <summary>Draws the screen-space canvases bottom to top, fitting the reference frame to the window.</summary>
-internal sealed class UiRenderer(TextureCache textures, GameFonts fonts)
+/// <summary>
+/// Draws the screen-space canvases bottom to top, fitting the reference frame to the window.
+/// Texts are laid out by the platform layer with these fonts' metrics; this only draws the lines.
+/// A pressed button is drawn shrunk (by its rectangle) and its own image a shade darker.
+/// </summary>
+internal sealed class UiRenderer
 {
+    private readonly TextureCache textures;
+    private readonly GameFonts fonts;
     private readonly List<Canvas> canvases = [];
+    private readonly List<GameObject> elements = [];
+    private float scale;
+    private Vector2 offset;
+
+    public UiRenderer(TextureCache textures, GameFonts fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+    }
 
     public void Draw(RenderRegistry registry, Vector2 screen)
     {
-        var (scale, offset) = ReferenceFrame.Fit(screen);
+        (scale, offset) = ReferenceFrame.Fit(screen);
         registry.ScreenCanvases(canvases);
-        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject, canvases[i], scale, offset);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            UiTree.Collect(canvases[i], elements);
+            for (var j = 0; j < elements.Count; j++) DrawElement(elements[j]);
+        }
     }
 
-    // The order of UiTree.Walk (parents first, nested canvases left to their own turn), without a delegate a frame.
-    private void Walk(GameObject obj, Canvas canvas, float scale, Vector2 offset)
+    private void DrawElement(GameObject obj)
     {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        if (obj != canvas.GameObject && obj.GetComponent<Canvas>() is { IsDestroyed: false }) return;
-        DrawElement(obj, scale, offset);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, canvas, scale, offset);
-    }
-
-    private void DrawElement(GameObject obj, float scale, Vector2 offset)
-    {
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect == null) return;
+        RectTransform? rect = null;
         Image? image = null;
         Text? text = null;
+        Button? button = null;
         var components = obj.Components;
-        for (var k = 0; k < components.Count; k++)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (components[k] is Image { Enabled: true } i) image = i;
-            else if (components[k] is Text { Enabled: true } t) text = t;
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is RectTransform r) rect = r;
+            else if (c is Image { Enabled: true } im) image = im;
+            else if (c is Text { Enabled: true } t) text = t;
+            else if (c is Button b) button = b;
         }
-        if (image == null && text == null) return;
-        var r = rect.Rect;
-        var box = new Rectangle(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+        if (rect == null || (image == null && text == null)) return;
         var alpha = CanvasGroup.EffectiveAlpha(obj.Transform);
         if (alpha <= 0f) return;
-        if (image != null) DrawImage(image, box, alpha);
-        if (text != null) fonts.Draw(text.Content, text.Bold, box, text.FontSize * scale * obj.Transform.LocalScale.Y, text.LineSpacing, text.Alignment, text.Color.ToRaylib(alpha));
+        if (image != null)
+        {
+            var r = rect.VisualRect;
+            var box = new Rectangle(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
+            DrawImage(image, box, alpha, button is { IsPressed: true });
+        }
+        if (text != null) DrawText(text, alpha);
     }
 
-    private void DrawImage(Image image, Rectangle box, float alpha)
+    private void DrawText(Text text, float alpha)
+    {
+        var color = text.Color.ToRaylib(alpha);
+        if (color.A == 0) return;
+        var layout = text.Layout(fonts);
+        var size = layout.FontSize * scale;
+        if (size <= 0.5f) return;
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            fonts.DrawLine(layout.TextOf(line), text.Bold, new Vector2(offset.X + line.X * scale, offset.Y + line.Y * scale), size, color);
+        }
+    }
+
+    private void DrawImage(Image image, Rectangle box, float alpha, bool pressed)
     {
         var tint = image.Color.ToRaylib(alpha);
         if (tint.A == 0) return;
+        if (pressed) tint = new Raylib_cs.Color((byte)(tint.R * Button.PressedShade), (byte)(tint.G * Button.PressedShade), (byte)(tint.B * Button.PressedShade), tint.A);
         if (textures.Get(image.Sprite) is not { } tex)
         {
             Raylib.DrawRectangleRec(box, tint);

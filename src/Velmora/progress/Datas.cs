@@ -33,14 +33,14 @@ public static class Datas
     {
         var row = ClampedNextRow(level);
         var cell = Cell(row, Column.SPEED);
-        return long.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, Column.SPEED, "a whole number");
+        return IsPlain(cell, fraction: false) && long.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, Column.SPEED, WholeNumber);
     }
 
     /// <summary>Coins earned per minute away at earnings level <paramref name="level"/>.</summary>
     public static double GetOfflineReward(int level)
     {
         var cell = Cell(level, Column.OFFLINE_REWARD);
-        return double.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, level, Column.OFFLINE_REWARD, "a decimal number");
+        return IsPlain(cell, fraction: true) && double.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, level, Column.OFFLINE_REWARD, DecimalNumber);
     }
 
     public static float GetPowerRate() => GetPower(PlayerDataManager.Instance!.Player.LevelPower);
@@ -68,7 +68,31 @@ public static class Datas
     }
 
     private static int ParseInt(string cell, int row, Column column) =>
-        int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, column, "a whole number");
+        IsPlain(cell, fraction: false) && int.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, column, WholeNumber);
+
+    private const string WholeNumber = "a whole number (digits, optionally a leading \"-\")";
+    private const string DecimalNumber = "a decimal number (digits, optionally a leading \"-\" and a \".\" with digits)";
+
+    private const NumberStyles PlainStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint;
+
+    /// <summary>
+    /// The one form the table is written in: an optional leading "-", digits, and for decimals an
+    /// optional "." followed by digits. No spaces, "+", exponents, "NaN" or "Infinity", which the
+    /// number parsers would otherwise let through.
+    /// </summary>
+    internal static bool IsPlain(string cell, bool fraction)
+    {
+        var i = cell.StartsWith('-') ? 1 : 0;
+        var digits = 0;
+        while (i < cell.Length && char.IsAsciiDigit(cell[i])) { i++; digits++; }
+        if (digits == 0) return false;
+        if (i == cell.Length) return true;
+        if (!fraction || cell[i] != '.') return false;
+        i++;
+        var decimals = 0;
+        while (i < cell.Length && char.IsAsciiDigit(cell[i])) { i++; decimals++; }
+        return decimals > 0 && i == cell.Length;
+    }
 
     private static FormatException Unparsable(string cell, int row, Column column, string form) =>
         new($"master data \"{PARAMETER_PATH}\" row {row} column {column}: \"{cell}\" is not {form}");

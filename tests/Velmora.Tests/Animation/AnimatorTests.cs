@@ -25,12 +25,7 @@ public sealed class AnimatorTests
         return (host, a);
     }
 
-    private static void Frame(HeadlessHost host)
-    {
-        host.Engine.Frame(1f / 60f, InputSnapshot.Empty);
-        // The animator phase follows the frame hooks.
-        AnimatorSystem.Of(host.Engine).Update(host.Engine);
-    }
+    private static void Frame(HeadlessHost host) => host.Engine.Frame(1f / 60f, InputSnapshot.Empty);
 
     [Fact]
     public void ATriggerTakesItsTransitionInTheAnimatorPhaseOfThatFrame()

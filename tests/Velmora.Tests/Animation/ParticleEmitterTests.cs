@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Tests.Fixtures;
@@ -64,5 +65,25 @@ public sealed class ParticleEmitterTests
         e.Play();
         host.Step(10);
         Assert.Equal(expected, GameRandom.Value());
+    }
+
+    [Fact]
+    public void TheSameSeedReplaysTheSameParticles()
+    {
+        static Vector3[] Run(int seed)
+        {
+            var host = TestGame.NewHost(seed);
+            _ = new GameObject("other"); // objects made before it must not change its stream
+            var e = new GameObject("fx").AddComponent<ParticleEmitter>();
+            e.Spread = 60f;
+            e.Play();
+            host.Step(10);
+            return [.. e.Particles.Select(p => p.Velocity)];
+        }
+
+        var first = Run(3);
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Run(3));
+        Assert.NotEqual(first, Run(4));
     }
 }

@@ -9,9 +9,14 @@ public sealed class FrameOrderTests
 {
     private static readonly List<string> Order = [];
 
-    private sealed class Slot(string name) : IFrameSystem, IPhysicsSimulation
+    private sealed class PhaseSystem(string name, FramePhase phase) : IFrameSystem
     {
+        public FramePhase Phase => phase;
         public void Update(Engine engine) => Order.Add(name);
+    }
+
+    private sealed class World(string name) : IFixedStepSystem
+    {
         public void Step(float seconds) => Order.Add(name);
     }
 
@@ -20,9 +25,7 @@ public sealed class FrameOrderTests
         protected internal override void OnStart()
         {
             Order.Add("start");
-            StartSequence(Resume());
-            Order.Clear(); // the sequence's first run happens inside the start, not in the sequence slot
-            Order.Add("start");
+            StartSequence(Resume()); // its first run, inside the start, only reaches the first wait
         }
 
         protected internal override void OnPhysicsStep() => Order.Add("physics-hook");
@@ -48,19 +51,55 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
-    public void OneFrameRunsStartsPhysicsPointerEventsFrameHooksSequencesTweensThenDestruction()
+    public void OneFrameRunsEveryPhaseInOrderWhateverOrderTheSystemsWereAddedIn()
     {
         var host = TestGame.NewHost();
-        host.Engine.Physics = new Slot("physics-world");
-        host.Engine.PointerEvents = new Slot("pointer-events");
-        host.Engine.Tweens = new Slot("tweens");
+        // Added back to front, and two at one phase: phase decides, then the order added.
+        host.Engine.AddSystem(new PhaseSystem("end", FramePhase.EndOfFrame));
+        host.Engine.AddSystem(new PhaseSystem("tweens", FramePhase.Tweens));
+        host.Engine.AddSystem(new PhaseSystem("after-sequences", FramePhase.Sequences));
+        host.Engine.AddSystem(new PhaseSystem("animators", FramePhase.Animators));
+        host.Engine.AddSystem(new PhaseSystem("after-hooks", FramePhase.FrameHooks));
+        host.Engine.AddSystem(new PhaseSystem("pointer-events", FramePhase.PointerEvents));
+        host.Engine.AddSystem(new PhaseSystem("after-steps", FramePhase.FixedSteps));
+        host.Engine.AddSystem(new World("physics-world"));
+        host.Engine.AddSystem(new PhaseSystem("after-starts", FramePhase.PendingStarts));
+        host.Engine.AddSystem(new PhaseSystem("sdk-events", FramePhase.StartOfFrame));
+        host.Engine.AddSystem(new PhaseSystem("sdk-events-2", FramePhase.StartOfFrame));
         host.FrameTime = GameTime.FixedStep; // exactly one physics step
-        Order.Clear();
         new GameObject("actor").AddComponent<Actor>();
         new GameObject("victim").AddComponent<Victim>();
+        Order.Clear();
 
         host.Step();
 
-        Assert.Equal(["start", "physics-hook", "physics-world", "pointer-events", "frame", "sequence", "tweens", "destroyed"], Order);
+        Assert.Equal(["sdk-events", "sdk-events-2", "start", "after-starts", "physics-hook", "physics-world", "after-steps",
+            "pointer-events", "frame", "after-hooks", "animators", "sequence", "after-sequences", "tweens", "end", "destroyed"], Order);
+    }
+
+    [Fact]
+    public void SystemsAreFoundByTypeAndAnObjectThatIsNoSystemIsRefused()
+    {
+        var host = TestGame.NewHost();
+        var world = new World("w");
+        host.Engine.AddSystem(world);
+
+        Assert.Same(world, host.Engine.GetSystem<World>());
+        Assert.IsType<Velmora.Platform.Physics.PhysicsWorld>(host.Engine.GetSystem<IFixedStepSystem>()); // the default, added first
+        Assert.NotNull(host.Engine.GetSystem<Velmora.Platform.Ui.UiEventSystem>()); // a default
+        Assert.Null(host.Engine.GetSystem<PhaseSystem>());
+        Assert.Throws<ArgumentException>(() => host.Engine.AddSystem("not a system"));
+        Assert.Throws<ArgumentException>(() => host.Engine.AddSystem(world));
+    }
+
+    [Fact]
+    public void FixedStepFractionIsTheLeftoverOfAStep()
+    {
+        var host = TestGame.NewHost();
+        host.FrameTime = GameTime.FixedStep * 1.25f;
+        host.Step();
+        Assert.Equal(0.25f, host.Engine.Time.FixedStepFraction, 3);
+        host.Step();
+        Assert.Equal(0.5f, host.Engine.Time.FixedStepFraction, 3);
     }
 }

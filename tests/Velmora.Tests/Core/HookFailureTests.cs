@@ -15,7 +15,12 @@ public sealed class HookFailureTests
     private sealed class Counter : Behaviour
     {
         public int Frames;
-        protected internal override void OnFrame() => Frames++;
+        public Action? OnEachFrame;
+        protected internal override void OnFrame()
+        {
+            Frames++;
+            OnEachFrame?.Invoke();
+        }
     }
 
     [Fact]
@@ -50,6 +55,45 @@ public sealed class HookFailureTests
         {
             yield return null;
             throw new InvalidOperationException("late");
+        }
+    }
+
+    private sealed class FailsOnCreate : Behaviour
+    {
+        protected internal override void OnCreate() => throw new FormatException("bad master data");
+    }
+
+    [Fact]
+    public void ACreationStepThatThrowsDuringASceneLoadIsLoggedAndTheFrameAndTheSceneGoOn()
+    {
+        using var res = new TempResources();
+        res.Write("Scenes/Dialog.json", """
+            { "objects": [
+              { "name": "Broken", "components": [ { "type": "FailsOnCreate" } ] },
+              { "name": "After", "components": [ { "type": "Counter" } ] } ] }
+            """);
+        var host = TestGame.NewHost(resourcesRoot: res.Root);
+        ComponentRegistry.Register<FailsOnCreate>();
+        ComponentRegistry.Register<Counter>();
+        host.Engine.RethrowHookErrors = false;
+        var lines = new List<string>();
+        void Sink(LogLevel level, string line) => lines.Add(line);
+        Log.AddSink(Sink);
+        try
+        {
+            var loader = new GameObject("loader").AddComponent<Counter>();
+            loader.OnEachFrame = () => host.Engine.LoadScene("Dialog");
+            host.Step(); // the load runs at the end of this frame
+            loader.OnEachFrame = null;
+            host.Step();
+
+            Assert.Equal(1, host.Engine.HookErrorCount);
+            Assert.Contains(lines, l => l.StartsWith("FailsOnCreate.OnCreate on \"Broken\" failed", StringComparison.Ordinal));
+            Assert.Equal(1, host.Engine.Find("After")!.GetComponent<Counter>()!.Frames);
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
         }
     }
 

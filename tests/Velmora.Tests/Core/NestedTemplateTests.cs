@@ -27,6 +27,7 @@ public sealed class Plan : Component
     public int Secret { get; set; }
 
     /// <summary>A setter with a side effect, not meant for files.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Templates only see instance members; this one must be one to be refused.")]
     public string Danger
     {
         get => "";

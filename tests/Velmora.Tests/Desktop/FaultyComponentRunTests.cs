@@ -1,3 +1,4 @@
+using R3;
 using Velmora.Desktop;
 using Velmora.Platform.Core;
 using Velmora.Tests.Fixtures;
@@ -17,21 +18,35 @@ public sealed class FaultyComponentRunTests
         }
     }
 
-    [Fact]
-    public void AHookThatThrowsIsLoggedTheRunGoesOnAndTheHeadlessExitCodeSaysSo()
+    /// <summary>Throws in a reactive subscriber on its third frame; the hook itself returns normally.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The subject lives exactly as long as the test object.")]
+    public sealed class FaultySubscriber : Behaviour
     {
-        using var res = new TempResources().Write("Scenes/Faulty.json", """{ "name": "F", "components": [ { "type": "Faulty" } ] }""");
+        public static int Frames;
+        private readonly Subject<int> ticks = new();
+        protected internal override void OnCreate() => ticks.Subscribe(n => { if (n == 3) throw new InvalidOperationException("subscriber broken on purpose"); });
+        protected internal override void OnFrame() => ticks.OnNext(++Frames);
+    }
+
+    [Theory]
+    [InlineData("Faulty", "Faulty.OnFrame on \"F\" failed")]
+    [InlineData("FaultySubscriber", "a subscriber failed: System.InvalidOperationException: subscriber broken on purpose")]
+    public void AFailureIsLoggedTheRunGoesOnAndTheHeadlessExitCodeSaysSo(string component, string logged)
+    {
+        using var res = new TempResources().Write("Scenes/Faulty.json", $$"""{ "name": "F", "components": [ { "type": "{{component}}" } ] }""");
         var dir = HostProcess.TempDir();
         ProcessState.Reset();
         ComponentTypes.RegisterAll();
         ComponentRegistry.Register<Faulty>();
+        ComponentRegistry.Register<FaultySubscriber>();
         Resources.Root = res.Root;
         Faulty.Frames = 0;
+        FaultySubscriber.Frames = 0;
 
         var code = Program.Run(new HostOptions { Headless = true, Scene = "Faulty", Frames = 10, DataDir = dir });
 
         Assert.Equal(Program.HookFailed, code);
-        Assert.Equal(10, Faulty.Frames);
-        Assert.Contains("Faulty.OnFrame on \"F\" failed", File.ReadAllText(Path.Combine(dir, LogSinks.FileName)), StringComparison.Ordinal);
+        Assert.Equal(10, Faulty.Frames + FaultySubscriber.Frames);
+        Assert.Contains(logged, File.ReadAllText(Path.Combine(dir, LogSinks.FileName)), StringComparison.Ordinal);
     }
 }

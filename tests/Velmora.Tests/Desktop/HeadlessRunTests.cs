@@ -118,8 +118,8 @@ public sealed class HeadlessRunTests
         public bool HasWindow => true;
         public System.Numerics.Vector2 ScreenSize => new(540, 960);
         public bool CloseRequested => false;
-        public float BeginFrame(GameSession session) => 1f / 60f;
-        public void Draw(GameSession session, IReadOnlyList<string> screenshots) { }
+        public float BeginFrame(SessionDriver session) => 1f / 60f;
+        public void Draw(SessionDriver session, IReadOnlyList<string> screenshots) { }
         public void Dispose() { }
     }
 
@@ -132,7 +132,7 @@ public sealed class HeadlessRunTests
         TestGame.NewHost();
         var start = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
         IFrontend frontend = window ? new FakeWindow() : new HeadlessFrontend();
-        _ = new GameSession(new HostOptions { TimeOffsetMinutes = minutes }, frontend, start);
+        _ = new SessionDriver(new HostOptions { TimeOffsetMinutes = minutes }, frontend, start);
         if (window)
         {
             var clock = Assert.IsType<SystemClock>(Device.Clock);

@@ -1,9 +1,8 @@
 using Velmora.Platform.Core;
-using Velmora.Platform.Ui;
 
 namespace Velmora.Tests.Fixtures;
 
-/// <summary>A fresh headless game: static state reset, component types registered, resources from a folder of the test's own when given.</summary>
+/// <summary>A fresh headless game: static state reset, standard systems installed, component types registered, resources from a folder of the test's own when given.</summary>
 internal static class TestGame
 {
     private static readonly string ShippedResources = Path.Combine(AppContext.BaseDirectory, "resources");
@@ -13,10 +12,8 @@ internal static class TestGame
         ProcessState.Reset();
         ComponentTypes.RegisterAll();
         Resources.Root = resourcesRoot ?? ShippedResources;
-        var host = new HeadlessHost(seed, clockStart);
-        // Buttons get their presses and clicks as they would under the window host.
-        UiEventSystem.Install(host.Engine);
-        return host;
+        // The host installs the standard systems (buttons get their presses as under the window host).
+        return new HeadlessHost(seed, clockStart);
     }
 }
 

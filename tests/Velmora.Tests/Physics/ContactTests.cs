@@ -22,6 +22,11 @@ public sealed class ContactTests
         Assert.Equal(["begin:floor"], log.Events);
         Assert.Equal(["begin:body"], floorLog.Events);
         Assert.Equal(0.5f, rb.Transform.Position.Y, 1);
+        // Each side's normal points from the other collider towards its own.
+        Assert.True(log.LastBegin.Normal.Y > 0.99f, $"body's normal {log.LastBegin.Normal}");
+        Assert.True(floorLog.LastBegin.Normal.Y < -0.99f, $"floor's normal {floorLog.LastBegin.Normal}");
+        Assert.Same(rb.GetComponent<BoxCollider>(), log.LastBegin.Collider);
+        Assert.Equal(0f, log.LastBegin.Point.Y, 1);
 
         rb.UseGravity = false;
         rb.Velocity = Vector3.Zero;

@@ -49,10 +49,16 @@ internal sealed class PhysicsScene
 /// <summary>Counts the physics messages its object receives.</summary>
 public sealed class ContactLog : Behaviour
 {
-    public readonly List<string> Events = [];
+    public List<string> Events { get; } = [];
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
-    protected internal override void OnContactBegin(Contact contact) => Events.Add("begin:" + contact.Other.Name);
+    public Contact LastBegin { get; private set; }
+
+    protected internal override void OnContactBegin(Contact contact)
+    {
+        LastBegin = contact;
+        Events.Add("begin:" + contact.Other.Name);
+    }
     protected internal override void OnContactEnd(Contact contact) => Events.Add("end:" + contact.Other.Name);
     protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.Name);
     protected internal override void OnTriggerStay(Collider other) => Events.Add("stay:" + other.Name);

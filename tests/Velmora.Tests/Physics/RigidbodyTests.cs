@@ -78,11 +78,9 @@ public sealed class RigidbodyTests
         var rb = PhysicsScene.Body(Vector3.Zero, mass: 2f, gravity: false, size: Vector3.One);
         var host = scene.Host;
         // Two frames of 1/100 s each: the second completes the first fixed step.
-        host.Engine.Physics = null;
         rb.AddForce(new Vector3(0f, 0f, 10f));
         host.Engine.Frame(0.01f, Velmora.Platform.Input.InputSnapshot.Empty);
         rb.AddForce(new Vector3(0f, 0f, 30f));
-        host.Engine.Physics = scene.World;
         host.Engine.Frame(0.01f, Velmora.Platform.Input.InputSnapshot.Empty);
         Assert.Equal(1, scene.World.StepCount);
 
@@ -138,6 +136,45 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void InSlowMotionTheDrawnPoseMovesEveryFrameWhileTheSimulatedOneStepsEveryFewFrames()
+    {
+        var scene = new PhysicsScene();
+        var rb = PhysicsScene.Body(Vector3.Zero, gravity: false, size: Vector3.One);
+        rb.Velocity = new Vector3(0f, 0f, 6f);
+        var engine = scene.Host.Engine;
+        engine.Time.TimeScale = 0.2f;
+        var drawn = new List<float>();
+        var simulated = new HashSet<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            engine.Frame(1f / 60f, Velmora.Platform.Input.InputSnapshot.Empty);
+            drawn.Add(rb.RenderPosition.Z);
+            simulated.Add(rb.Transform.Position.Z);
+        }
+        // 60 frames of 1/60 s at 0.2 are 0.2 s of game time: 10 steps, one every 6 frames.
+        Assert.Equal(10, scene.World.StepCount);
+        Assert.InRange(simulated.Count, 10, 11);
+        for (var i = 7; i < drawn.Count; i++)
+            Assert.True(drawn[i] > drawn[i - 1], $"drawn pose stood still at frame {i}: {drawn[i]}");
+        // Never ahead of the simulation, at most one step behind it.
+        Assert.True(drawn[^1] <= rb.Transform.Position.Z + 1e-5f);
+        Assert.True(drawn[^1] >= rb.Transform.Position.Z - 6f * GameTime.FixedStep - 1e-5f);
+    }
+
+    [Fact]
+    public void ATurnGivenByGameCodeBetweenStepsIsDrawnAtOnce()
+    {
+        var scene = new PhysicsScene();
+        var rb = PhysicsScene.Body(Vector3.Zero, gravity: false, size: Vector3.One);
+        rb.Velocity = new Vector3(0f, 0f, 5f);
+        scene.Step(2);
+        rb.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+        scene.World.UpdateRenderPoses(0.5f);
+        Assert.True(Quaternion.Dot(rb.RenderRotation, rb.Transform.Rotation) > 0.9999f);
+        Assert.Equal(0.15f, rb.RenderPosition.Z, 4);
+    }
+
+    [Fact]
     public void AKinematicBodyFollowsItsTransformAndIgnoresGravity()
     {
         var scene = new PhysicsScene();
@@ -148,6 +185,13 @@ public sealed class RigidbodyTests
         rb.Transform.Position = new Vector3(1f, 2f, 3f);
         scene.Step();
         Assert.Equal(new Vector3(1f, 2f, 3f), rb.Transform.Position);
+
+        // It pushes a dynamic body out of its way without being pushed itself.
+        var ball = PhysicsScene.Body(new Vector3(1f, 2f, 3.9f), gravity: false, size: new Vector3(0.5f, 0.5f, 0.5f), name: "ball");
+        rb.Velocity = new Vector3(0f, 0f, 2f);
+        scene.Step(25);
+        Assert.Equal(4f, rb.Transform.Position.Z, 2);
+        Assert.True(ball.Transform.Position.Z >= 4.7f, $"ball at {ball.Transform.Position.Z}");
     }
 
     [Theory]

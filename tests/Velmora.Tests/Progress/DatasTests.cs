@@ -92,6 +92,54 @@ public sealed class DatasTests
     };
 
     [Theory]
+    [InlineData("OFFLINE_REWARD", "1e3")]
+    [InlineData("OFFLINE_REWARD", "1E-2")]
+    [InlineData("OFFLINE_REWARD", "NaN")]
+    [InlineData("OFFLINE_REWARD", "Infinity")]
+    [InlineData("OFFLINE_REWARD", "-Infinity")]
+    [InlineData("OFFLINE_REWARD", "+1.5")]
+    [InlineData("OFFLINE_REWARD", " 1.5")]
+    [InlineData("OFFLINE_REWARD", "1.5 ")]
+    [InlineData("OFFLINE_REWARD", ".5")]
+    [InlineData("OFFLINE_REWARD", "5.")]
+    [InlineData("OFFLINE_REWARD", "-")]
+    [InlineData("OFFLINE_REWARD", "")]
+    [InlineData("OFFLINE_REWARD", "١٢")]
+    [InlineData("REQUIRED_MONEY", "1e3")]
+    [InlineData("REQUIRED_MONEY", "+70")]
+    [InlineData("REQUIRED_MONEY", " 70")]
+    [InlineData("REQUIRED_MONEY", "70.0")]
+    [InlineData("SPEED", "7e3")]
+    [InlineData("SPEED", "0x10")]
+    public void A_cell_not_in_the_plain_decimal_form_fails_naming_row_and_column(string column, string cell)
+    {
+        var cells = new[] { "7", "70", "700", "7000", "0", "3.5" };
+        cells[(int)Enum.Parse<CSVReader.Column>(column)] = cell;
+        using var res = RowTable(r => r == 7 ? string.Join(",", cells) : null!);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        Action lookup = column switch
+        {
+            "OFFLINE_REWARD" => () => Datas.GetOfflineReward(7),
+            "REQUIRED_MONEY" => () => Datas.GetCost(7),
+            _ => () => Datas.GetSpeed(6),
+        };
+        var e = Assert.Throws<FormatException>(lookup);
+        Assert.Contains($"row 7 column {column}: \"{cell}\" is not", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("3.5", 3.5)]
+    [InlineData("-0.25", -0.25)]
+    [InlineData("12", 12.0)]
+    [InlineData("007.50", 7.5)]
+    public void Plain_decimals_read_as_written(string cell, double expected)
+    {
+        using var res = RowTable(r => r == 7 ? "7,70,700,7000,0," + cell : null!);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        Assert.Equal(expected, Datas.GetOfflineReward(7));
+    }
+
+    [Theory]
     [MemberData(nameof(Faults))]
     public void A_faulty_row_fails_the_lookup_naming_row_and_column(Func<int, string>? row, Action lookup, Type error, string message)
     {

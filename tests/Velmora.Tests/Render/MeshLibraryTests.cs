@@ -95,6 +95,43 @@ public sealed class MeshLibraryTests : IDisposable
         Assert.Equal("box", root.Transform.Find("Pole")!.GameObject.GetComponent<ShapeRenderer>()!.Mesh);
     }
 
+    [Fact]
+    public void AProfileExtrudesIntoAnUpFacingSlopeThatFollowsItsPoints()
+    {
+        // A ramp down at 45 degrees, then flat: (z, y) points.
+        Vector2[] profile = [new(0, 10), new(10, 0), new(20, 0)];
+        var hill = ProfileMesh.Extrude(profile, 4f);
+        Assert.Equal(6, hill.VertexCount);
+        Assert.Equal(4, hill.TriangleCount);
+        for (var i = 0; i < profile.Length; i++)
+        {
+            Assert.Equal(new Vector3(-2, profile[i].Y, profile[i].X), hill.Positions[i * 2]);
+            Assert.Equal(new Vector3(2, profile[i].Y, profile[i].X), hill.Positions[i * 2 + 1]);
+        }
+        var slope = Vector3.Normalize(new Vector3(0, 1, 1));
+        Assert.True(Vector3.Distance(slope, hill.Normals[0]) < 1e-5f, $"{hill.Normals[0]}");
+        Assert.True(Vector3.Distance(Vector3.UnitY, hill.Normals[5]) < 1e-5f, $"{hill.Normals[5]}");
+        for (var i = 0; i < hill.Indices.Length; i += 3)
+        {
+            Vector3 a = hill.Positions[hill.Indices[i]], b = hill.Positions[hill.Indices[i + 1]], c = hill.Positions[hill.Indices[i + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {i / 3} faces down");
+        }
+        // The texture repeats once per width along the slope.
+        Assert.Equal(MathF.Sqrt(200f) / 4f, hill.TexCoords![2].Y, 4);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0f, 0f }, 1f, "at least two points")]
+    [InlineData(new[] { 0f, 0f, 0f, 1f }, 1f, "does not lie ahead")]
+    [InlineData(new[] { 0f, 0f, 1f, 0f }, 0f, "positive")]
+    public void ABadProfileIsRefusedWithWhatIsWrong(float[] zy, float width, string message)
+    {
+        var points = new Vector2[zy.Length / 2];
+        for (var i = 0; i < points.Length; i++) points[i] = new Vector2(zy[i * 2], zy[i * 2 + 1]);
+        var error = Assert.ThrowsAny<ArgumentException>(() => ProfileMesh.Extrude(points, width));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
     internal static MeshData Triangle() =>
         new([new(0, 0, 0), new(0, 1, 0), new(1, 0, 0)], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [0, 1, 2], null);
 }

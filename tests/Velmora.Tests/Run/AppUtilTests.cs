@@ -6,11 +6,9 @@ using Xunit;
 
 namespace Velmora.Tests.Run;
 
-public sealed class AppUtilTests : IDisposable
+public sealed class AppUtilTests
 {
     private readonly HeadlessHost host = TestGame.NewHost();
-
-    public void Dispose() => Input.MouseIsFirstFinger = true;
 
     /// <summary>Runs frames, applying each frame's action first, and returns the phase read in each.</summary>
     private List<TouchInfo> Read(params Action[] perFrame)

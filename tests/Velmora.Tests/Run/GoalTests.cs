@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Controller;
 using Velmora.Dialogs;
 using Velmora.Manager;
-using Velmora.Platform.Core;
 using Velmora.Tests.Fixtures;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.Util.Parameter;
 using Xunit;
@@ -16,10 +15,9 @@ public sealed class JumpTests
     [InlineData(46, 0.92f, "perfect")]
     public void AReleaseInTheKthFrameOfTheReadyPhaseJumpsWithTheRateChargedSoFar(int k, float rate, string label)
     {
-        float rateAtJump = -1f;
         using var w = ReadyLine.ReleaseIn(k);
         // The jump consumed the rate; it stops charging once airborne.
-        rateAtJump = w.Player.JumpPowerRate;
+        var rateAtJump = w.Player.JumpPowerRate;
         Assert.True(w.Player.isJumping);
         Assert.False(w.Player.isReadyToJumping);
         Assert.Equal(1f, w.Engine.Time.TimeScale);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Controller;
 using Velmora.Dialogs;
 using Velmora.Manager;
-using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
@@ -75,6 +74,8 @@ public sealed class LandingTests
         Assert.Equal(w.Player.Reward, MoneyManager.blockDestroyMoney);
         Assert.Equal(2, ProgressScene.Player.PlayCount);
         Assert.Equal(15f, w.Body.Drag);
+        // Set from the landing sequence, the trigger reaches the animator in the next frame.
+        w.Step();
         Assert.Equal("Clear", w.Triggers.Last());
         Assert.Equal([DialogId.ResultDialog], DialogManager.Instance!.GetOpenDialogIds());
         Assert.Equal(["event playCount 1", "progression Start Brevalt 1", "event ClearCount 1", "progression Complete Tarnwick 1"], w.Reports.Lines);

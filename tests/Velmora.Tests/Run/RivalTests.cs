@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Controller;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
-using Velmora.Platform.Tweening;
 using Velmora.Tests.Fixtures;
 using Xunit;
 
@@ -17,8 +16,6 @@ public sealed class RivalTests
         public Rig()
         {
             Host = TestGame.NewHost();
-            PhysicsWorld.Install(Host.Engine);
-            TweenSystem.Install(Host.Engine);
             data = new TestData();
             Rival = Template.Instantiate("Prefabs/Run/Rival");
             Enemy = Rival.GetComponent<EnemyController>()!;
@@ -33,7 +30,7 @@ public sealed class RivalTests
         public EnemyController Enemy { get; }
         public Rigidbody Body { get; }
 
-        public static Collider Volume(string tag)
+        public static BoxCollider Volume(string tag)
         {
             var o = new GameObject(tag) { Tag = tag };
             o.Transform.Position = new Vector3(0f, 500f, 0f);
@@ -141,7 +138,8 @@ public sealed class RivalTests
         frames = 0;
         while (!rig.Enemy.isOpenUmbrella && frames < 3000) { rig.Host.Step(); frames++; }
         Assert.InRange(frames, 239, 241);
-        Velmora.Platform.Animation.AnimatorSystem.Of(rig.Host.Engine).Update(rig.Host.Engine);
+        // Triggers set by a sequence reach the animator in the next frame's animator phase.
+        rig.Host.Step();
         Assert.Equal(["CloseUmbrella", "OpenUmbrella"], umbrella.Log.Select(e => e.Trigger));
     }
 }

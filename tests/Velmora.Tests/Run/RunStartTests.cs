@@ -1,6 +1,5 @@
 using Velmora.Dialogs;
 using Velmora.Manager;
-using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;

@@ -4,7 +4,6 @@ using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Sdk;
-using Velmora.Platform.Tweening;
 using Velmora.Tests.Fixtures;
 
 namespace Velmora.Tests.Run;
@@ -32,8 +31,6 @@ internal sealed class RunWorld : IDisposable
         Res = ShippedCopy.Create();
         arrange?.Invoke(Res);
         Host = TestGame.NewHost(seed, Res.Root);
-        PhysicsWorld.Install(Host.Engine);
-        TweenSystem.Install(Host.Engine);
         Data = new TestData();
         SdkServices.Analytics = Reports;
         SdkServices.Social = Reports;
@@ -57,14 +54,7 @@ internal sealed class RunWorld : IDisposable
     public IEnumerable<string> Triggers => Animator.Log.Select(e => e.Trigger);
     public long PhysicsSteps => PhysicsWorld.Of(Engine)!.StepCount;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            AnimatorSystem.Of(Engine).Update(Engine);
-        }
-    }
+    public void Step(int frames = 1) => Host.Step(frames);
 
     public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
     {

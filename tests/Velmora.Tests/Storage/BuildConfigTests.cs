@@ -41,6 +41,11 @@ public sealed class BuildConfigTests
     [InlineData("rewardedAdUnitId", "0123456789abcdef0", "16 lowercase hexadecimal digits")]
     [InlineData("packageId", "nodots", "reverse-domain")]
     [InlineData("packageId", null, "reverse-domain")]
+    [InlineData("storePassphrase", "AbcdEfghIjklMnop1234\n", "20 letters and digits")]
+    [InlineData("storeSalt", "ZyxwVutsRqpoNmlk9876\r\n", "20 letters and digits")]
+    [InlineData("rewardedAdUnitId", "0123456789abcdef\n", "16 lowercase hexadecimal digits")]
+    [InlineData("packageId", "com.example.game\n", "reverse-domain")]
+    [InlineData("packageId", "com.example.game\r\n", "reverse-domain")]
     public void A_malformed_value_names_the_field_and_form_but_never_the_value(string field, string? value, string form)
     {
         var values = new Dictionary<string, string?>(Valid.Select(kv => KeyValuePair.Create(kv.Key, (string?)kv.Value))) { [field] = value };

@@ -1,4 +1,3 @@
-using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
 using Xunit;
@@ -129,5 +128,52 @@ public sealed class EncryptedPrefsTests
         Assert.Equal(1, EncryptedPrefs.LoadInt("first", 0));
         Assert.Equal(2, EncryptedPrefs.LoadInt("second", 0));
         Assert.True(onDisk.HasKey(EncryptedPrefs.StoredName("third")));
+    }
+
+    public static TheoryData<string, Action> Unreadable => new()
+    {
+        { "changed passphrase", () => EncryptedPrefs.Configure("OtherPassphrase01234", Salt) },
+        { "damaged entry", () => { Preferences.Current.SetString(EncryptedPrefs.StoredName("money"), "AAAAAAAAAAAAAAAAAAAAAA=="); Preferences.Current.Save(); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void Before_a_save_over_entries_that_do_not_decrypt_the_file_is_copied_aside(string name, Action breakIt)
+    {
+        _ = name;
+        using var data = Fresh();
+        EncryptedPrefs.SaveString("money", "1234");
+        EncryptedPrefs.SaveInt("level", 7);
+        breakIt();
+        var original = File.ReadAllBytes(data.PrefsPath);
+        data.Reopen();
+
+        Assert.Equal("0", EncryptedPrefs.LoadString("money", "0"));
+        EncryptedPrefs.SaveString("money", "0");
+        EncryptedPrefs.SaveInt("level", 1);
+
+        var aside = Assert.Single(Directory.GetFiles(data.Folder, Preferences.FileName + ".undecryptable-*"));
+        Assert.Matches(@"\.undecryptable-\d{8}T\d{9}Z$", aside);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.True(data.Logged(aside));
+
+        // The copy is the way back: with the passphrase that wrote it, it reads as it was.
+        EncryptedPrefs.Configure(Passphrase, Salt);
+        Preferences.Use(PreferenceFile.Open(aside));
+        Assert.Equal(7, EncryptedPrefs.LoadInt("level", 1));
+        if (name == "changed passphrase") Assert.Equal("1234", EncryptedPrefs.LoadString("money", "0"));
+    }
+
+    [Fact]
+    public void Entries_that_all_decrypt_are_saved_without_a_copy()
+    {
+        using var data = Fresh();
+        EncryptedPrefs.SaveString("money", "1234");
+        Preferences.Current.SetString("OLD_PLAIN_KEY", "x");
+        data.Reopen();
+        Assert.Equal("1234", EncryptedPrefs.LoadString("money", "0"));
+        Assert.Equal(1, EncryptedPrefs.LoadInt("absent", 1));
+        EncryptedPrefs.SaveInt("level", 2);
+        Assert.Empty(Directory.GetFiles(data.Folder, "*.undecryptable-*"));
     }
 }

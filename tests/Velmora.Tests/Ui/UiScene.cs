@@ -18,6 +18,7 @@ public sealed class UiScene
     public HeadlessHost Host { get; }
     public List<string> Log { get; } = [];
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the fixture's helpers, called on the scene it builds.")]
     public GameObject Canvas(string name, int sortOrder = 0, CanvasRenderMode mode = CanvasRenderMode.Overlay)
     {
         var o = new GameObject(name);

@@ -5,15 +5,21 @@ namespace Velmora.Platform.Animation;
 /// <summary>Applies every live animator's triggers once a frame, after the behaviours' frame hooks.</summary>
 public sealed class AnimatorSystem : IFrameSystem, IComponentSystem
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, AnimatorSystem> Installed = [];
     private readonly List<Animator> animators = [];
 
     public FramePhase Phase => FramePhase.Animators;
 
-    /// <summary>The engine's animator system, made on first use.</summary>
-    public static AnimatorSystem Of(Engine engine) => Installed.GetValue(engine, static _ => new AnimatorSystem());
+    /// <summary>The engine's animator system, added on first use.</summary>
+    public static AnimatorSystem Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetSystem<AnimatorSystem>() is { } existing) return existing;
+        var system = new AnimatorSystem();
+        engine.AddSystem(system);
+        return system;
+    }
 
-    internal static AnimatorSystem? Find(Engine engine) => Installed.TryGetValue(engine, out var s) ? s : null;
+    internal static AnimatorSystem? Find(Engine engine) => engine.GetSystem<AnimatorSystem>();
 
     public void Update(Engine engine)
     {

@@ -19,7 +19,8 @@ public struct Particle
 /// Emits small camera-facing particles from its object along its up axis within a cone.
 /// <see cref="Play"/> starts emitting; <see cref="Stop"/> stops emitting while the live particles
 /// live out their lifetimes and fade. Simulated on scaled game time; the host draws them.
-/// Its own random stream keeps the game's seeded draws untouched by effects.
+/// Its own stream from <see cref="GameRandom.NewStream"/> keeps the game's seeded draws untouched by
+/// effects, while the same seed still replays the same particles.
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
@@ -92,7 +93,7 @@ public sealed class ParticleEmitter : Behaviour
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Progress);
     public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Progress;
 
-    protected internal override void OnCreate() => random = new Random(GameObject.InstanceId);
+    protected internal override void OnCreate() => random = GameRandom.NewStream();
 
     protected internal override void OnStart()
     {

@@ -10,11 +10,6 @@ public abstract class Behaviour : Component
     internal bool startRan;
     internal bool startQueued;
 
-    public bool Enabled { get; set; } = true;
-
-    /// <summary>Enabled, and its object active in the hierarchy, and not destroyed.</summary>
-    public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
-
     /// <summary>The creation step: the whole tree exists and its references are set.</summary>
     protected internal virtual void OnCreate() { }
 
@@ -45,11 +40,11 @@ public abstract class Behaviour : Component
     {
         if (createRan) return;
         createRan = true;
-        OnCreate();
+        GameObject.Engine.Guarded(this, default(Hooks.Create));
     }
 
     internal override void RunDestroyed()
     {
-        if (createRan) OnDestroyed();
+        if (createRan) GameObject.Engine.Guarded(this, default(Hooks.Destroyed));
     }
 }

@@ -22,6 +22,14 @@ public static class ComponentRegistry
     /// <summary>The registered type of a component type name used in a reference ("@path:Type"), or null.</summary>
     internal static Type? FindType(string name) => Types.GetValueOrDefault(name)?.Type;
 
+    /// <summary>Forgets the types registered from outside the game's assembly (tests' probes), keeping the game's.</summary>
+    internal static void ForgetForeignTypes()
+    {
+        var own = typeof(ComponentRegistry).Assembly;
+        foreach (var (name, entry) in Types.ToArray())
+            if (entry.Type.Assembly != own) Types.Remove(name);
+    }
+
     private static void Register(string name, Type type, Func<Component> factory)
     {
         if (Types.TryGetValue(name, out var existing) && existing.Type != type)

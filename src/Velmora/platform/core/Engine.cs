@@ -10,11 +10,21 @@ public sealed class Engine
 {
     private static Engine? current;
 
+    static Engine() => SubscriberFaults.Install();
+
     private readonly List<GameObject> roots = [];
     private readonly List<GameObject> objects = [];
-    private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> pendingStarts = [];
+    // Behaviours listed only for the hooks their type overrides, each list in creation order.
+    private readonly List<Behaviour> frameHooks = [];
+    private readonly List<Behaviour> physicsHooks = [];
+    private readonly List<Behaviour> pauseHooks = [];
     private readonly List<GameObject> destroyQueue = [];
+    private readonly List<object> systems = [];
+    private readonly List<IFrameSystem>[] phases;
+    private readonly List<IFixedStepSystem> fixedStepSystems = [];
+    private readonly List<IComponentSystem> componentSystems = [];
+    private readonly HashSet<PauseReason> pauseReasons = [];
     private string? pendingScene;
     private float physicsAccumulator;
     private bool inFrame;
@@ -23,6 +33,8 @@ public sealed class Engine
     {
         current = this;
         Sequences = new SequenceRunner(this);
+        phases = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < phases.Length; i++) phases[i] = [];
     }
 
     /// <summary>The engine game code talks to: the one created last.</summary>
@@ -44,14 +56,73 @@ public sealed class Engine
     /// <summary>Hook failures logged so far.</summary>
     public int HookErrorCount { get; private set; }
 
-    /// <summary>Stepped at every fixed step; null until a physics world is attached.</summary>
-    public IPhysicsSimulation? Physics { get; set; }
+    /// <summary>
+    /// True while any pause reason is held. A paused engine still runs whole frames: the window keeps
+    /// drawing, an overlay (the ad) counts down on real time and game time keeps flowing, as on a phone
+    /// whose full-screen ad keeps the app alive. What pausing changes is what the game hears: one
+    /// <see cref="Behaviour.OnApplicationPause"/>(true) when the first reason appears and one (false)
+    /// when the last goes. Offline earnings are measured on the wall clock between those two calls, so
+    /// they stay right however many reasons overlap, and stopping frames would freeze the overlay that
+    /// has to end the pause.
+    /// </summary>
+    public bool IsPaused => pauseReasons.Count > 0;
 
-    /// <summary>Delivers pointer presses and clicks before the frame hooks.</summary>
-    public IFrameSystem? PointerEvents { get; set; }
+    /// <summary>Holds <paramref name="reason"/>; the first reason held sends the pause.</summary>
+    public void Pause(PauseReason reason)
+    {
+        if (!pauseReasons.Add(reason) || pauseReasons.Count > 1) return;
+        SendApplicationPause(true);
+    }
 
-    /// <summary>Advances tweens after sequences.</summary>
-    public IFrameSystem? Tweens { get; set; }
+    /// <summary>Releases <paramref name="reason"/>; releasing the last one sends the resume.</summary>
+    public void Resume(PauseReason reason)
+    {
+        if (!pauseReasons.Remove(reason) || pauseReasons.Count > 0) return;
+        SendApplicationPause(false);
+    }
+
+    /// <summary>Whether <paramref name="reason"/> is held now.</summary>
+    public bool IsPausedFor(PauseReason reason) => pauseReasons.Contains(reason);
+
+    /// <summary>
+    /// Installs a system by the interfaces it implements: <see cref="IFrameSystem"/> runs at its phase
+    /// (after the systems added before it at that phase), <see cref="IFixedStepSystem"/> at every fixed
+    /// step, <see cref="IComponentSystem"/> hears every component change, starting with an attach (and an
+    /// activation, for live ones) for each component that exists already.
+    /// </summary>
+    public void AddSystem(object system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (system is not (IFrameSystem or IFixedStepSystem or IComponentSystem))
+            throw new ArgumentException($"{system.GetType().Name} is not an engine system (IFrameSystem, IFixedStepSystem or IComponentSystem)", nameof(system));
+        if (systems.Contains(system)) throw new ArgumentException($"{system.GetType().Name} is already installed", nameof(system));
+        systems.Add(system);
+        if (system is IFrameSystem frame) phases[(int)frame.Phase].Add(frame);
+        if (system is IFixedStepSystem step) fixedStepSystems.Add(step);
+        if (system is IComponentSystem listener)
+        {
+            componentSystems.Add(listener);
+            for (var i = 0; i < objects.Count; i++)
+            {
+                var components = objects[i].Components;
+                for (var j = 0; j < components.Count; j++)
+                {
+                    var c = components[j];
+                    if (c.IsDestroyed) continue;
+                    listener.OnComponentChanged(c, ComponentChange.Attached);
+                    if (c.activated) listener.OnComponentChanged(c, ComponentChange.Activated);
+                }
+            }
+        }
+    }
+
+    /// <summary>The installed system of type <typeparamref name="T"/> (the first one added), or null.</summary>
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
 
     /// <summary>The scene loaded last, or an empty name before the first load.</summary>
     public Scene ActiveScene { get; private set; } = new("");
@@ -65,7 +136,11 @@ public sealed class Engine
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
-    /// <summary>Runs one frame in the fixed order: starts, physics, pointer events, frame hooks, sequences, tweens, end of frame.</summary>
+    /// <summary>
+    /// Runs one frame, phase by phase (<see cref="FramePhase"/>): the engine's own work of a phase
+    /// (starts, fixed steps, frame hooks, sequences) comes first, then that phase's systems in the order added;
+    /// destruction and scene loads close the frame after the end-of-frame systems.
+    /// </summary>
     public void Frame(float realDeltaSeconds, InputSnapshot input)
     {
         current = this;
@@ -75,12 +150,19 @@ public sealed class Engine
 
         try
         {
+            RunSystems(FramePhase.StartOfFrame);
             RunPendingStarts();
-            RunPhysics(realDeltaSeconds);
-            PointerEvents?.Update(this);
-            RunFrameHooks();
+            RunSystems(FramePhase.PendingStarts);
+            RunFixedSteps(realDeltaSeconds);
+            RunSystems(FramePhase.FixedSteps);
+            RunSystems(FramePhase.PointerEvents);
+            Dispatch(frameHooks, default(Hooks.Frame));
+            RunSystems(FramePhase.FrameHooks);
+            RunSystems(FramePhase.Animators);
             Sequences.Advance();
-            Tweens?.Update(this);
+            RunSystems(FramePhase.Sequences);
+            RunSystems(FramePhase.Tweens);
+            RunSystems(FramePhase.EndOfFrame);
             EndOfFrame();
         }
         finally
@@ -89,18 +171,10 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Sends the application's pause (true) or resume (false) to every active behaviour.</summary>
-    public void SendApplicationPause(bool paused)
+    private void SendApplicationPause(bool paused)
     {
         current = this;
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (!b.createRan || !b.IsActiveAndEnabled) continue;
-            try { b.OnApplicationPause(paused); }
-            catch (Exception e) { HookFailed(b, nameof(Behaviour.OnApplicationPause), e); }
-        }
+        Dispatch(pauseHooks, new Hooks.Pause(paused));
     }
 
     /// <summary>Asks for a single-mode load of "Scenes/<paramref name="name"/>" at the end of this frame.</summary>
@@ -172,6 +246,55 @@ public sealed class Engine
         if (RethrowHookErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
     }
 
+    /// <summary>An exception thrown in a reactive subscriber: logged and counted like a failed hook.</summary>
+    internal void SubscriberFailed(Exception error)
+    {
+        HookErrorCount++;
+        Log.Fault($"a subscriber failed: {error}");
+        if (RethrowHookErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+    }
+
+    /// <summary>The one guard around every component hook: a failure is logged (or rethrown) and the caller goes on.</summary>
+    internal void Guarded<T, THook>(T target, THook hook) where T : Component where THook : struct, IHook<T>
+    {
+        try { hook.Call(target); }
+        catch (Exception e) { HookFailed(target, hook.Name, e); }
+    }
+
+    /// <summary>Calls a hook on the listed behaviours ready for it; those added meanwhile wait for the next round.</summary>
+    private void Dispatch<THook>(List<Behaviour> list, THook hook) where THook : struct, IHook<Behaviour>
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (hook.Ready(b)) Guarded(b, hook);
+        }
+    }
+
+    /// <summary>Tells the component, then every component system, of a change.</summary>
+    internal void Notify(Component component, ComponentChange change)
+    {
+        Guarded(component, new Hooks.Lifecycle(change));
+        for (var i = 0; i < componentSystems.Count; i++) componentSystems[i].OnComponentChanged(component, change);
+    }
+
+    /// <summary>The component's object is live: run its creation step once, then report it activated.</summary>
+    internal void Activate(Component component)
+    {
+        component.RunCreate();
+        if (component.activated || component.IsDestroyed || !component.GameObject.ActiveInHierarchy) return;
+        component.activated = true;
+        Notify(component, ComponentChange.Activated);
+    }
+
+    internal void Deactivate(Component component)
+    {
+        if (!component.activated) return;
+        component.activated = false;
+        if (!component.IsDestroyed) Notify(component, ComponentChange.Deactivated);
+    }
+
     internal void Register(GameObject obj)
     {
         objects.Add(obj);
@@ -180,13 +303,19 @@ public sealed class Engine
 
     internal void Register(Component component)
     {
-        if (component is not Behaviour b) return;
-        behaviours.Add(b);
-        if (!b.startQueued)
+        if (component is Behaviour b)
         {
-            b.startQueued = true;
-            pendingStarts.Add(b);
+            var hooks = HookOverrides.Of(b.GetType());
+            if ((hooks & HookMask.Frame) != 0) frameHooks.Add(b);
+            if ((hooks & HookMask.PhysicsStep) != 0) physicsHooks.Add(b);
+            if ((hooks & HookMask.Pause) != 0) pauseHooks.Add(b);
+            if (!b.startQueued)
+            {
+                b.startQueued = true;
+                pendingStarts.Add(b);
+            }
         }
+        Notify(component, ComponentChange.Attached);
     }
 
     internal void RootChanged(GameObject obj)
@@ -206,13 +335,17 @@ public sealed class Engine
             if (b.IsDestroyed) { pendingStarts.RemoveAt(i--); continue; }
             if (!b.createRan || !b.IsActiveAndEnabled) continue;
             pendingStarts.RemoveAt(i--);
-            b.startRan = true;
-            try { b.OnStart(); }
-            catch (Exception e) { HookFailed(b, nameof(Behaviour.OnStart), e); }
+            Guarded(b, default(Hooks.Start));
         }
     }
 
-    private void RunPhysics(float realDelta)
+    private void RunSystems(FramePhase phase)
+    {
+        var list = phases[(int)phase];
+        for (var i = 0; i < list.Count; i++) list[i].Update(this);
+    }
+
+    private void RunFixedSteps(float realDelta)
     {
         physicsAccumulator += realDelta * Time.TimeScale;
         var steps = 0;
@@ -220,30 +353,12 @@ public sealed class Engine
         {
             physicsAccumulator -= GameTime.FixedStep;
             steps++;
-            var count = behaviours.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var b = behaviours[i];
-                if (!b.startRan || !b.IsActiveAndEnabled) continue;
-                try { b.OnPhysicsStep(); }
-                catch (Exception e) { HookFailed(b, nameof(Behaviour.OnPhysicsStep), e); }
-            }
-            Physics?.Step(GameTime.FixedStep);
+            Dispatch(physicsHooks, default(Hooks.PhysicsStep));
+            for (var i = 0; i < fixedStepSystems.Count; i++) fixedStepSystems[i].Step(GameTime.FixedStep);
         }
         // Drop what the step cap left over rather than carrying a backlog into later frames.
         if (steps == GameTime.MaxStepsPerFrame && physicsAccumulator > GameTime.FixedStep) physicsAccumulator = 0f;
-    }
-
-    private void RunFrameHooks()
-    {
-        var count = behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (!b.startRan || !b.Enabled || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
-            try { b.OnFrame(); }
-            catch (Exception e) { HookFailed(b, nameof(Behaviour.OnFrame), e); }
-        }
+        Time.FixedStepFraction = Math.Clamp(physicsAccumulator / GameTime.FixedStep, 0f, 1f);
     }
 
     private void EndOfFrame()
@@ -260,17 +375,24 @@ public sealed class Engine
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
         roots.RemoveAll(static o => o.IsDestroyed);
-        behaviours.RemoveAll(static b => b.IsDestroyed);
+        frameHooks.RemoveAll(static b => b.IsDestroyed);
+        physicsHooks.RemoveAll(static b => b.IsDestroyed);
+        pauseHooks.RemoveAll(static b => b.IsDestroyed);
         pendingStarts.RemoveAll(static b => b.IsDestroyed);
         Sequences.DropDestroyed();
     }
 
     private void DestroyTree(GameObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            try { c.RunDestroyed(); }
-            catch (Exception e) { HookFailed(c, nameof(Behaviour.OnDestroyed), e); }
+            var c = components[i];
+            if (c.destroyedSent) continue;
+            c.RunDestroyed();
+            Notify(c, ComponentChange.Destroyed);
+            try { c.SignalDestroyed(); }
+            catch (Exception e) { HookFailed(c, nameof(Component.Destroyed), e); }
         }
         for (var i = obj.Transform.Children.Count - 1; i >= 0; i--) DestroyTree(obj.Transform.Children[i].GameObject);
         obj.Transform.DetachFromParentForDestroy();

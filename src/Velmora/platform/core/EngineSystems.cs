@@ -1,13 +1,14 @@
 namespace Velmora.Platform.Core;
 
-/// <summary>Steps the physics world once per fixed step, after the behaviours' physics hooks.</summary>
-public interface IPhysicsSimulation
-{
-    void Step(float seconds);
-}
-
-/// <summary>A per-frame engine service with its own slot in the frame order (UI events, tweens).</summary>
+/// <summary>A per-frame engine service that runs at one phase of the frame (UI events, animators, tweens).</summary>
 public interface IFrameSystem
 {
+    FramePhase Phase { get; }
     void Update(Engine engine);
+}
+
+/// <summary>Stepped at every fixed step, after the behaviours' physics hooks (the physics world).</summary>
+public interface IFixedStepSystem
+{
+    void Step(float seconds);
 }

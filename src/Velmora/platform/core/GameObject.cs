@@ -53,7 +53,7 @@ public sealed class GameObject
         component.Attach(this);
         components.Add(component);
         if (registered) Engine.Register(component);
-        if (ActiveInHierarchy && !Instantiating) component.RunCreate();
+        if (ActiveInHierarchy && !Instantiating && !component.IsDestroyed) Engine.Activate(component);
         return component;
     }
 
@@ -117,7 +117,7 @@ public sealed class GameObject
     /// <summary>Destroys this object and its children at the end of the frame; absent from look-ups at once.</summary>
     public void Destroy() => Engine.Destroy(this);
 
-    public override string ToString() => $"{Name} ({InstanceId})";
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Name} ({InstanceId})");
 
     internal void ParentChanged()
     {
@@ -148,18 +148,34 @@ public sealed class GameObject
         if (!registered) MarkDestroyed();
     }
 
-    /// <summary>Runs the creation steps of this subtree in tree order, for objects active now.</summary>
+    /// <summary>Runs the creation steps and activations of this subtree in tree order, for objects active now.</summary>
     internal void RunCreationSteps()
     {
         if (!ActiveInHierarchy || IsDestroyed) return;
         // Index loops: a creation step may add components or children.
-        for (var i = 0; i < components.Count; i++) components[i].RunCreate();
+        // A creation step that switches the object off still lets its siblings' steps run; they are
+        // reported activated only once the object is active again.
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) Engine.Activate(components[i]);
         for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].GameObject.RunCreationSteps();
     }
 
     private void RefreshActive()
     {
-        if (UpdateActiveFlags() && ActiveInHierarchy && !Instantiating) RunCreationSteps();
+        if (UpdateActiveFlags()) SyncLive();
+    }
+
+    /// <summary>Brings this subtree's components in line with its active flags: live ones activated, the rest deactivated.</summary>
+    private void SyncLive()
+    {
+        if (Instantiating) return;
+        if (ActiveInHierarchy)
+        {
+            RunCreationSteps();
+            return;
+        }
+        for (var i = 0; i < components.Count; i++) Engine.Deactivate(components[i]);
+        for (var i = 0; i < Transform.Children.Count; i++) Transform.Children[i].GameObject.SyncLive();
     }
 
     /// <summary>Recomputes active-in-hierarchy for this subtree; true when this object's flag changed.</summary>

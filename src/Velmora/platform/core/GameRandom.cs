@@ -7,6 +7,14 @@ namespace Velmora.Platform.Core;
 public static class GameRandom
 {
     private static Random random = new(Environment.TickCount);
+    private static int streams;
+
+    static GameRandom() => ProcessState.Register(static () =>
+    {
+        Seed = null;
+        random = new Random(Environment.TickCount);
+        streams = 0;
+    });
 
     public static int? Seed { get; private set; }
 
@@ -14,6 +22,19 @@ public static class GameRandom
     {
         Seed = seed;
         random = new Random(seed);
+        streams = 0;
+    }
+
+    /// <summary>
+    /// A random stream of its own for an effect (a particle emitter): the n-th stream after a seed is the
+    /// same on every run with that seed, and drawing from it leaves the game's own draws untouched.
+    /// </summary>
+    public static Random NewStream()
+    {
+        streams++;
+        if (Seed is not { } seed) return new Random(HashCode.Combine(Environment.TickCount, streams));
+        // A fixed mix, not HashCode (randomised per process), so a seed replays across runs.
+        unchecked { return new Random((seed * 486187739) ^ (streams * 16777619)); }
     }
 
     /// <summary>An integer in [min, maxExclusive).</summary>

@@ -30,6 +30,12 @@ public sealed class GameTime
     /// <summary>Real seconds since start.</summary>
     public double RealTime { get; private set; }
 
+    /// <summary>
+    /// The fixed-step time left over after this frame's steps, as a fraction of a step (0..1):
+    /// how far the frame lies between the last step and the next, for interpolating drawn poses.
+    /// </summary>
+    public float FixedStepFraction { get; internal set; }
+
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 

@@ -12,13 +12,17 @@ public sealed class HeadlessHost
 {
     private readonly SortedDictionary<int, List<Action<HeadlessHost>>> timeline = [];
 
-    public HeadlessHost(int? seed = null, DateTime? clockStart = null)
+    /// <param name="seed">Seeds the game's random source, so the same seed and input replay a session.</param>
+    /// <param name="clockStart">Local time the manual clock starts at.</param>
+    /// <param name="installDefaults">Installs <see cref="EngineDefaults"/>' standard systems; only a test of the bare loop turns it off.</param>
+    public HeadlessHost(int? seed = null, DateTime? clockStart = null, bool installDefaults = true)
     {
         if (seed is { } s) GameRandom.Reseed(s);
         Clock = new ManualClock(clockStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Device.Device.Clock = Clock;
         // Scripted and tested runs want a faulty hook to surface, not to be logged and skipped.
         Engine = new Engine { RethrowHookErrors = true };
+        if (installDefaults) EngineDefaults.InstallDefaults(Engine);
     }
 
     public Engine Engine { get; }
@@ -68,6 +72,6 @@ public sealed class HeadlessHost
 
     public void Key(Key key, bool held) => Input.SetKey(key, held);
 
-    public void Pause() => Engine.SendApplicationPause(true);
-    public void Resume() => Engine.SendApplicationPause(false);
+    public void Pause(PauseReason reason = PauseReason.FocusLost) => Engine.Pause(reason);
+    public void Resume(PauseReason reason = PauseReason.FocusLost) => Engine.Resume(reason);
 }

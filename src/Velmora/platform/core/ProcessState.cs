@@ -20,6 +20,7 @@ internal static class ProcessState
         lock (Resets) all = [.. Resets];
         foreach (var reset in all) reset();
         Template.ClearCache();
+        ComponentRegistry.ForgetForeignTypes();
         Log.Enabled = true;
         Device.Device.SplashFinished = false;
     }

@@ -8,6 +8,9 @@ public abstract class Wait
     /// <summary>Waits this many seconds of scaled game time.</summary>
     public static Wait Seconds(float seconds) => new WaitSeconds(seconds);
 
+    /// <summary>Waits this many real seconds, whatever the time scale (an overlay's countdown, a pause menu).</summary>
+    public static Wait RealSeconds(float seconds) => new WaitRealSeconds(seconds);
+
     /// <summary>Waits until the condition holds, checked once a frame.</summary>
     public static Wait Until(Func<bool> condition) => new WaitUntil(condition);
 
@@ -20,6 +23,13 @@ internal sealed class WaitSeconds(float seconds) : Wait
     private double until;
     internal override void Begin(GameTime time) => until = time.Time + seconds;
     internal override bool Done(GameTime time) => time.Time >= until - 1e-6;
+}
+
+internal sealed class WaitRealSeconds(float seconds) : Wait
+{
+    private double until;
+    internal override void Begin(GameTime time) => until = time.RealTime + seconds;
+    internal override bool Done(GameTime time) => time.RealTime >= until - 1e-6;
 }
 
 internal sealed class WaitUntil(Func<bool> condition) : Wait
@@ -130,12 +140,7 @@ public sealed class SequenceRunner
             if (!s.IsRunning || s.Owner.IsDestroyed) { s.Stop(); continue; }
             // A sequence of an inactive behaviour is held, not lost.
             if (!s.Owner.IsActiveAndEnabled) continue;
-            try { s.Step(time); }
-            catch (Exception e)
-            {
-                s.Stop();
-                engine.HookFailed(s.Owner, "sequence", e);
-            }
+            engine.Guarded(s.Owner, new Hooks.SequenceStep(s, time));
         }
         if (count > 0) running.RemoveAll(static s => !s.IsRunning);
 
@@ -146,8 +151,7 @@ public sealed class SequenceRunner
             if (call.Owner.IsDestroyed) { delayed.RemoveAt(i--); continue; }
             if (time.Time < call.Due - 1e-6) continue;
             delayed.RemoveAt(i--);
-            try { call.Action(); }
-            catch (Exception e) { engine.HookFailed(call.Owner, "delayed call", e); }
+            engine.Guarded(call.Owner, new Hooks.DelayedCall(call.Action));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -66,11 +67,36 @@ internal static class ValueReader
 
     private static object ReadEnum(JsonElement e, Type type, ValueContext at)
     {
+        if (type.IsDefined(typeof(FlagsAttribute), inherit: false)) return ReadFlags(e, type, at);
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var v) && Enum.IsDefined(type, v!))
             return v!;
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n)))
             return Enum.ToObject(type, n);
         throw at.Bad("one of " + string.Join(", ", Enum.GetNames(type)));
+    }
+
+    /// <summary>A flags value: a number made only of defined bits, or a list of flag names.</summary>
+    private static object ReadFlags(JsonElement e, Type type, ValueContext at)
+    {
+        long all = 0;
+        foreach (var value in Enum.GetValues(type)) all |= System.Convert.ToInt64(value, CultureInfo.InvariantCulture);
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n) && n >= 0 && (n & ~all) == 0)
+            return Enum.ToObject(type, n);
+        if (e.ValueKind == JsonValueKind.String && Enum.GetNames(type).Contains(e.GetString(), StringComparer.Ordinal))
+            return Enum.Parse(type, e.GetString()!);
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            long bits = 0;
+            var ok = true;
+            foreach (var item in e.EnumerateArray())
+            {
+                if (item.ValueKind == JsonValueKind.String && Enum.GetNames(type).Contains(item.GetString(), StringComparer.Ordinal))
+                    bits |= System.Convert.ToInt64(Enum.Parse(type, item.GetString()!), CultureInfo.InvariantCulture);
+                else ok = false;
+            }
+            if (ok) return Enum.ToObject(type, bits);
+        }
+        throw at.Bad("a number made of the flags, or one or a list of " + string.Join(", ", Enum.GetNames(type)));
     }
 
     private static object ReadList(JsonElement e, Type type, Type element, ValueContext at)

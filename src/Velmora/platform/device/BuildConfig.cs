@@ -81,6 +81,7 @@ public sealed partial class BuildConfig
     /// <summary>Never prints the secrets.</summary>
     public override string ToString() => $"BuildConfig(package {PackageId})";
 
+    // \A and \z: "$" would also match before a final newline, and a value with one would change the store key.
     private sealed record Field(string Name, string Environment, Regex Pattern, string Form);
 
     private static readonly Field[] Fields =
@@ -92,16 +93,16 @@ public sealed partial class BuildConfig
         new("packageId", "VELMORA_PACKAGE_ID", Package(), "a reverse-domain identifier such as \"com.example.game\": two or more dot-separated parts, each a letter followed by letters, digits or \"_\""),
     ];
 
-    [GeneratedRegex("^[A-Za-z0-9]{20}$")]
+    [GeneratedRegex(@"\A[A-Za-z0-9]{20}\z")]
     private static partial Regex TwentyAlnum();
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{86}$")]
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]{86}\z")]
     private static partial Regex AdKey();
 
-    [GeneratedRegex("^[0-9a-f]{16}$")]
+    [GeneratedRegex(@"\A[0-9a-f]{16}\z")]
     private static partial Regex AdUnit();
 
-    [GeneratedRegex("^[A-Za-z][A-Za-z0-9_]*(\\.[A-Za-z][A-Za-z0-9_]*)+$")]
+    [GeneratedRegex(@"\A[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+\z")]
     private static partial Regex Package();
 }
 

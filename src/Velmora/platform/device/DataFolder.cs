@@ -7,6 +7,8 @@ public static class DataFolder
 
     private static string? path;
 
+    static DataFolder() => Core.ProcessState.Register(static () => path = null);
+
     /// <summary>The data folder in use; <see cref="Use"/> sets it, otherwise it is resolved from the environment.</summary>
     public static string Path => path ??= Resolve(null);
 
@@ -17,16 +19,51 @@ public static class DataFolder
         return path;
     }
 
+    /// <summary>The folder chosen, created and checked to be writable; <see cref="DataFolderException"/> names it otherwise.</summary>
     public static string Resolve(string? explicitFolder)
     {
         var chosen = NonEmpty(explicitFolder)
             ?? NonEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable))
             ?? (NonEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")) is { } xdg ? System.IO.Path.Combine(xdg, "velmora") : null)
             ?? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "velmora");
-        var full = System.IO.Path.GetFullPath(chosen);
-        Directory.CreateDirectory(full);
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(chosen);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new DataFolderException($"data folder \"{chosen}\" is not a valid path ({e.Message})");
+        }
+        if (File.Exists(full)) throw new DataFolderException($"data folder {full} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"data folder {full} cannot be created ({e.Message})");
+        }
+        CheckWritable(full);
         return full;
+    }
+
+    // A folder that cannot take a file would lose every save silently; find out before the game starts.
+    private static void CheckWritable(string folder)
+    {
+        var probe = System.IO.Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var _ = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"data folder {folder} cannot be written ({e.Message})");
+        }
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }
+
+/// <summary>The data folder is not a folder, or cannot be created or written; the message names it.</summary>
+public sealed class DataFolderException(string message) : Exception(message);

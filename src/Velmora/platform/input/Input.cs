@@ -8,6 +8,8 @@ public static class Input
     /// <summary>True on hosts where the mouse stands in for the first finger; false on a touch build.</summary>
     public static bool MouseIsFirstFinger { get; set; } = true;
 
+    static Input() => Core.ProcessState.Register(static () => MouseIsFirstFinger = true);
+
     public static int TouchCount => Current.Touches.Count;
 
     public static Touch GetTouch(int index) => Current.Touches[index];

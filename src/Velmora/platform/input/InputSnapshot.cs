@@ -41,4 +41,15 @@ public sealed class InputSnapshot
     public bool IsKeyUp(Key key) => (KeysUp & Bit(key)) != 0;
 
     public static uint Bit(Key key) => 1u << (int)key;
+
+    /// <summary>Clears what the game reads from the stage (stage pointer, Space, fingers); the UI pointer stays.</summary>
+    internal void SuppressStage()
+    {
+        StagePointer = new PointerState(false, false, false, StagePointer.Position);
+        var space = Bit(Key.Space);
+        KeysHeld &= ~space;
+        KeysDown &= ~space;
+        KeysUp &= ~space;
+        TouchList.Clear();
+    }
 }

@@ -20,6 +20,7 @@ public abstract class Collider : Component
     internal readonly int Id = Interlocked.Increment(ref nextId);
     internal PhysicsWorld? World;
     internal ColliderAttachment? Attachment;
+    internal bool Unusable;
 
     internal abstract bool IsMesh { get; }
 
@@ -62,7 +63,21 @@ public sealed class BoxCollider : Collider
 /// <summary>A static triangle mesh, named by <see cref="Mesh"/> in <see cref="PhysicsMeshes"/>.</summary>
 public sealed class MeshCollider : Collider
 {
-    [TemplateField] public string Mesh { get; set; } = "";
+    private string mesh = "";
+
+    /// <summary>Changing the name rebuilds the collider at the next step.</summary>
+    [TemplateField]
+    public string Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (mesh == value) return;
+            mesh = value;
+            Unusable = false;
+            World?.Rebuild(this);
+        }
+    }
 
     internal override bool IsMesh => true;
 }

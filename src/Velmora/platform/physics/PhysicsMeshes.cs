@@ -27,6 +27,8 @@ public static class PhysicsMeshes
     {
         if (Meshes.TryGetValue(name, out var mesh)) return mesh;
         if (Fallback?.Invoke(name) is { } found) return found;
+        // A drawn mesh doubles as its own collider, so a hill is described once.
+        if (Render.MeshLibrary.TryGet(name, out var drawn)) return (drawn.Positions, drawn.Indices);
         throw new KeyNotFoundException($"mesh collider names mesh \"{name}\", which is not registered");
     }
 

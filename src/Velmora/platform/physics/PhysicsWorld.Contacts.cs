@@ -29,8 +29,9 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Arbiter, ColliderPair> arbiters = [];
     private readonly Dictionary<ColliderPair, int> touching = [];
     private readonly List<PendingContact> pendingContacts = [];
-    private HashSet<ColliderPair> overlapping = [];
-    private HashSet<ColliderPair> overlappedBefore = [];
+    private readonly HashSet<ColliderPair> overlapping = [];
+    // Overlapping pairs, each with the steps in a row it has gone unreported.
+    private readonly Dictionary<ColliderPair, int> inside = [];
     private readonly List<ColliderPair> scratch = [];
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -45,7 +46,7 @@ public sealed partial class PhysicsWorld
         ref var contact = ref data.Contact0;
         var point = ToVector(arbiter.Body1.Position) + ToVector(contact.RelativePosition1);
         var normal = ToVector(contact.Normal);
-        // The normal pushes the arbiter's second body along it; keep it relative to the pair's A.
+        // Jitter's normal pushes the arbiter's second body along it; keep the direction that pushes the pair's A.
         if (arbiter.Body2 != ((Collider)pair.A).Attachment?.Carrier) normal = -normal;
         pendingContacts.Add(new PendingContact(pair, true, point, normal));
     }
@@ -99,27 +100,40 @@ public sealed partial class PhysicsWorld
             var b = e.Pair.B;
             var message = e.Begin ? Message.ContactBegin : Message.ContactEnd;
             // The receiver's normal points from the other collider towards it.
-            Deliver(a, message, new Contact(a, b, e.Point, -e.Normal));
-            Deliver(b, message, new Contact(b, a, e.Point, e.Normal));
+            Deliver(a, message, new Contact(a, b, e.Point, e.Normal));
+            Deliver(b, message, new Contact(b, a, e.Point, -e.Normal));
         }
         pendingContacts.Clear();
     }
 
     private void DispatchTriggers()
     {
+        // The narrow phase can skip a pair for one step (as when a new contact forms on the same
+        // body), so an overlap counts as ended only when it is missing two steps running, or when
+        // one of its colliders has left the world.
+        scratch.Clear();
+        foreach (var pair in inside.Keys) scratch.Add(pair);
+        foreach (var pair in scratch)
+        {
+            if (overlapping.Contains(pair)) inside[pair] = 0;
+            else if (inside[pair] >= 1 || pair.A.Attachment == null || pair.B.Attachment == null)
+            {
+                inside.Remove(pair);
+                Deliver(pair.A, Message.TriggerExit, new Contact(pair.A, pair.B, default, default));
+                Deliver(pair.B, Message.TriggerExit, new Contact(pair.B, pair.A, default, default));
+                continue;
+            }
+            else inside[pair] = 1;
+            Deliver(pair.A, Message.TriggerStay, new Contact(pair.A, pair.B, default, default));
+            Deliver(pair.B, Message.TriggerStay, new Contact(pair.B, pair.A, default, default));
+        }
         foreach (var pair in overlapping)
         {
-            var message = overlappedBefore.Contains(pair) ? Message.TriggerStay : Message.TriggerEnter;
-            Deliver(pair.A, message, new Contact(pair.A, pair.B, default, default));
-            Deliver(pair.B, message, new Contact(pair.B, pair.A, default, default));
+            if (inside.ContainsKey(pair)) continue;
+            inside[pair] = 0;
+            Deliver(pair.A, Message.TriggerEnter, new Contact(pair.A, pair.B, default, default));
+            Deliver(pair.B, Message.TriggerEnter, new Contact(pair.B, pair.A, default, default));
         }
-        foreach (var pair in overlappedBefore)
-        {
-            if (overlapping.Contains(pair)) continue;
-            Deliver(pair.A, Message.TriggerExit, new Contact(pair.A, pair.B, default, default));
-            Deliver(pair.B, Message.TriggerExit, new Contact(pair.B, pair.A, default, default));
-        }
-        (overlappedBefore, overlapping) = (overlapping, overlappedBefore);
         overlapping.Clear();
     }
 

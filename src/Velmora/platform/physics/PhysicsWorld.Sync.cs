@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Physics;
 
@@ -49,7 +48,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (att != null && (recheckOwners || att.SyncedVersion != c.Transform.Version) && OwnerOf(c) != att.Body) Detach(c);
-            if (c.Attachment == null) Attach(c);
+            if (c.Attachment == null && !c.Unusable) TryAttach(c);
         }
 
         for (var i = 0; i < bodies.Count; i++)
@@ -93,12 +92,7 @@ public sealed partial class PhysicsWorld
             if (body == null) continue;
             rb.previousPosition = rb.currentPosition;
             rb.previousRotation = rb.currentRotation;
-            if (rb.kinematic)
-            {
-                rb.currentPosition = rb.Transform.Position;
-                rb.currentRotation = rb.Transform.Rotation;
-                continue;
-            }
+            // Kinematic bodies too: one given a velocity moves by it, and its transform follows.
             var pos = ToVector(body.Position);
             var rot = Quaternion.Normalize(ToQuaternion(body.Orientation));
             rb.Transform.Position = pos;
@@ -182,8 +176,20 @@ public sealed partial class PhysicsWorld
         return axes;
     }
 
+    /// <summary>A collider whose mesh cannot be found is reported once and left out, rather than failing every step.</summary>
+    private void TryAttach(Collider c)
+    {
+        try { Attach(c); }
+        catch (KeyNotFoundException e)
+        {
+            c.Unusable = true;
+            engine.HookFailed(c, "attach", e);
+        }
+    }
+
     private void Attach(Collider c)
     {
+        var mesh = c is MeshCollider named ? PhysicsMeshes.Get(named.Mesh) : default;
         var owner = OwnerOf(c);
         var att = new ColliderAttachment { Body = owner };
         if (owner != null) att.Carrier = owner.Body!;
@@ -199,10 +205,10 @@ public sealed partial class PhysicsWorld
         }
         c.Attachment = att;
 
-        if (c is MeshCollider mesh)
+        if (c is MeshCollider)
         {
             att.Scale = c.Transform.LossyScale;
-            var (positions, indices) = PhysicsMeshes.Get(mesh.Mesh);
+            var (positions, indices) = mesh;
             var vertices = new JVector[positions.Length];
             for (var i = 0; i < positions.Length; i++) vertices[i] = ToJ(positions[i] * att.Scale);
             var triangles = new TriangleMesh(vertices, indices, true);
@@ -290,9 +296,6 @@ public sealed partial class PhysicsWorld
         att.Carrier.SetMassInertia(att.Body.Mass);
     }
 
-    private void Rebuild(Collider c)
-    {
-        Detach(c);
-        Attach(c);
-    }
+    /// <summary>Takes the collider out; the next step builds it again from its current settings.</summary>
+    internal void Rebuild(Collider c) => Detach(c);
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Velmora.Platform.Core;
@@ -13,7 +11,7 @@ namespace Velmora.Platform.Physics;
 /// scene. Each fixed step pushes changed transforms to bodies, steps the world, pulls the bodies
 /// back into their transforms and delivers contacts and triggers to the behaviours.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem, IDisposable
+public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem, IComponentSystem, IDisposable
 {
     private readonly Engine engine;
     private readonly World world;
@@ -23,6 +21,8 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
     private bool membershipChanged;
+    private double simulatedTime;
+    private int posesFrame = -1;
 
     private PhysicsWorld(Engine engine)
     {
@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = false,
             SubstepCount = 1,
+            // One or two bodies on static ground: fewer iterations than the default (6, 4) hold them
+            // just as well and cut the step by about a third.
+            SolverIterations = (4, 2)
         };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         onBeginCollide = OnBeginCollide;
@@ -45,23 +48,37 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
         set => world.Gravity = ToJ(value);
     }
 
+    /// <summary>The registered rigidbodies (live or waiting for their object to become active).</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>Attaches a physics world to the engine's physics slot, taking in the bodies and colliders already there.</summary>
+    /// <summary>Adds a physics world to the engine (once); the engine hands it the bodies and colliders already there.</summary>
     public static PhysicsWorld Install(Engine engine)
     {
-        if (engine.Physics is PhysicsWorld existing) return existing;
-        var physics = new PhysicsWorld(engine);
-        engine.Physics = physics;
-        foreach (var obj in engine.Objects)
-            foreach (var c in obj.Components)
-                physics.OnComponentChanged(c, ComponentChange.Activated);
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetSystem<PhysicsWorld>() is { } existing) return existing;
+        var physics = new PhysicsWorld(engine) { simulatedTime = engine.Time.Time };
+        engine.AddSystem(physics);
         return physics;
     }
 
     /// <summary>The physics world of this engine, or null when none is installed.</summary>
-    public static PhysicsWorld? Of(Engine engine) => engine.Physics as PhysicsWorld;
+    public static PhysicsWorld? Of(Engine engine) => engine.GetSystem<PhysicsWorld>();
+
+    /// <summary>Drawn poses are set last in the frame, after game code has had its say about the bodies.</summary>
+    public FramePhase Phase => FramePhase.EndOfFrame;
+
+    public void Update(Engine engine)
+    {
+        UpdateRenderPoses();
+        foreach (var rb in bodies)
+        {
+            if (rb.Body == null || rb.IsDestroyed) rb.Transform.ClearRenderPose();
+            else rb.Transform.SetRenderPose(rb.drawPosition, rb.drawRotation);
+        }
+    }
 
     public void OnComponentChanged(Component component, ComponentChange change)
     {
@@ -115,24 +132,59 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation, IComponentSystem,
         PushToWorld(seconds);
         world.Step(seconds, multiThread: false);
         StepCount++;
+        simulatedTime += seconds;
         PullFromWorld();
         DispatchContacts();
         DispatchTriggers();
     }
 
+    /// <summary>
+    /// How far this frame's game time lies past the last step, in steps (0..1): the game time the
+    /// engine has not yet stepped. A backlog the engine dropped is dropped here too.
+    /// </summary>
+    public float FrameFraction
+    {
+        get
+        {
+            var ahead = engine.Time.Time - simulatedTime;
+            if (ahead > GameTime.FixedStep) simulatedTime = engine.Time.Time - GameTime.FixedStep;
+            return (float)Math.Clamp(ahead / GameTime.FixedStep, 0.0, 1.0);
+        }
+    }
+
+    /// <summary>Sets the drawn poses for this frame from <see cref="FrameFraction"/>.</summary>
+    public void UpdateRenderPoses() => UpdateRenderPoses(FrameFraction);
+
     /// <summary>Sets each body's drawn pose between its last two steps; <paramref name="fraction"/> is how far the frame is past the last step (0..1).</summary>
     public void UpdateRenderPoses(float fraction)
     {
+        posesFrame = engine.Time.FrameCount;
         fraction = Math.Clamp(fraction, 0f, 1f);
         foreach (var rb in bodies)
         {
             if (rb.Body == null) continue;
-            rb.drawPosition = Vector3.Lerp(rb.previousPosition, rb.currentPosition, fraction);
-            rb.drawRotation = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, fraction);
+            var position = Vector3.Lerp(rb.previousPosition, rb.currentPosition, fraction);
+            var rotation = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, fraction);
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion)
+            {
+                // Game code moved or turned the body since the last step: show that change at once,
+                // on top of the in-between pose, instead of only from the next step.
+                position += t.Position - rb.currentPosition;
+                rotation = Quaternion.Normalize(t.Rotation * Quaternion.Inverse(rb.currentRotation) * rotation);
+            }
+            rb.drawPosition = position;
+            rb.drawRotation = rotation;
         }
     }
 
     public void Dispose() => world.Dispose();
+
+    /// <summary>Drawn poses are brought up to the frame on first read in it, so readers need no frame hook of their own.</summary>
+    internal void EnsureRenderPoses()
+    {
+        if (posesFrame != engine.Time.FrameCount) UpdateRenderPoses();
+    }
 
     internal static Vector3 ToVector(in JVector v) => new(v.X, v.Y, v.Z);
     internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);

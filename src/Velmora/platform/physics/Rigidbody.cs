@@ -72,14 +72,34 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The pose to draw: between the last two steps, or the transform's pose when not simulated.</summary>
-    public Vector3 RenderPosition => Body != null ? drawPosition : Transform.Position;
+    public Vector3 RenderPosition
+    {
+        get
+        {
+            if (Body == null) return Transform.Position;
+            World!.EnsureRenderPoses();
+            return drawPosition;
+        }
+    }
 
-    public Quaternion RenderRotation => Body != null ? drawRotation : Transform.Rotation;
+    public Quaternion RenderRotation
+    {
+        get
+        {
+            if (Body == null) return Transform.Rotation;
+            World!.EnsureRenderPoses();
+            return drawRotation;
+        }
+    }
 
-    /// <summary>Forces add up until the next step, which applies and clears them; impulses change the velocity now.</summary>
+    /// <summary>
+    /// Forces add up until the next step, which applies and clears them; impulses change the
+    /// velocity now. A kinematic body ignores both.
+    /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!float.IsFinite(force.X + force.Y + force.Z)) throw new ArgumentOutOfRangeException(nameof(force), force, "force must be finite");
+        if (kinematic) return;
         if (mode == ForceMode.Impulse) Velocity += force / mass;
         else PendingForce += force;
     }

@@ -3,7 +3,8 @@ namespace Velmora.Platform.Storage;
 /// <summary>
 /// Whole-file writes that a crash cannot tear: the content goes to a temporary file beside the
 /// target, is flushed to the disk, and the temporary file is renamed over the target. A reader
-/// sees either the old file or the new one, never a mix.
+/// sees either the old file or the new one, never a mix. The folder is flushed after the rename, so
+/// a write that returned survives a power cut.
 /// </summary>
 public static class AtomicFile
 {
@@ -20,6 +21,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);
+            FolderFlush.Flush(Path.GetDirectoryName(full)!);
         }
         catch
         {
@@ -44,6 +46,7 @@ public static class AtomicFile
             writeTemp(temp);
             using (var fs = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
             File.Move(temp, full, overwrite: true);
+            FolderFlush.Flush(Path.GetDirectoryName(full)!);
         }
         finally
         {

@@ -21,7 +21,12 @@ public static class EncryptedPrefs
     private static Cipher? cipher;
     private static (string Passphrase, string Salt)? configured;
 
-    static EncryptedPrefs() => ProcessState.Register(static () => configured = null);
+    // The file and cipher last checked for entries written with another passphrase.
+    private static (PreferenceFile File, Cipher Cipher)? checkedForForeign;
+
+    public const string UndecryptableSuffix = "undecryptable";
+
+    static EncryptedPrefs() => ProcessState.Register(static () => { configured = null; checkedForForeign = null; });
 
     /// <summary>Uses this passphrase and salt instead of the build configuration's.</summary>
     public static void Configure(string passphrase, string salt) => configured = (passphrase, salt);
@@ -50,7 +55,7 @@ public static class EncryptedPrefs
     {
         var c = CurrentCipher();
         var stored = Preferences.Current.GetString(c.StoredName(key), "");
-        if (stored.Length == 0) return Preferences.Current.GetString(key, defaultValue);
+        if (stored.Length == 0) return Absent(c, key, defaultValue);
         return c.TryDecrypt(stored, out var text) ? text : Undecryptable(key, defaultValue);
     }
 
@@ -62,6 +67,7 @@ public static class EncryptedPrefs
         string text;
         if (stored.Length == 0) text = defaultText;
         else if (!c.TryDecrypt(stored, out text)) return Undecryptable(key, defaultValue);
+        if (stored.Length == 0) CheckForeignEntries(c);
         if (text == defaultText) text = Preferences.Current.GetInt(key, defaultValue).ToString(CultureInfo.InvariantCulture);
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
     }
@@ -74,6 +80,7 @@ public static class EncryptedPrefs
         string text;
         if (stored.Length == 0) text = defaultText;
         else if (!c.TryDecrypt(stored, out text)) return Undecryptable(key, defaultValue);
+        if (stored.Length == 0) CheckForeignEntries(c);
         if (text == defaultText) text = Preferences.Current.GetInt(key, defaultValue ? 1 : 0) == 1 ? "True" : "False";
         return bool.TryParse(text, out var v) ? v : defaultValue;
     }
@@ -84,11 +91,43 @@ public static class EncryptedPrefs
     /// <summary>Encrypts a text the way the store writes it.</summary>
     public static string Encrypt(string text) => CurrentCipher().Encrypt(text);
 
+    private static string Absent(Cipher c, string key, string defaultValue)
+    {
+        CheckForeignEntries(c);
+        return Preferences.Current.GetString(key, defaultValue);
+    }
+
     private static T Undecryptable<T>(string key, T defaultValue)
     {
-        // The entry is left as it is: it may be readable by the build that wrote it.
+        // A save writes the default over the entry; the file is copied aside first, since the entry may
+        // be readable by the build that wrote it (a damaged entry, a changed passphrase).
         Log.Fault($"encrypted preferences: the entry for \"{key}\" does not decrypt; reading the default");
+        Preferences.Current.CopyAsideBeforeNextSave(UndecryptableSuffix, $"the entry for \"{key}\" does not decrypt");
         return defaultValue;
+    }
+
+    /// <summary>
+    /// A key that is absent under this passphrase may be present under another: entries whose names
+    /// look encrypted but do not decrypt were written with a different passphrase or salt. Once per
+    /// file and passphrase, such entries mark the file to be copied aside before it is saved.
+    /// </summary>
+    private static void CheckForeignEntries(Cipher c)
+    {
+        var file = Preferences.Current;
+        if (checkedForForeign is { } done && ReferenceEquals(done.File, file) && ReferenceEquals(done.Cipher, c)) return;
+        checkedForForeign = (file, c);
+        var foreign = file.Keys.Count(name => LooksEncrypted(name) && !c.TryDecrypt(name, out _));
+        if (foreign == 0) return;
+        Log.Fault($"encrypted preferences: {foreign} entr{(foreign == 1 ? "y" : "ies")} of {file.FilePath} do not decrypt with this build's passphrase; reading defaults");
+        file.CopyAsideBeforeNextSave(UndecryptableSuffix, $"{foreign} entr{(foreign == 1 ? "y does" : "ies do")} not decrypt with this build's passphrase");
+    }
+
+    // Stored names are Base64 of whole AES blocks; the plain upper-case keys of older builds are not.
+    private static bool LooksEncrypted(string name)
+    {
+        if (name.Length < 24 || name.Length > 4096 || name.Length % 4 != 0) return false;
+        Span<byte> bytes = stackalloc byte[name.Length];
+        return Convert.TryFromBase64String(name, bytes, out var written) && written % 16 == 0;
     }
 
     private static Cipher CurrentCipher()

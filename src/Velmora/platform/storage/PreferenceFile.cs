@@ -19,6 +19,9 @@ public sealed class PreferenceFile
     // Set when a file exists that this session could not read or keep aside: saving over it would lose it.
     private string? keptAsItIs;
 
+    // Set when entries were read that this session cannot use: the next save first copies the file aside.
+    private (string Suffix, string Why)? copyAsideBeforeSave;
+
     private PreferenceFile(string path) => FilePath = path;
 
     public string FilePath { get; }
@@ -34,6 +37,16 @@ public sealed class PreferenceFile
     }
 
     public bool HasKey(string key) => entries.ContainsKey(key);
+
+    /// <summary>The names of every entry, in no set order.</summary>
+    public IEnumerable<string> Keys => entries.Keys;
+
+    /// <summary>
+    /// Before the next <see cref="Save"/>, the file's bytes as they are on the disk then are copied to
+    /// "&lt;name&gt;.&lt;suffix&gt;-&lt;time&gt;", so that entries this session cannot read survive the save.
+    /// A copy that fails stops that save.
+    /// </summary>
+    public void CopyAsideBeforeNextSave(string suffix, string why) => copyAsideBeforeSave ??= (suffix, why);
 
     public void DeleteKey(string key) => entries.Remove(key);
 
@@ -57,6 +70,11 @@ public sealed class PreferenceFile
     public void Save()
     {
         if (keptAsItIs != null) throw new IOException($"{FilePath} is left as it is, unsaved this session: {keptAsItIs}");
+        if (copyAsideBeforeSave is { } aside)
+        {
+            CopyAside(aside.Suffix, aside.Why);
+            copyAsideBeforeSave = null;
+        }
         buffer.ResetWrittenCount();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
         {
@@ -80,6 +98,16 @@ public sealed class PreferenceFile
         AtomicFile.Write(FilePath, buffer.WrittenSpan);
     }
 
+    private void CopyAside(string suffix, string why)
+    {
+        if (!File.Exists(FilePath)) return;
+        var copy = FilePath + "." + suffix + "-" + TimeStamp();
+        AtomicFile.Write(copy, File.ReadAllBytes(FilePath));
+        Log.Fault($"preferences: {why}; kept a copy of {FilePath} as {copy} before saving over it");
+    }
+
+    private static string TimeStamp() => DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
+
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
@@ -101,7 +129,7 @@ public sealed class PreferenceFile
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             entries.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
+            var aside = FilePath + ".corrupt-" + TimeStamp();
             try
             {
                 File.Move(FilePath, aside);

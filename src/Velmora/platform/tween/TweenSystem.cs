@@ -12,17 +12,18 @@ public sealed class TweenSystem : IFrameSystem
 
     public int Count => running.Count;
 
-    /// <summary>Puts a tween system in the engine's tween slot (once).</summary>
+    /// <summary>Adds a tween system to the engine (once).</summary>
     public static TweenSystem Install(Engine engine)
     {
-        if (engine.Tweens is TweenSystem existing) return existing;
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetSystem<TweenSystem>() is { } existing) return existing;
         var system = new TweenSystem();
-        engine.Tweens = system;
+        engine.AddSystem(system);
         return system;
     }
 
     /// <summary>The engine's tween system, installed on first use.</summary>
-    public static TweenSystem Of(Engine engine) => engine.Tweens as TweenSystem ?? Install(engine);
+    public static TweenSystem Of(Engine engine) => Install(engine);
 
     public void Update(Engine engine)
     {

@@ -7,6 +7,8 @@ namespace Velmora.Platform.Ui;
 /// A pressable rectangle. The event system raises <see cref="PointerDown"/> when a press starts
 /// over it, <see cref="PointerUp"/> when that press ends wherever the pointer is, and then
 /// <see cref="Click"/> when the press ended over this same button while it is interactable.
+/// A press on a graphic inside the button (its label's image, an icon) goes to the button too.
+/// While it is held down over it, the button shows it is pressed (<see cref="IsPressed"/>).
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The subjects end with the object, in OnDestroyed.")]
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
@@ -15,7 +17,21 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private readonly Subject<Unit> pointerUp = new();
     private readonly Subject<Unit> click = new();
 
+    /// <summary>How much a pressed button's graphics shrink, around its centre.</summary>
+    public const float PressedScale = 0.95f;
+
+    /// <summary>What a pressed button's own image colour is multiplied by (alpha kept).</summary>
+    public const float PressedShade = 0.85f;
+
+    [TemplateField]
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Catches presses over its rectangle even with no image of its own.</summary>
+    [TemplateField]
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>True while a press that began on this button is held over it and it is interactable; the renderer draws it pressed.</summary>
+    public bool IsPressed { get; internal set; }
 
     public Observable<Unit> PointerDown => pointerDown;
     public Observable<Unit> PointerUp => pointerUp;

@@ -18,14 +18,23 @@ public sealed class Canvas : Component
 {
     [TemplateField]
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Overlay;
+    [TemplateField]
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Distance in front of the camera at which a camera-mode canvas stands.</summary>
+    [TemplateField]
     public float PlaneDistance { get; set; } = 100f;
 
     /// <summary>Higher orders draw later, on top, and receive the pointer first.</summary>
     [TemplateField]
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// While an active modal canvas is up, only its raycast targets get the pointer, and the game
+    /// sees neither the stage pointer nor Space (see <see cref="UiEventSystem"/>).
+    /// </summary>
+    [TemplateField]
+    public bool Modal { get; set; }
 
     /// <summary>The nearest canvas at or above <paramref name="transform"/>, or null.</summary>
     public static Canvas? Of(Transform transform)

@@ -9,7 +9,7 @@ public sealed class CanvasGroup : Component
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
 
-    /// <summary>When false, the buttons under the group are skipped by the pointer, as if absent.</summary>
+    /// <summary>When false, the graphics and buttons under the group are skipped by the pointer, as if absent.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>The product of the alphas of every group at or above <paramref name="transform"/>.</summary>
@@ -29,13 +29,17 @@ public sealed class CanvasGroup : Component
     internal static (bool Interactable, bool BlocksRaycasts) Flags(Transform transform)
     {
         bool interactable = true, blocks = true;
+        // Indexed loops: the pressed look asks this every frame a button is held.
         for (var t = transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is CanvasGroup g && !g.IsDestroyed)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup g && !g.IsDestroyed)
                 {
                     interactable &= g.Interactable;
                     blocks &= g.BlocksRaycasts;
                 }
+        }
         return (interactable, blocks);
     }
 }

@@ -2,8 +2,11 @@ using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Ui;
 
-/// <summary>Fills its rectangle with a sprite (a PNG resource, tinted by <see cref="Color"/>) or, with no sprite, a plain colour.</summary>
-public sealed class Image : Behaviour
+/// <summary>
+/// Fills its rectangle with a sprite (a PNG resource, tinted by <see cref="Color"/>) or, with no sprite, a plain colour.
+/// A raycast target by default, so a panel stops presses reaching what lies beneath it.
+/// </summary>
+public sealed class Image() : Graphic(raycastTarget: true)
 {
     /// <summary>Resource path of the sprite without extension ("Images/button_positive"), or null for a plain panel.</summary>
     [TemplateField]

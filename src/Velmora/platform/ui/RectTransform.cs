@@ -30,23 +30,47 @@ public sealed class RectTransform : Component
     [TemplateField]
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
-    /// <summary>The element's rectangle in the reference frame (y down), after its ancestors' layout and scale.</summary>
-    public UiRect Rect
+    /// <summary>The element's rectangle in the reference frame (y down), after its ancestors' layout and scale. Presses are tested against it.</summary>
+    public UiRect Rect => Compute(visual: false).Rect;
+
+    /// <summary>
+    /// The rectangle as drawn: <see cref="Rect"/>, also shrunk around the centre of every pressed
+    /// button at or above it (<see cref="Button.PressedScale"/>), so a pressed button and its label shrink together.
+    /// </summary>
+    public UiRect VisualRect => Compute(visual: true).Rect;
+
+    /// <summary>The product of the scales at and above this element as drawn (local scales and pressed buttons); texts scale their glyphs by it.</summary>
+    public Vector2 VisualScale => Compute(visual: true).Scale;
+
+    internal (UiRect Rect, Vector2 Scale) Visual => Compute(visual: true);
+
+    private (UiRect Rect, Vector2 Scale) Compute(bool visual)
     {
-        get
+        var (min, max, _) = Unscaled();
+        var total = Vector2.One;
+        // Each scale acts around its element's pivot, innermost first, as a parent's scale carries its children.
+        for (var r = this; r != null; r = r.ParentRect())
         {
-            var (min, max, _) = Unscaled();
-            // Each scale acts around its element's pivot, innermost first, as a parent's scale carries its children.
-            for (var r = this; r != null; r = r.ParentRect())
+            var s = new Vector2(r.Transform.LocalScale.X, r.Transform.LocalScale.Y);
+            var press = visual && r.GameObject.GetComponent<Button>() is { IsPressed: true } ? Button.PressedScale : 1f;
+            if (s == Vector2.One && press == 1f) continue;
+            var (rMin, rMax, pivot) = r.Unscaled();
+            if (s != Vector2.One)
             {
-                var s = new Vector2(r.Transform.LocalScale.X, r.Transform.LocalScale.Y);
-                if (s == Vector2.One) continue;
-                var pivot = r.Unscaled().Pivot;
                 min = pivot + (min - pivot) * s;
                 max = pivot + (max - pivot) * s;
             }
-            return new UiRect(MathF.Min(min.X, max.X), ReferenceFrame.Height - MathF.Max(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+            if (press != 1f)
+            {
+                // Around the button's own centre as it stands after its scale.
+                var centre = pivot + ((rMin + rMax) * 0.5f - pivot) * s;
+                min = centre + (min - centre) * press;
+                max = centre + (max - centre) * press;
+            }
+            total *= s * press;
         }
+        var rect = new UiRect(MathF.Min(min.X, max.X), ReferenceFrame.Height - MathF.Max(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+        return (rect, new Vector2(MathF.Abs(total.X), MathF.Abs(total.Y)));
     }
 
     // Corners and pivot point in the reference frame with y up, ignoring every scale.

@@ -171,7 +171,7 @@ public sealed class StageGeometry
                         var inner = z <= HillProfile.LipZ && z >= top ? InrunHalf : LandingHalf;
                         var edge = z < top ? 0f : inner;
                         var x = col == 0 ? edge : LandingHalf + outer[col];
-                        return new Vector3(side * x, Ground(z) + Rise(outer[col]) , z);
+                        return new Vector3(side * x, Ground(z) + Rise(outer[col]), z);
                     }
                     var a = P(z0, c);
                     var b = P(z1, c);

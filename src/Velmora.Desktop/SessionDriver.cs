@@ -6,11 +6,11 @@ using Velmora.Platform.Ui;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// One run of the game under the host: sets the process up from the options, then drives the
-/// shared frame loop of <see cref="HeadlessHost"/> one frame at a time, with a window around it or
-/// none, until the frame limit, a script's quit, or the player closing the window.
+/// Drives one run of the game, windowed or headless alike: sets the process up from the options,
+/// then drives the shared frame loop of <see cref="HeadlessHost"/> one frame at a time, with a window
+/// around it or none, until the frame limit, a script's quit, or the player closing the window.
 /// </summary>
-public sealed class GameSession
+public sealed class SessionDriver
 {
     /// <summary>How long the splash covers the start, in seconds of frame time.</summary>
     public const float SplashSeconds = 1f;
@@ -22,7 +22,7 @@ public sealed class GameSession
     private float splashElapsed;
     private ScriptException? scriptFault;
 
-    public GameSession(HostOptions options, IFrontend frontend, DateTime? clockStart = null)
+    public SessionDriver(HostOptions options, IFrontend frontend, DateTime? clockStart = null)
     {
         this.options = options;
         this.frontend = frontend;
@@ -34,7 +34,8 @@ public sealed class GameSession
         // A window runs on the real clock; a headless run keeps the host's clock that moves with the frames.
         if (frontend.HasWindow) Device.Clock = new SystemClock(offset);
         Host.Input.ScreenSize = frontend.ScreenSize;
-        UiEvents = UiEventSystem.Install(Host.Engine);
+        EngineDefaults.InstallDefaults(Host.Engine);
+        UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
         ScriptDriven = options.Script != null;
     }
 
@@ -45,19 +46,18 @@ public sealed class GameSession
 
     /// <summary>True when a script owns the pointer and Space; the real mouse is then ignored.</summary>
     public bool ScriptDriven { get; }
-    public bool Paused { get; private set; }
+    public bool Paused => Engine.IsPaused;
     public bool SplashShowing => !Device.SplashFinished;
 
     /// <summary>The scene named on the command line, else "MainScene" when it exists, else "Sample".</summary>
     public static string ChooseScene(string? requested) =>
         requested ?? (Resources.Exists("Scenes/MainScene", "json") ? "MainScene" : "Sample");
 
-    /// <summary>Sends the pause or resume once per change, whoever asks (window focus, script, exit).</summary>
-    public void SetPaused(bool paused)
+    /// <summary>Holds or releases one reason to be paused (window focus, minimising, script, exit); the engine sends one pause and one resume.</summary>
+    public void SetPaused(PauseReason reason, bool paused)
     {
-        if (paused == Paused) return;
-        Paused = paused;
-        Engine.SendApplicationPause(paused);
+        if (paused) Engine.Pause(reason);
+        else Engine.Resume(reason);
     }
 
     public void RequestQuit() => quitRequested = true;
@@ -96,7 +96,7 @@ public sealed class GameSession
         finally
         {
             // Quitting counts as leaving the game: time away starts now.
-            SetPaused(true);
+            Engine.Pause(PauseReason.Quitting);
             // A failed run's objects are not a state worth reading (a player never loaded reads as money 0),
             // and nothing written here may hide the error that stopped it.
             if (options.DumpState is { } dump)
@@ -132,11 +132,12 @@ public sealed class GameSession
             case ScriptAction.Click:
                 Click(step);
                 break;
+            // A script's pause stands for the app leaving the foreground.
             case ScriptAction.Pause:
-                SetPaused(true);
+                Engine.Pause(PauseReason.FocusLost);
                 break;
             case ScriptAction.Resume:
-                SetPaused(false);
+                Engine.Resume(PauseReason.FocusLost);
                 break;
             case ScriptAction.Screenshot:
                 screenshotsAfterFrame.Add(step.Argument);

@@ -1,0 +1,22 @@
+using Velmora.Platform.Animation;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Render;
+using Velmora.Platform.Tweening;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Platform.Core;
+
+/// <summary>The standard systems every engine runs with, installed the same way by every host and test.</summary>
+public static class EngineDefaults
+{
+    /// <summary>Installs each standard system the engine does not have yet; calling it twice adds nothing.</summary>
+    public static void InstallDefaults(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.GetSystem<UiEventSystem>() == null) engine.AddSystem(new UiEventSystem());
+        if (engine.GetSystem<RenderRegistry>() == null) engine.AddSystem(new RenderRegistry());
+        PhysicsWorld.Install(engine);
+        AnimatorSystem.Of(engine);
+        TweenSystem.Install(engine);
+    }
+}

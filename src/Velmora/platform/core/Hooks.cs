@@ -1,0 +1,121 @@
+namespace Velmora.Platform.Core;
+
+/// <summary>
+/// One hook of a component, as a struct so that the engine's single guarded dispatch is specialised
+/// per hook and calls it without a delegate.
+/// </summary>
+internal interface IHook<in T> where T : Component
+{
+    string Name { get; }
+
+    /// <summary>Whether <paramref name="target"/> takes this hook now.</summary>
+    bool Ready(T target);
+
+    void Call(T target);
+}
+
+internal static class Hooks
+{
+    public readonly struct Create : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnCreate);
+        public bool Ready(Behaviour b) => true;
+        public void Call(Behaviour b) => b.OnCreate();
+    }
+
+    public readonly struct Start : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnStart);
+        public bool Ready(Behaviour b) => true;
+        public void Call(Behaviour b)
+        {
+            b.startRan = true;
+            b.OnStart();
+        }
+    }
+
+    public readonly struct Frame : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnFrame);
+        public bool Ready(Behaviour b) => b.startRan && b.IsActiveAndEnabled;
+        public void Call(Behaviour b) => b.OnFrame();
+    }
+
+    public readonly struct PhysicsStep : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnPhysicsStep);
+        public bool Ready(Behaviour b) => b.startRan && b.IsActiveAndEnabled;
+        public void Call(Behaviour b) => b.OnPhysicsStep();
+    }
+
+    public readonly struct Pause(bool paused) : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnApplicationPause);
+        public bool Ready(Behaviour b) => b.createRan && b.IsActiveAndEnabled;
+        public void Call(Behaviour b) => b.OnApplicationPause(paused);
+    }
+
+    public readonly struct Destroyed : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnDestroyed);
+        public bool Ready(Behaviour b) => true;
+        public void Call(Behaviour b) => b.OnDestroyed();
+    }
+
+    /// <summary>Runs a sequence to its next wait; a sequence that fails is stopped.</summary>
+    public readonly struct SequenceStep(Sequence sequence, GameTime time) : IHook<Behaviour>
+    {
+        public string Name => "sequence";
+        public bool Ready(Behaviour b) => true;
+        public void Call(Behaviour b)
+        {
+            try { sequence.Step(time); }
+            catch
+            {
+                sequence.Stop();
+                throw;
+            }
+        }
+    }
+
+    public readonly struct DelayedCall(Action action) : IHook<Behaviour>
+    {
+        public string Name => "delayed call";
+        public bool Ready(Behaviour b) => true;
+        public void Call(Behaviour b) => action();
+    }
+
+    public readonly struct Lifecycle(ComponentChange change) : IHook<Component>
+    {
+        public string Name => nameof(Component.OnLifecycle);
+        public bool Ready(Component c) => true;
+        public void Call(Component c) => c.OnLifecycle(change);
+    }
+}
+
+/// <summary>Which per-frame hooks a behaviour type overrides; the engine lists only those behaviours for them.</summary>
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Frame = 1,
+    PhysicsStep = 2,
+    Pause = 4,
+}
+
+internal static class HookOverrides
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> Cache = new();
+
+    public static HookMask Of(Type type) => Cache.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Behaviour.OnFrame)) ? HookMask.Frame : 0)
+        | (Overrides(t, nameof(Behaviour.OnPhysicsStep)) ? HookMask.PhysicsStep : 0)
+        | (Overrides(t, nameof(Behaviour.OnApplicationPause)) ? HookMask.Pause : 0));
+
+    private static bool Overrides(Type type, string method)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        return type.GetMethod(method, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    }
+}

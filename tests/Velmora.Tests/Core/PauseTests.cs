@@ -1,0 +1,61 @@
+using Velmora.Platform.Core;
+using Velmora.Tests.Fixtures;
+using Xunit;
+
+namespace Velmora.Tests.Core;
+
+public sealed class PauseTests
+{
+    public PauseTests() => Recorder.Journal.Clear();
+
+    private static HeadlessHost HostWithListener()
+    {
+        var host = TestGame.NewHost();
+        new GameObject("x").AddComponent<Recorder>().Label = "x";
+        Recorder.Journal.Clear();
+        return host;
+    }
+
+    private static IEnumerable<string> Pauses() => Recorder.Journal.Where(j => j.Contains("pause", StringComparison.Ordinal));
+
+    [Fact]
+    public void FocusComingBackWhileAnOverlayIsUpDoesNotResume()
+    {
+        var host = HostWithListener();
+        var engine = host.Engine;
+        engine.Pause(PauseReason.Overlay);
+        engine.Pause(PauseReason.FocusLost);
+        engine.Resume(PauseReason.FocusLost);
+        Assert.True(engine.IsPaused);
+        Assert.Equal(["x.pause:True"], Pauses());
+
+        engine.Resume(PauseReason.Overlay);
+        Assert.False(engine.IsPaused);
+        Assert.Equal(["x.pause:True", "x.pause:False"], Pauses());
+    }
+
+    [Theory]
+    [InlineData(new[] { PauseReason.FocusLost, PauseReason.Minimised, PauseReason.Quitting }, new[] { PauseReason.Quitting, PauseReason.FocusLost, PauseReason.Minimised })]
+    [InlineData(new[] { PauseReason.Minimised, PauseReason.Minimised }, new[] { PauseReason.Minimised, PauseReason.Minimised })]
+    [InlineData(new[] { PauseReason.FocusLost }, new[] { PauseReason.Overlay, PauseReason.FocusLost })]
+    public void OverlappingReasonsSendOnePauseAndOneResume(PauseReason[] held, PauseReason[] released)
+    {
+        var host = HostWithListener();
+        foreach (var r in held) host.Engine.Pause(r);
+        foreach (var r in released) host.Engine.Resume(r);
+        Assert.Equal(["x.pause:True", "x.pause:False"], Pauses());
+    }
+
+    [Fact]
+    public void AResumeWithoutAPauseSendsNothingAndFramesRunWhilePaused()
+    {
+        var host = HostWithListener();
+        host.Engine.Resume(PauseReason.Overlay);
+        Assert.Empty(Pauses());
+
+        host.Engine.Pause(PauseReason.Overlay);
+        host.Step(3);
+        Assert.Contains("x.frame3", Recorder.Journal);
+        Assert.True(host.Engine.Time.Time > 0, "game time flows while paused");
+    }
+}

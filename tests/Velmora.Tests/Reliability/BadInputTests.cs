@@ -1,0 +1,196 @@
+using System.Text.Json.Nodes;
+using Velmora.Desktop;
+using Velmora.Dialogs;
+using Velmora.Manager;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Storage;
+using Velmora.Tests.Desktop;
+using Velmora.Tests.Fixtures;
+using Velmora.Util.Constants;
+using Xunit;
+
+namespace Velmora.Tests.Reliability;
+
+/// <summary>
+/// Damaged inputs met where a player meets them: each ends in a message naming what was wrong or in
+/// the fallback the game specifies, never in a crash, and never costs what was already stored.
+/// (Build configuration values, data folders, templates, script lines, single master-data cells and
+/// undecryptable entries have their own tables beside the code that reads them.)
+/// </summary>
+public sealed class BadInputTests
+{
+    /// <summary>A headless run of the host's own entry on a scene of the test's resources; the dump, the exit code and the console.</summary>
+    private static (int Code, JsonNode Dump, string Console) RunHost(TempResources res, string dataDir, string scene = "MainScene", string? language = null)
+    {
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        Resources.Root = res.Root;
+        var dump = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + "-state.json");
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        int code;
+        try
+        {
+            code = Program.Run(new HostOptions { Headless = true, Scene = scene, Frames = 10, DataDir = dataDir, DumpState = dump, Language = language });
+        }
+        finally
+        {
+            Console.SetError(before);
+            ProcessState.Reset();
+        }
+        var state = JsonNode.Parse(File.ReadAllText(dump))!;
+        File.Delete(dump);
+        return (code, state, error.ToString());
+    }
+
+    // ---- prefs.json ----
+
+    /// <summary>A real save of some progress, as the bytes the store wrote.</summary>
+    private static byte[] SavedProgress(string dataDir)
+    {
+        ProcessState.Reset();
+        Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
+        DataFolder.Use(dataDir);
+        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "5000");
+        EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 12);
+        var bytes = File.ReadAllBytes(Path.Combine(dataDir, Preferences.FileName));
+        ProcessState.Reset();
+        return bytes;
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> DamagedPrefs => new()
+    {
+        // A write torn part-way (what an unsafe writer leaves after a crash).
+        { "torn", saved => saved[..(saved.Length / 2)] },
+        { "empty", _ => [] },
+        // What some file systems leave after a power cut: the old length, all zeros.
+        { "zero-filled", saved => new byte[saved.Length] },
+        { "garbage", _ => [0xFF, 0xFE, 0x00, 0x7B, 0x22, 0x80, 0x81, 0x0A, 0x1B, 0x5B] },
+        { "only blanks", _ => "  \n\t "u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPrefs))]
+    public void A_damaged_prefs_file_starts_the_game_fresh_and_keeps_the_file_aside(string name, Func<byte[], byte[]> damage)
+    {
+        _ = name;
+        using var res = ProgressScene.Resources();
+        var root = HostProcess.TempDir();
+        try
+        {
+            var dataDir = Path.Combine(root, "data");
+            var damaged = damage(SavedProgress(dataDir));
+            var prefs = Path.Combine(dataDir, Preferences.FileName);
+            File.WriteAllBytes(prefs, damaged);
+
+            var (code, dump, console) = RunHost(res, dataDir);
+
+            Assert.Equal(0, code);
+            Assert.Equal(0L, (long)dump["player"]!["money"]!);
+            Assert.Equal(1, (int)dump["player"]!["levelPower"]!);
+            Assert.Contains($"{prefs} is damaged", console, StringComparison.Ordinal);
+            // The damaged bytes are kept as they were, beside a fresh file the game saved.
+            var aside = Assert.Single(Directory.GetFiles(dataDir, Preferences.FileName + ".corrupt-*"));
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Contains(Path.GetFileName(aside), console, StringComparison.Ordinal);
+            Assert.NotNull(JsonNode.Parse(File.ReadAllBytes(prefs)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // ---- master table ----
+
+    /// <summary>The shipped table with one change, named for the test.</summary>
+    public static TheoryData<string, Action<string>, string> BadMasterTables => new()
+    {
+        { "a short row", path => ReplaceRow(path, 3, "3,800"), "master data \"MasterData/parameter\" row 3 has 2 cells and no column OFFLINE_REWARD" },
+        { "a non-number", path => ReplaceRow(path, 3, "3,800,1500,2000,500,lots"), "master data \"MasterData/parameter\" row 3 column OFFLINE_REWARD: \"lots\" is not a decimal number" },
+        { "a missing file", File.Delete, "resource \"MasterData/parameter\" (csv) was not found under" },
+    };
+
+    private static void ReplaceRow(string path, int row, string line)
+    {
+        var lines = File.ReadAllLines(path);
+        lines[row] = line;
+        File.WriteAllLines(path, lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadMasterTables))]
+    public void A_bad_master_table_met_by_the_offline_offer_is_reported_and_costs_no_progress(string name, Action<string> spoil, string message)
+    {
+        _ = name;
+        var t0 = new DateTime(2026, 3, 14, 9, 30, 0, DateTimeKind.Local);
+        using var world = new ProgressWorld(arrange: res => spoil(Path.Combine(res.Root, "MasterData", "parameter.csv")), clockStart: t0, start: false);
+        // As the game's host runs: a failing hook is logged and the game goes on.
+        world.Host.Engine.RethrowHookErrors = false;
+        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "4321");
+        EncryptedPrefs.SaveInt(KEY.EARNING_LEVEL, 3);
+        world.Host.Engine.LoadScene("MainScene");
+        ProgressScene.Dialogs.Show(DialogId.TopDialog);
+        Device.SplashFinished = true;
+        world.Host.Step();
+
+        world.Host.Pause();
+        var pause = EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, "");
+        world.Host.Clock.Advance(TimeSpan.FromMinutes(30));
+        world.Host.Resume();
+        world.Host.Step(5);
+
+        Assert.True(world.Data.Logged(message), string.Join("\n", world.Data.Lines.Select(l => l.Message)));
+        Assert.Equal(0, MoneyManager.offlineRewardMoney);
+        Assert.False(ProgressScene.Dialogs.isCurrentDialogId(DialogId.ResumeDialog));
+        // The stored coins and the pause time stay, so the offer can still be made once the table is right.
+        world.Data.Reopen();
+        Assert.Equal("4321", EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, ""));
+        Assert.Equal(3, EncryptedPrefs.LoadInt(KEY.EARNING_LEVEL, 0));
+        Assert.Equal(pause, EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, ""));
+    }
+
+    // ---- translation table ----
+
+    private const string Header = "Key\ten\tja\tko\tzh_cn\tzh_tw\tes\tpt";
+    private const string Full = "tap-to-start\tTap to Start\tタップでスタート\t탭하여 시작\t点击开始\t點擊開始\tToca para empezar\tToque para começar";
+
+    private const string LabelScene = """
+        { "objects": [ { "name": "Label", "components": [ { "type": "Text" }, { "type": "LocalizeText", "key": "tap-to-start" } ] } ] }
+        """;
+
+    public static TheoryData<string, string, string, string?> BadTranslationTables => new()
+    {
+        // Language, table, the label's text, and a line the console shows (none: the fallback says it all).
+        { "en", "Id\ten\tja\ntap-to-start\tTap to Start\tタップでスタート\n", "tap-to-start", "Load Dictionary Error" },
+        { "en", "Key\ntap-to-start\tTap to Start\n", "tap-to-start", "Load Dictionary Error" },
+        { "en", "", "tap-to-start", "Load Dictionary Error" },
+        // A short line: the languages it reaches read, the others show the key.
+        { "en", Header + "\ntap-to-start\tTap to Start\tタップでスタート\n", "Tap to Start", null },
+        { "ko", Header + "\ntap-to-start\tTap to Start\tタップでスタート\n", "tap-to-start", "tap-to-start is not found in ko dictionary" },
+        // A duplicate key: the first text stays.
+        { "en", Header + "\n" + Full + "\n" + Full.Replace("Tap to Start", "Second", StringComparison.Ordinal) + "\n", "Tap to Start", "key \"tap-to-start\" is already present in en" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTranslationTables))]
+    public void A_bad_translation_table_shows_keys_where_texts_are_missing_and_the_game_runs_on(string language, string table, string shown, string? logged)
+    {
+        using var res = ShippedCopy.Create().Write("Localize.tsv", table).Write("Scenes/Label.json", LabelScene);
+        var root = HostProcess.TempDir();
+        try
+        {
+            var (code, dump, console) = RunHost(res, Path.Combine(root, "data"), scene: "Label", language: language);
+            Assert.Equal(0, code);
+            Assert.Equal(shown, (string)dump["texts"]!["Label"]!);
+            if (logged != null) Assert.Contains(logged, console, StringComparison.Ordinal);
+            Assert.DoesNotContain("failed:", console, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
