@@ -11,12 +11,22 @@ internal sealed class FrameStats(int capacity)
     private long allocatedAtReset;
     private long drawCalls;
     private int drawnFrames;
+    private bool discard;
+    private long excludedBytes;
 
     public void Tick()
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (last >= 0) periods.Add((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
+        if (last >= 0 && !discard) periods.Add((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
+        discard = false;
         last = now;
+    }
+
+    /// <summary>Leaves the current frame out of the figures: its period, and <paramref name="bytes"/> of what this thread allocated in it.</summary>
+    public void Discard(long bytes)
+    {
+        discard = true;
+        excludedBytes += bytes;
     }
 
     /// <summary>Adds a frame's draw calls to the running total.</summary>
@@ -35,11 +45,13 @@ internal sealed class FrameStats(int capacity)
         last = -1;
         drawCalls = 0;
         drawnFrames = 0;
+        discard = false;
+        excludedBytes = 0;
         allocatedAtReset = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Managed bytes this thread allocated since <see cref="Reset"/>, per measured frame; read it before building any text.</summary>
-    public double AllocatedPerFrame() => (GC.GetAllocatedBytesForCurrentThread() - allocatedAtReset) / (double)Math.Max(1, periods.Count);
+    public double AllocatedPerFrame() => (GC.GetAllocatedBytesForCurrentThread() - allocatedAtReset - excludedBytes) / (double)Math.Max(1, periods.Count);
 
     public string Summary(string name, double bytesPerFrame)
     {

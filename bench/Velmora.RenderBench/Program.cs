@@ -26,6 +26,17 @@ switch (mode)
     case "bare": Bare(capped: args.Contains("--capped"), heap); break;
     case "sample": Sample(heap); break;
     case "scene": Sample(heap, args.Length > 1 ? args[1] : "MainScene"); break;
+    case "startup": Suite.Startup(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 9); break;
+    case "top": Suite.Idle(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null)); break;
+    case "run": Suite.Run(args.Length > 1 ? args[1] : "RunTest"); break;
+    case "suite":
+        Suite.Startup(9);
+        Suite.Idle(SessionDriver.ChooseScene(null));
+        Suite.Run(args.Length > 1 ? args[1] : "RunTest");
+        break;
+    case "script": File.WriteAllText(args[2], ScenePass.RunScript(args[1])); break;
+    case "scene-pass": ScenePass.Run(args[1], args[2] == "-" ? null : args[2], int.Parse(args[4], CultureInfo.InvariantCulture), args[3], Environment.GetEnvironmentVariable("RENDERBENCH_SHOT")); break;
+    case "replay": ReplayPass.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)); break;
     default:
         foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample" })
         {

@@ -58,6 +58,16 @@ public sealed class WindowFrontend : IFrontend
     /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
+    /// <summary>Hears every drawing call of the following frames when set (a benchmark's replay); null in play.</summary>
+    public IDrawRecorder? Recorder
+    {
+        get => scene.Recorder;
+        set
+        {
+            scene.Recorder = ui.Recorder = fonts.Regular.Recorder = fonts.Bold.Recorder = value;
+        }
+    }
+
     /// <summary>Meshes drawn in the last frame's 3D view: its draw calls, particles aside.</summary>
     public int MeshDrawCalls => scene.MeshDrawCalls;
 
@@ -131,6 +141,7 @@ public sealed class WindowFrontend : IFrontend
     private void DrawSplash(Vector2 screen)
     {
         Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(70, 130, 220, 255), new Raylib_cs.Color(220, 236, 255, 255));
+        Recorder?.GradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(70, 130, 220, 255), new Raylib_cs.Color(220, 236, 255, 255));
         var (scale, offset) = ReferenceFrame.Fit(screen);
         var box = new Rectangle(offset.X, offset.Y, ReferenceFrame.Width * scale, ReferenceFrame.Height * scale * 0.8f);
         fonts.Draw(Title, true, box, 170f * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(255, 255, 255, 255));

@@ -14,6 +14,7 @@ public sealed record FontFace(string File, Func<int, bool>? Only = null);
 public sealed class FontChain : IDisposable
 {
     private readonly Font[] fonts;
+    private readonly string[] files;
     private readonly Dictionary<int, int> fontOf = [];
     private readonly Dictionary<int, float> advanceOf = [];
     private readonly HashSet<int> reportedMissing = [];
@@ -35,6 +36,7 @@ public sealed class FontChain : IDisposable
             }
         if (!fontOf.ContainsKey('?')) { fontOf['?'] = 0; perFont[0].Add('?'); }
         fonts = new Font[faces.Count];
+        files = [.. faces.Select(f => f.File)];
         for (var i = 0; i < faces.Count; i++)
         {
             var list = perFont[i];
@@ -56,6 +58,9 @@ public sealed class FontChain : IDisposable
 
     public int BaseSize { get; }
 
+    /// <summary>Hears each glyph drawn when set (a benchmark's replay); null in play.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
     /// <summary>Characters asked for that no font of the chain has.</summary>
     public IReadOnlyList<int> Missing { get; }
 
@@ -76,7 +81,11 @@ public sealed class FontChain : IDisposable
         foreach (var rune in line.EnumerateRunes())
         {
             var (font, cp) = Resolve(rune.Value);
-            if (cp != ' ') Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x, at.Y), size, color);
+            if (cp != ' ')
+            {
+                Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x, at.Y), size, color);
+                Recorder?.Glyph(files[font], cp, new Vector2(x, at.Y), size, color);
+            }
             x += Advance((font, cp), size);
         }
     }

@@ -43,6 +43,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             meshes.Get(name);
     }
 
+    /// <summary>Hears this renderer's drawing calls when set (a benchmark's replay); null in play.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
     /// <summary>Meshes drawn in the last frame: the draw calls of the 3D view, particles aside.</summary>
     public int MeshDrawCalls { get; private set; }
 
@@ -55,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Recorder?.Clear(new Raylib_cs.Color(0, 0, 0, 255));
             return;
         }
         DrawBackground(cam, screen);
@@ -71,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambient = light != null ? light.Ambient.Rgb() : new Vector3(0.4f);
         foreach (var s in (ReadOnlySpan<LitShader>)[plainShader, texturedShader])
             s.SetScene(lightDir, lightColor, ambient, eye, cam.FogColor.Rgb(), cam.FogStart, cam.FogEnd, cam.Fog);
+        Recorder?.Begin3D(view, cam.Near, cam.Far, new SceneLighting(lightDir, lightColor, ambient, eye, cam.FogColor.Rgb(), cam.FogStart, cam.FogEnd, cam.Fog));
 
         Raylib.BeginMode3D(view);
         // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
@@ -81,20 +86,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (Shown(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture);
         DrawParticles(registry.Emitters, view);
         Raylib.EndMode3D();
+        Recorder?.End3D();
 
         DrawWorldTexts(registry.WorldTexts, cam, camPose, screen, fonts);
     }
 
     private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);
 
-    private static void DrawBackground(EngineCamera cam, Vector2 screen)
+    private void DrawBackground(EngineCamera cam, Vector2 screen)
     {
         if (cam.Background == CameraBackground.SkyGradient)
         {
             Raylib.ClearBackground(cam.SkyBottom.ToRaylib());
             Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
+            Recorder?.Clear(cam.SkyBottom.ToRaylib());
+            Recorder?.GradientV(0, 0, (int)screen.X, (int)screen.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
         }
-        else Raylib.ClearBackground(cam.ClearColor.ToRaylib());
+        else
+        {
+            Raylib.ClearBackground(cam.ClearColor.ToRaylib());
+            Recorder?.Clear(cam.ClearColor.ToRaylib());
+        }
     }
 
     private Texture2D? TextureOf(ShapeRenderer shape) => shape.Texture != null ? textures.Get(shape.Texture) : null;
@@ -109,7 +121,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (texture != null) texturedShader.SetTiling(shape.TextureTiling);
         // Raylib's matrices are column-major: hand it the transpose of our row-vector matrix.
         var gpuModel = Matrix4x4.Transpose(model);
-        for (var i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], material, gpuModel);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            Raylib.DrawMesh(parts[i], material, gpuModel);
+            Recorder?.Mesh(shape.Mesh, i, gpuModel, material.Maps[(int)MaterialMapIndex.Albedo].Color, texture != null ? shape.Texture : null, shape.TextureTiling);
+        }
         MeshDrawCalls += parts.Length;
     }
 
@@ -128,6 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var p = particles[i];
                 Raylib.DrawBillboard(view, dot, ToGpu(p.Position), emitter.SizeOf(p), emitter.ColorOf(p).ToRaylib());
+                Recorder?.Billboard(ToGpu(p.Position), emitter.SizeOf(p), emitter.ColorOf(p).ToRaylib());
             }
         }
         Rlgl.DrawRenderBatchActive();

@@ -28,6 +28,9 @@ internal sealed class UiRenderer
         this.fonts = fonts;
     }
 
+    /// <summary>Hears this renderer's drawing calls when set (a benchmark's replay); null in play.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
     public void Draw(RenderRegistry registry, Vector2 screen)
     {
         (scale, offset) = ReferenceFrame.Fit(screen);
@@ -83,6 +86,7 @@ internal sealed class UiRenderer
             var p = list[i];
             var d = p.Position - origin;
             Raylib.DrawCircleV(centre + new Vector2(d.X, -d.Y) * scale, emitter.SizeOf(p) * 0.5f * scale, emitter.ColorOf(p).ToRaylib(alpha));
+            Recorder?.Circle(centre + new Vector2(d.X, -d.Y) * scale, emitter.SizeOf(p) * 0.5f * scale, emitter.ColorOf(p).ToRaylib(alpha));
         }
     }
 
@@ -109,6 +113,7 @@ internal sealed class UiRenderer
         if (textures.Get(image.Sprite) is not { } tex)
         {
             Raylib.DrawRectangleRec(box, tint);
+            Recorder?.Rectangle(box, tint);
             return;
         }
         var dest = box;
@@ -119,5 +124,6 @@ internal sealed class UiRenderer
             else { var h = box.Width / aspect; dest = new Rectangle(box.X, box.Y + (box.Height - h) / 2, box.Width, h); }
         }
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint);
+        Recorder?.Sprite(image.Sprite!, new Rectangle(0, 0, tex.Width, tex.Height), dest, tint);
     }
 }

@@ -1,0 +1,123 @@
+using System.Globalization;
+using Raylib_cs;
+using Velmora.Desktop.Rendering;
+
+namespace Velmora.RenderBench;
+
+/// <summary>
+/// The bare Raylib loop: a 540 × 960 window with 4× MSAA that loads just what the recorded frames
+/// name (the same meshes, image files, and each font file with only the glyphs drawn) and makes
+/// exactly the recorded calls, the frames in turn, with no engine and no game behind them.
+/// </summary>
+internal static unsafe class ReplayPass
+{
+    public static void Run(string recordFile, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.SetTargetFPS(0);
+        var list = DrawList.Load(recordFile);
+        var recorded = list.Frames;
+
+        // The same upload code as the host, so both draw the same vertex buffers.
+        var meshCache = new GpuMeshCache();
+        var meshes = list.Meshes.Select(m => meshCache.Get(m)!).ToArray();
+        var textures = list.Images.Select(file =>
+        {
+            var t = Raylib.LoadTexture(file);
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+            return t;
+        }).ToArray();
+        var fonts = list.Fonts.Select((file, i) =>
+        {
+            var cps = recorded.SelectMany(f => f).Where(c => c.Kind == DrawKind.Glyph && c.Id == i).Select(c => c.Extra).Distinct().ToArray();
+            var f = Raylib.LoadFontEx(file, GameFonts.AtlasSize, cps, cps.Length);
+            Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            return f;
+        }).ToArray();
+        var img = Raylib.GenImageGradientRadial(32, 32, 0f, Color.White, new Color(255, 255, 255, 0));
+        var dot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+        var plainShader = new LitShader(textured: false);
+        var texturedShader = new LitShader(textured: true);
+        var plain = Raylib.LoadMaterialDefault();
+        plain.Shader = plainShader.Shader;
+        var textured = Raylib.LoadMaterialDefault();
+        textured.Shader = texturedShader.Shader;
+        var white = plain.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        var stats = new FrameStats(frames + BenchRun.Warmup + 2);
+        for (var frame = 0; frame < BenchRun.Warmup + frames && !Raylib.WindowShouldClose(); frame++)
+        {
+            if (frame == BenchRun.Warmup) stats.Reset();
+            stats.Tick();
+            var commands = recorded[(int)((long)frame * recorded.Count / (BenchRun.Warmup + frames))];
+            var view = default(Camera3D);
+            var billboards = false;
+            var drawn = 0;
+            Raylib.BeginDrawing();
+            for (var i = 0; i < commands.Length; i++)
+            {
+                ref var c = ref commands[i];
+                switch (c.Kind)
+                {
+                    case DrawKind.Clear: Raylib.ClearBackground(c.Color); break;
+                    case DrawKind.GradientV: Raylib.DrawRectangleGradientV((int)c.Dest.X, (int)c.Dest.Y, (int)c.Dest.Width, (int)c.Dest.Height, c.Color, c.Color2); break;
+                    case DrawKind.Begin3D:
+                        view = c.View;
+                        var l = c.Lighting;
+                        plainShader.SetScene(l.LightDirection, l.Light, l.Ambient, l.Eye, l.Fog, l.FogStart, l.FogEnd, l.FogOn);
+                        texturedShader.SetScene(l.LightDirection, l.Light, l.Ambient, l.Eye, l.Fog, l.FogStart, l.FogEnd, l.FogOn);
+                        Rlgl.SetClipPlanes(c.Near, c.Far);
+                        Raylib.BeginMode3D(view);
+                        break;
+                    case DrawKind.Mesh:
+                        if (c.Texture > 0)
+                        {
+                            textured.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[c.Texture - 1];
+                            textured.Maps[(int)MaterialMapIndex.Albedo].Color = c.Color;
+                            texturedShader.SetTiling(c.Size);
+                            Raylib.DrawMesh(meshes[c.Id][c.Extra], textured, c.Matrix);
+                        }
+                        else
+                        {
+                            plain.Maps[(int)MaterialMapIndex.Albedo].Color = c.Color;
+                            Raylib.DrawMesh(meshes[c.Id][c.Extra], plain, c.Matrix);
+                        }
+                        drawn++;
+                        break;
+                    case DrawKind.Billboard:
+                        if (!billboards) Rlgl.DisableDepthMask();
+                        billboards = true;
+                        Raylib.DrawBillboard(view, dot, c.Position, c.Size, c.Color);
+                        break;
+                    case DrawKind.End3D:
+                        if (billboards)
+                        {
+                            Rlgl.DrawRenderBatchActive();
+                            Rlgl.EnableDepthMask();
+                        }
+                        Raylib.EndMode3D();
+                        break;
+                    case DrawKind.Sprite: Raylib.DrawTexturePro(textures[c.Id], c.Source, c.Dest, default, 0f, c.Color); break;
+                    case DrawKind.Rectangle: Raylib.DrawRectangleRec(c.Dest, c.Color); break;
+                    case DrawKind.Circle: Raylib.DrawCircleV(new(c.Dest.X, c.Dest.Y), c.Dest.Width, c.Color); break;
+                    case DrawKind.Glyph: Raylib.DrawTextCodepoint(fonts[c.Id], c.Extra, new(c.Position.X, c.Position.Y), c.Size, c.Color); break;
+                }
+            }
+            stats.CountDrawCalls(drawn);
+            Raylib.EndDrawing();
+        }
+        var bytes = stats.AllocatedPerFrame();
+        var peak = PeakMemory.Megabytes();
+        Console.WriteLine(stats.Summary($"bare replay of {Path.GetFileNameWithoutExtension(recordFile)}", bytes)
+            + string.Create(CultureInfo.InvariantCulture, $"; peak memory {peak:F0} MB; {list.Census()}"));
+        textured.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Raylib.CloseWindow();
+    }
+}

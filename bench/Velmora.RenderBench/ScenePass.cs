@@ -1,0 +1,126 @@
+using System.Globalization;
+using Velmora.Controller;
+using Velmora.Desktop;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+
+namespace Velmora.RenderBench;
+
+/// <summary>
+/// A shipped scene in the window, played by a script or left idle, each frame on a fixed 1/60 s so
+/// the script's frames mean the same as headless: frame times, managed allocation per frame once warm,
+/// peak memory, and the drawing calls of every 60th frame for the bare loop to replay.
+/// </summary>
+internal static class ScenePass
+{
+    public const int RecordEvery = 60;
+
+    /// <summary>
+    /// Plays <paramref name="scene"/> headless to find the frames of a full run: a tap starts it, a
+    /// held touch crouches down the in-run, the release comes 45 frames into the ready phase, and the
+    /// script quits 90 frames after the result dialog opens. Returns the script's text.
+    /// </summary>
+    public static string RunScript(string scene)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "velmora-runscript-" + Environment.ProcessId);
+        ComponentTypes.RegisterAll();
+        Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
+        Log.Enabled = false;
+        DataFolder.Use(data);
+        try
+        {
+            var host = new HeadlessHost(seed: 1);
+            host.Engine.RethrowHookErrors = false;
+            Device.SplashFinished = true;
+            host.Engine.LoadScene(scene);
+            host.At(2, h => h.PointerDown(540, 960));
+            host.At(3, h => h.PointerUp());
+            host.At(4, h => h.PointerDown(540, 960));
+            PlayerController? Player() => host.Engine.FindObjectOfType<PlayerController>();
+            if (!host.StepUntil(() => Player()?.isReadyToJumping == true, 6000)) throw new InvalidOperationException($"{scene}: the held run never reached the ready line");
+            var release = host.Engine.Time.FrameCount + 45;
+            host.At(release, h => h.PointerUp());
+            if (!host.StepUntil(() => Player()!.RunEnded, 6000)) throw new InvalidOperationException($"{scene}: the run never ended");
+            var quit = host.Engine.Time.FrameCount + 90;
+            return string.Create(CultureInfo.InvariantCulture, $"# a full run of {scene}: start, crouch, release in the ready phase, result\n2 down 540 960\n3 up\n4 down 540 960\n{release} up\n{quit} quit\n");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Runs the scene in the window; prints one line of figures and writes the recorded frames to <paramref name="record"/>.</summary>
+    public static void Run(string scene, string? script, int idleFrames, string? record, string? shot)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
+        ComponentTypes.RegisterAll();
+        Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
+        Log.Enabled = false;
+        var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1, Screenshot = shot };
+        DataFolder.Use(options.DataDir);
+        var list = new DrawList();
+        double peak;
+        string figures;
+        bool? ended;
+        using (var window = new WindowFrontend(options, Resources.Root))
+        {
+            var timed = new RecordingFrontend(window, list);
+            var session = new SessionDriver(options, timed);
+            if (script != null) session.Schedule(Desktop.Scripting.InputScript.Load(script));
+            Device.SplashFinished = true;
+            session.Run();
+            var bytes = timed.Stats.AllocatedPerFrame();
+            ended = session.Engine.FindObjectOfType<PlayerController>()?.RunEnded;
+            peak = PeakMemory.Megabytes();
+            figures = timed.Stats.Summary($"ours {scene}{(script != null ? " run" : " idle")}", bytes);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{figures}; peak memory {peak:F0} MB{(script != null ? $"; run ended: {ended}" : "")}; {list.Census()}"));
+        if (record != null) list.Save(record);
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Times each frame after the warm-up, runs the game on fixed 1/60 s frames, and records every 60th frame's drawing calls.</summary>
+internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list) : IFrontend
+{
+    private int frames;
+    private bool recording;
+
+    public FrameStats Stats { get; } = new(20_000);
+    public bool HasWindow => inner.HasWindow;
+    public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
+    public bool CloseRequested => inner.CloseRequested;
+
+    public float BeginFrame(SessionDriver session)
+    {
+        if (frames++ == BenchRun.Warmup) Stats.Reset();
+        Stats.Tick();
+        session.Engine.Time.TargetFrameRate = 0;
+        inner.BeginFrame(session);
+        return 1f / 60f;
+    }
+
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    {
+        // A recorded frame is left out of the figures: recording copies every call and allocates.
+        recording = frames >= BenchRun.Warmup && frames % ScenePass.RecordEvery == 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        if (recording)
+        {
+            inner.Recorder = list;
+            list.BeginFrame();
+        }
+        inner.Draw(session, screenshots);
+        if (recording)
+        {
+            list.EndFrame();
+            inner.Recorder = null;
+            Stats.Discard(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Stats.CountDrawCalls(inner.MeshDrawCalls);
+    }
+
+    public void Dispose() { }
+}
