@@ -19,11 +19,14 @@ public sealed class FontChain : IDisposable
     private readonly Dictionary<int, float> advanceOf = [];
     private readonly HashSet<int> reportedMissing = [];
 
-    public FontChain(IReadOnlyList<FontFace> faces, IEnumerable<int> codepoints, int baseSize)
+    private readonly FontAtlases? owned;
+
+    /// <summary>Loads each face's atlas through <paramref name="atlases"/> when given (shared with other chains), else through its own.</summary>
+    public FontChain(IReadOnlyList<FontFace> faces, IEnumerable<int> codepoints, int baseSize, FontAtlases? atlases = null)
     {
         BaseSize = baseSize;
-        var datas = faces.Select(f => System.IO.File.ReadAllBytes(f.File)).ToArray();
-        var coverage = datas.Select((d, i) => TrueTypeCoverage.Read(d, Path.GetFileName(faces[i].File))).ToArray();
+        if (atlases == null) atlases = owned = new FontAtlases();
+        var coverage = faces.Select(f => TrueTypeCoverage.ReadFile(f.File)).ToArray();
         var perFont = faces.Select(_ => new List<int>()).ToArray();
         foreach (var cp in codepoints)
             for (var i = 0; i < faces.Count; i++)
@@ -42,9 +45,7 @@ public sealed class FontChain : IDisposable
             var list = perFont[i];
             // A font that draws nothing is not loaded: Raylib's atlas packing misbehaves on a near-empty set.
             if (list.Count == 0) continue;
-            fonts[i] = Raylib.LoadFontFromMemory(".ttf", datas[i], baseSize, [.. list], list.Count);
-            Raylib.GenTextureMipmaps(ref fonts[i].Texture);
-            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Trilinear);
+            fonts[i] = atlases.Get(faces[i].File, list, baseSize);
         }
         // Raylib finds a glyph by a linear search; look each advance up once here instead of per character drawn.
         foreach (var (cp, f) in fontOf)
@@ -99,9 +100,6 @@ public sealed class FontChain : IDisposable
 
     private float Advance((int Font, int Codepoint) g, float size) => advanceOf[g.Codepoint] * size;
 
-    public void Dispose()
-    {
-        foreach (var f in fonts)
-            if (f.GlyphCount > 0) Raylib.UnloadFont(f);
-    }
+    /// <summary>Frees the atlases only when this chain loaded them itself; shared ones go with their owner.</summary>
+    public void Dispose() => owned?.Dispose();
 }

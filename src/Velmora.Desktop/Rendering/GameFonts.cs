@@ -22,14 +22,19 @@ public sealed class GameFonts : IDisposable, IFontMetrics
             new FontFace(Path.Combine(dir, "DejaVuSans.ttf")),
             new FontFace(Path.Combine(dir, "NanumGothic.ttf"), IsHangul),
             new FontFace(Path.Combine(dir, "DroidSansFallbackFull.ttf")),
-        ], list, AtlasSize);
+        ], list, AtlasSize, atlases);
         Bold = new FontChain(
         [
             new FontFace(Path.Combine(dir, "DejaVuSans-Bold.ttf")),
             new FontFace(Path.Combine(dir, "NanumGothicBold.ttf"), IsHangul),
             new FontFace(Path.Combine(dir, "DroidSansFallbackFull.ttf")),
-        ], list, AtlasSize);
+        ], list, AtlasSize, atlases);
     }
+
+    private readonly FontAtlases atlases = new();
+
+    /// <summary>Glyph atlases loaded for both faces together.</summary>
+    public int AtlasCount => atlases.Count;
 
     public FontChain Regular { get; }
     public FontChain Bold { get; }
@@ -85,5 +90,6 @@ public sealed class GameFonts : IDisposable, IFontMetrics
     {
         Regular.Dispose();
         Bold.Dispose();
+        atlases.Dispose();
     }
 }

@@ -67,6 +67,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 indices[i + 2] = (ushort)data.Indices[i + 1];
             }
             Raylib.UploadMesh(ref mesh, false);
+            DropCpuCopy(ref mesh);
             return [mesh];
         }
         var parts = new Mesh[(data.Indices.Length + MaxPartVertices - 1) / MaxPartVertices];
@@ -82,9 +83,27 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 CopyVertex(data, data.Indices[first + i + 1], ref mesh, i + 2);
             }
             Raylib.UploadMesh(ref mesh, false);
+            DropCpuCopy(ref mesh);
             parts[p] = mesh;
         }
         return parts;
+    }
+
+    /// <summary>
+    /// Frees the vertex arrays once they are in GPU buffers: drawing reads only the buffers, and the
+    /// mesh's source stays in the library. The indices stay, because drawing takes an indexed mesh by
+    /// them being there; they are the smallest array.
+    /// </summary>
+    private static void DropCpuCopy(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
     }
 
     private static Mesh Allocate(MeshData data, int vertices, int triangles, bool indexed)

@@ -34,6 +34,38 @@ public sealed class TrueTypeCoverage
             if (ttf[rec] == 'c' && ttf[rec + 1] == 'm' && ttf[rec + 2] == 'a' && ttf[rec + 3] == 'p') { cmap = (int)U32(ttf, rec + 8); break; }
         }
         if (cmap < 0) throw new InvalidDataException($"font {name} has no character map");
+        return FromMap(ttf, cmap, name);
+    }
+
+    /// <summary>
+    /// Reads the character map of a .ttf file from disk, holding only its table directory and the map
+    /// itself: CJK fonts run to megabytes, and their outlines are not needed to know what they cover.
+    /// </summary>
+    public static TrueTypeCoverage ReadFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        using var file = File.OpenRead(path);
+        var header = new byte[12];
+        if (file.ReadAtLeast(header, 12, throwOnEndOfStream: false) < 12) throw new InvalidDataException($"font {name} is too short to be a TrueType file");
+        if (header[0] == 't' && header[1] == 't' && header[2] == 'c' && header[3] == 'f')
+            throw new InvalidDataException($"font {name} is a font collection (.ttc); ship a single .ttf");
+        var directory = new byte[U16(header, 4) * 16];
+        var read = file.ReadAtLeast(directory, directory.Length, throwOnEndOfStream: false);
+        for (var rec = 0; rec + 16 <= read; rec += 16)
+        {
+            if (directory[rec] != 'c' || directory[rec + 1] != 'm' || directory[rec + 2] != 'a' || directory[rec + 3] != 'p') continue;
+            long offset = U32(directory, rec + 8), length = U32(directory, rec + 12);
+            if (offset + length > file.Length || length > int.MaxValue) break;
+            var map = new byte[length];
+            file.Position = offset;
+            file.ReadExactly(map);
+            return FromMap(map, 0, name);
+        }
+        throw new InvalidDataException($"font {name} has no character map");
+    }
+
+    private static TrueTypeCoverage FromMap(byte[] ttf, int cmap, string name)
+    {
         int best = -1, bestFormat = 0;
         var count = U16(ttf, cmap + 2);
         for (var i = 0; i < count; i++)

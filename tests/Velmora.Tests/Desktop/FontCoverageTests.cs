@@ -49,6 +49,41 @@ public sealed class FontCoverageTests
         Assert.True(hangul.Has('한'));
     }
 
+    // The host reads only the character map from disk; it must see what the whole file says.
+    [Theory]
+    [InlineData("DejaVuSans.ttf")]
+    [InlineData("DejaVuSans-Bold.ttf")]
+    [InlineData("NanumGothic.ttf")]
+    [InlineData("DroidSansFallbackFull.ttf")]
+    public void ReadingTheMapFromDiskAgreesWithReadingTheWholeFile(string font)
+    {
+        var path = Path.Combine(Fonts, font);
+        var whole = TrueTypeCoverage.Read(File.ReadAllBytes(path), font);
+        var fromDisk = TrueTypeCoverage.ReadFile(path);
+        var probes = GlyphSet.Gather(Path.Combine(AppContext.BaseDirectory, "resources")).Concat([0x1F600, 0xFFFF, 0x10FFFF, 0xAC00, 0x4E00]);
+        Assert.All(probes, cp => Assert.True(whole.Has(cp) == fromDisk.Has(cp), $"{font}: U+{cp:X4}"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0, 1, 0 }, "too short")]
+    [InlineData(new byte[] { (byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 0, 0, 0, 0, 0, 0, 0 }, "font collection")]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, (byte)'g', (byte)'l', (byte)'y', (byte)'f', 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, "no character map")]
+    public void AMalformedFileOnDiskIsRefusedWithItsName(byte[] content, string reason)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-font-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, content);
+        try
+        {
+            var e = Assert.Throws<InvalidDataException>(() => TrueTypeCoverage.ReadFile(path));
+            Assert.Contains(Path.GetFileName(path), e.Message);
+            Assert.Contains(reason, e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void CollectionFileIsRefusedWithItsName()
     {

@@ -18,6 +18,8 @@ public sealed class FontMetricsWindowTests
         try
         {
             using var fonts = new GameFonts(resources, GlyphSet.Gather(resources));
+            // The two faces end in the same fallback font: five atlases, not six.
+            Assert.Equal(5, fonts.AtlasCount);
             var wider = new List<string>();
             foreach (var row in File.ReadAllLines(Path.Combine(resources, "Localize.tsv"))[1..])
                 foreach (var cell in row.Split('\t')[1..])
