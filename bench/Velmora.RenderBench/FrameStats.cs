@@ -7,6 +7,8 @@ internal sealed class FrameStats(int capacity)
 {
     // Sized up front: growing the list while measuring would count as the frame's allocation.
     private readonly List<double> periods = new(capacity);
+    private readonly List<long> allocations = new(capacity);
+    private long allocatedAtTick;
     private long last = -1;
     private long allocatedAtReset;
     private long drawCalls;
@@ -17,7 +19,13 @@ internal sealed class FrameStats(int capacity)
     public void Tick()
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (last >= 0 && !discard) periods.Add((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (last >= 0 && !discard)
+        {
+            periods.Add((now - last) / (double)System.Diagnostics.Stopwatch.Frequency);
+            allocations.Add(allocated - allocatedAtTick);
+        }
+        allocatedAtTick = allocated;
         discard = false;
         last = now;
     }
@@ -42,6 +50,7 @@ internal sealed class FrameStats(int capacity)
     public void Reset()
     {
         periods.Clear();
+        allocations.Clear();
         last = -1;
         drawCalls = 0;
         drawnFrames = 0;
@@ -58,7 +67,11 @@ internal sealed class FrameStats(int capacity)
         var sorted = periods.OrderBy(p => p).ToArray();
         var total = periods.Sum();
         double Pct(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)] * 1000;
+        // Most frames allocate nothing; a few build objects (a dialog, a burst): the median frame and the share of frames over 256 B tell them apart.
+        var bytes = allocations.Order().ToArray();
+        var medianBytes = bytes.Length > 0 ? bytes[(bytes.Length - 1) / 2] : 0;
+        var over = bytes.Count(b => b > 256);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {sorted.Length} frames, {sorted.Length / total:F1} fps, median {Pct(0.5):F3} ms, p99 {Pct(0.99):F3} ms, {drawCalls / (double)Math.Max(1, drawnFrames):F0} mesh draw calls/frame, {bytesPerFrame:F1} B allocated/frame");
+            $"{name}: {sorted.Length} frames, {sorted.Length / total:F1} fps, median {Pct(0.5):F3} ms, p99 {Pct(0.99):F3} ms, {drawCalls / (double)Math.Max(1, drawnFrames):F0} mesh draw calls/frame, {bytesPerFrame:F1} B allocated/frame (median frame {medianBytes} B, {over} frames over 256 B, largest {(bytes.Length > 0 ? bytes[^1] : 0)} B)");
     }
 }

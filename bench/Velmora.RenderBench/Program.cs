@@ -17,8 +17,16 @@ using static Velmora.RenderBench.BenchRun;
 //   dotnet run -c Release --project bench/Velmora.RenderBench            (every pass)
 //   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass; also bare, merged, sample)
 //   dotnet run -c Release --project bench/Velmora.RenderBench -- scene MainScene   (a shipped scene left idle: the top screen)
+// The game itself, each pass against a bare Raylib loop that replays the drawing calls the pass recorded
+// (every 60th frame: meshes, sprites, glyphs) with nothing but Raylib, alternating pairs, medians:
+//   ... -- suite                 start-up, then the top screen idle, then a full scripted run
+//   ... -- startup [launches]    process start to the first drawn frame of the default scene
+//   ... -- top [scene] [pairs]   the default scene (the top screen) left idle, 600 measured frames
+//   ... -- run [scene] [pairs]   a full run (start, crouch, release, result) on fixed 1/60 s frames
+// RENDERBENCH_SHOT=path.png saves the first recorded frame, and the bare loop's replay of it beside it.
 var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
+int Count(int at, int fallback) => args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : fallback;
 switch (mode)
 {
     case "ours": Ours(capped: args.Contains("--capped"), merged: false, heap); break;
@@ -26,14 +34,15 @@ switch (mode)
     case "bare": Bare(capped: args.Contains("--capped"), heap); break;
     case "sample": Sample(heap); break;
     case "scene": Sample(heap, args.Length > 1 ? args[1] : "MainScene"); break;
-    case "startup": Suite.Startup(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 9); break;
-    case "top": Suite.Idle(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null)); break;
-    case "run": Suite.Run(args.Length > 1 ? args[1] : "RunTest"); break;
+    case "startup": Suite.Startup(Count(1, 9)); break;
+    case "top": Suite.Idle(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), Count(2, 3)); break;
+    case "run": Suite.Run(args.Length > 1 ? args[1] : "RunTest", Count(2, 3)); break;
     case "suite":
         Suite.Startup(9);
-        Suite.Idle(SessionDriver.ChooseScene(null));
-        Suite.Run(args.Length > 1 ? args[1] : "RunTest");
+        Suite.Idle(SessionDriver.ChooseScene(null), 3);
+        Suite.Run(args.Length > 1 ? args[1] : "RunTest", 3);
         break;
+    case "startup-pass": Suite.StartupPass(); break;
     case "script": File.WriteAllText(args[2], ScenePass.RunScript(args[1])); break;
     case "scene-pass": ScenePass.Run(args[1], args[2] == "-" ? null : args[2], int.Parse(args[4], CultureInfo.InvariantCulture), args[3], Environment.GetEnvironmentVariable("RENDERBENCH_SHOT")); break;
     case "replay": ReplayPass.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)); break;

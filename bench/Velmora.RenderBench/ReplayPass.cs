@@ -111,6 +111,13 @@ internal static unsafe class ReplayPass
                 }
             }
             stats.CountDrawCalls(drawn);
+            if (frame == 0 && Environment.GetEnvironmentVariable("RENDERBENCH_SHOT") is { } shot)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var screen = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(screen, Path.ChangeExtension(shot, ".bare.png"));
+                Raylib.UnloadImage(screen);
+            }
             Raylib.EndDrawing();
         }
         var bytes = stats.AllocatedPerFrame();

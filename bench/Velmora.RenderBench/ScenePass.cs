@@ -57,7 +57,7 @@ internal static class ScenePass
         ComponentTypes.RegisterAll();
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
         Log.Enabled = false;
-        var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1, Screenshot = shot };
+        var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1 };
         DataFolder.Use(options.DataDir);
         var list = new DrawList();
         double peak;
@@ -65,7 +65,7 @@ internal static class ScenePass
         bool? ended;
         using (var window = new WindowFrontend(options, Resources.Root))
         {
-            var timed = new RecordingFrontend(window, list);
+            var timed = new RecordingFrontend(window, list, shot);
             var session = new SessionDriver(options, timed);
             if (script != null) session.Schedule(Desktop.Scripting.InputScript.Load(script));
             Device.SplashFinished = true;
@@ -82,8 +82,8 @@ internal static class ScenePass
     }
 }
 
-/// <summary>Times each frame after the warm-up, runs the game on fixed 1/60 s frames, and records every 60th frame's drawing calls.</summary>
-internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list) : IFrontend
+/// <summary>Times each frame after the warm-up, runs the game on fixed 1/60 s frames, and records every 60th frame's drawing calls (saving the first of them as PNG when asked).</summary>
+internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, string? shot) : IFrontend
 {
     private int frames;
     private bool recording;
@@ -112,7 +112,9 @@ internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list) : I
             inner.Recorder = list;
             list.BeginFrame();
         }
-        inner.Draw(session, screenshots);
+        // The first recorded frame can be saved, to hold it beside the bare loop's replay of it.
+        var first = recording && list.Frames.Count == 0 && shot != null;
+        inner.Draw(session, first ? [.. screenshots, shot!] : screenshots);
         if (recording)
         {
             list.EndFrame();

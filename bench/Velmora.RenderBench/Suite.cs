@@ -24,70 +24,99 @@ internal static partial class Suite
         return output;
     }
 
-    /// <summary>The scene left idle for 720 frames in the window, then the bare loop replaying what it drew.</summary>
-    public static void Idle(string scene)
+    /// <summary>The scene left idle for 720 frames in the window, then the bare loop replaying what it drew; <paramref name="pairs"/> times, alternating.</summary>
+    public static void Idle(string scene, int pairs)
     {
         var record = Path.Combine(Path.GetTempPath(), $"velmora-draws-{scene}-{Environment.ProcessId}.bin");
-        var ours = Child("scene-pass", scene, "-", record, (BenchRun.Warmup + IdleMeasured).ToString(CultureInfo.InvariantCulture));
-        var bare = Child("replay", record, IdleMeasured.ToString(CultureInfo.InvariantCulture));
-        Compare(ours, bare);
+        var results = new List<(string Ours, string Bare)>();
+        for (var i = 0; i < pairs; i++)
+        {
+            var ours = Child("scene-pass", scene, "-", record, (BenchRun.Warmup + IdleMeasured).ToString(CultureInfo.InvariantCulture));
+            results.Add((ours, Child("replay", record, IdleMeasured.ToString(CultureInfo.InvariantCulture))));
+        }
+        Compare($"{scene} idle", results);
         File.Delete(record);
     }
 
-    /// <summary>A full scripted run of the scene in the window, then the bare loop replaying what it drew for as many frames.</summary>
-    public static void Run(string scene)
+    /// <summary>A full scripted run of the scene in the window, then the bare loop replaying what it drew for as many frames; <paramref name="pairs"/> times, alternating.</summary>
+    public static void Run(string scene, int pairs)
     {
         var script = Path.Combine(Path.GetTempPath(), $"velmora-run-{scene}-{Environment.ProcessId}.txt");
         var record = Path.ChangeExtension(script, ".bin");
         Child("script", scene, script);
         var quit = File.ReadLines(script).Last(l => l.EndsWith(" quit", StringComparison.Ordinal)).Split(' ')[0];
         var measured = int.Parse(quit, CultureInfo.InvariantCulture) - BenchRun.Warmup;
-        var ours = Child("scene-pass", scene, script, record, "0");
-        var bare = Child("replay", record, measured.ToString(CultureInfo.InvariantCulture));
-        Compare(ours, bare);
+        var results = new List<(string Ours, string Bare)>();
+        for (var i = 0; i < pairs; i++)
+        {
+            var ours = Child("scene-pass", scene, script, record, "0");
+            results.Add((ours, Child("replay", record, measured.ToString(CultureInfo.InvariantCulture))));
+        }
+        Compare($"{scene} run", results);
         File.Delete(record);
         File.Delete(script);
     }
 
-    private static void Compare(string ours, string bare)
+    /// <summary>Medians over the pairs of each figure, ours and bare, and their ratio; pairs alternate so both see the machine's load alike.</summary>
+    private static void Compare(string what, List<(string Ours, string Bare)> results)
     {
-        if (Figure(ours, MedianPattern()) is not { } om || Figure(bare, MedianPattern()) is not { } bm) return;
-        var line = string.Create(CultureInfo.InvariantCulture, $"  ours / bare: median frame {om / bm:F2} x");
-        if (Figure(ours, P99Pattern()) is { } op && Figure(bare, P99Pattern()) is { } bp) line += string.Create(CultureInfo.InvariantCulture, $", p99 {op / bp:F2} x");
-        if (Figure(ours, PeakPattern()) is { } oh && Figure(bare, PeakPattern()) is { } bh) line += string.Create(CultureInfo.InvariantCulture, $", peak memory {oh / bh:F2} x");
-        Console.WriteLine(line);
+        string Line(string name, Regex pattern, string unit)
+        {
+            var ours = results.Select(r => Figure(r.Ours, pattern)).OfType<double>().Order().ToArray();
+            var bare = results.Select(r => Figure(r.Bare, pattern)).OfType<double>().Order().ToArray();
+            if (ours.Length == 0 || bare.Length == 0) return "";
+            double Median(double[] v) => v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+            return string.Create(CultureInfo.InvariantCulture, $"{name} ours {Median(ours):F1} {unit} / bare {Median(bare):F1} {unit} = {Median(ours) / Median(bare):F2} x");
+        }
+        Console.WriteLine($"== {what}, median of {results.Count} alternating pairs: "
+            + string.Join("; ", new[] { Line("fps", FpsPattern(), "fps"), Line("median frame", MedianPattern(), "ms"), Line("p99 frame", P99Pattern(), "ms"), Line("peak memory", PeakPattern(), "MB") }.Where(l => l.Length > 0)));
     }
 
     private static double? Figure(string text, Regex pattern) =>
         pattern.Match(text) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
 
     /// <summary>
-    /// Launches the host <paramref name="launches"/> times, each for one frame of its default scene
-    /// on a fresh data folder, and reads the time from process start to the first drawn frame from its log.
+    /// Launches <paramref name="launches"/> fresh processes that each start the game as the host does
+    /// (heap thresholds, build configuration, data folder, component types, window, default scene) on a
+    /// fresh data folder, and stop after the first drawn frame; prints the median time from process start to it.
     /// </summary>
     public static void Startup(int launches)
     {
-        var host = Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop");
         var times = new List<double>();
         for (var i = 0; i < launches; i++)
         {
-            var data = Path.Combine(Path.GetTempPath(), $"velmora-startup-{Environment.ProcessId}-{i}");
-            var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "--frames", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            var log = err.Result;
-            if (FirstFramePattern().Match(log) is { Success: true } m) times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-            else Console.WriteLine($"launch {i + 1}: no first frame logged (exit {p.ExitCode})");
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            var output = Child("startup-pass");
+            if (FirstFramePattern().Match(output) is { Success: true } m) times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
         }
         if (times.Count == 0) return;
         var sorted = times.Order().ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"start-up, process start to first drawn frame of the default scene: median {sorted[sorted.Length / 2]:F3} s over {sorted.Length} launches (min {sorted[0]:F3}, max {sorted[^1]:F3})"));
+            $"start-up, process start to the first drawn frame of {Desktop.SessionDriver.ChooseScene(null)}: median {sorted[sorted.Length / 2]:F3} s over {sorted.Length} launches (min {sorted[0]:F3}, max {sorted[^1]:F3})"));
     }
+
+    /// <summary>One launch for <see cref="Startup"/>, in this process from its start.</summary>
+    public static void StartupPass()
+    {
+        Desktop.NativeHeap.FixThresholds();
+        _ = Platform.Device.BuildConfig.Current;
+        var data = Path.Combine(Path.GetTempPath(), "velmora-startup-" + Environment.ProcessId);
+        Platform.Device.DataFolder.Use(data);
+        ComponentTypes.RegisterAll();
+        var options = new Desktop.HostOptions { Frames = 1, DataDir = data };
+        double? first;
+        double open;
+        using (var window = new Desktop.WindowFrontend(options, Platform.Core.Resources.Root))
+        {
+            new Desktop.SessionDriver(options, window).Run();
+            first = window.FirstFrameSeconds;
+            open = window.WindowOpenSeconds;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {first:F3} s after start (window, fonts and meshes {open:F3} s)"));
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    [GeneratedRegex(@"([0-9.]+) fps")]
+    private static partial Regex FpsPattern();
 
     [GeneratedRegex(@"median ([0-9.]+) ms")]
     private static partial Regex MedianPattern();
