@@ -57,7 +57,7 @@ internal static class ScenePass
         ComponentTypes.RegisterAll();
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
         Log.Enabled = false;
-        var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1 };
+        var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1, Language = Environment.GetEnvironmentVariable("RENDERBENCH_LANG") };
         DataFolder.Use(options.DataDir);
         var list = new DrawList();
         double peak;

@@ -20,14 +20,22 @@ public sealed class FontChain : IDisposable
     private readonly HashSet<int> reportedMissing = [];
 
     private readonly FontAtlases? owned;
+    private readonly FontAtlases atlases;
+    private readonly List<int>[] perFont;
+    private readonly bool[] loaded;
 
-    /// <summary>Loads each face's atlas through <paramref name="atlases"/> when given (shared with other chains), else through its own.</summary>
+    /// <summary>
+    /// Loads each face's atlas through <paramref name="atlases"/> when given (shared with other chains),
+    /// else through its own. The first face is loaded at once; each other face the first time one of
+    /// its characters is measured or drawn, so a game played in a Latin language never rasterises
+    /// the Hangul and Han fonts.
+    /// </summary>
     public FontChain(IReadOnlyList<FontFace> faces, IEnumerable<int> codepoints, int baseSize, FontAtlases? atlases = null)
     {
         BaseSize = baseSize;
-        if (atlases == null) atlases = owned = new FontAtlases();
+        this.atlases = atlases ?? (owned = new FontAtlases());
         var coverage = faces.Select(f => TrueTypeCoverage.ReadFile(f.File)).ToArray();
-        var perFont = faces.Select(_ => new List<int>()).ToArray();
+        perFont = faces.Select(_ => new List<int>()).ToArray();
         foreach (var cp in codepoints)
             for (var i = 0; i < faces.Count; i++)
             {
@@ -39,22 +47,29 @@ public sealed class FontChain : IDisposable
             }
         if (!fontOf.ContainsKey('?')) { fontOf['?'] = 0; perFont[0].Add('?'); }
         fonts = new Font[faces.Count];
+        loaded = new bool[faces.Count];
         files = [.. faces.Select(f => f.File)];
-        for (var i = 0; i < faces.Count; i++)
-        {
-            var list = perFont[i];
-            // A font that draws nothing is not loaded: Raylib's atlas packing misbehaves on a near-empty set.
-            if (list.Count == 0) continue;
-            fonts[i] = atlases.Get(faces[i].File, list, baseSize);
-        }
+        Load(0);
+        Missing = [.. codepoints.Where(cp => !fontOf.ContainsKey(cp))];
+    }
+
+    /// <summary>Faces whose atlas is loaded so far.</summary>
+    public int LoadedFaces => loaded.Count(l => l);
+
+    private void Load(int face)
+    {
+        if (loaded[face]) return;
+        loaded[face] = true;
+        var list = perFont[face];
+        // A font that draws nothing is not loaded: Raylib's atlas packing misbehaves on a near-empty set.
+        if (list.Count == 0) return;
+        var font = fonts[face] = atlases.Get(files[face], list, BaseSize);
         // Raylib finds a glyph by a linear search; look each advance up once here instead of per character drawn.
-        foreach (var (cp, f) in fontOf)
+        foreach (var cp in list)
         {
-            var font = fonts[f];
             var info = Raylib.GetGlyphInfo(font, cp);
             advanceOf[cp] = (info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width) / (float)font.BaseSize;
         }
-        Missing = [.. codepoints.Where(cp => !fontOf.ContainsKey(cp))];
     }
 
     public int BaseSize { get; }
@@ -93,9 +108,15 @@ public sealed class FontChain : IDisposable
 
     private (int Font, int Codepoint) Resolve(int cp)
     {
-        if (fontOf.TryGetValue(cp, out var f)) return (f, cp);
+        if (fontOf.TryGetValue(cp, out var f))
+        {
+            if (!loaded[f]) Load(f);
+            return (f, cp);
+        }
         if (reportedMissing.Add(cp)) Platform.Core.Log.Warning($"no font has a glyph for U+{cp:X4} ({new Rune(cp)}); drawn as \"?\"");
-        return (fontOf['?'], '?');
+        var q = fontOf['?'];
+        if (!loaded[q]) Load(q);
+        return (q, '?');
     }
 
     private float Advance((int Font, int Codepoint) g, float size) => advanceOf[g.Codepoint] * size;

@@ -18,8 +18,8 @@ public sealed class FontMetricsWindowTests
         try
         {
             using var fonts = new GameFonts(resources, GlyphSet.Gather(resources));
-            // The two faces end in the same fallback font: five atlases, not six.
-            Assert.Equal(5, fonts.AtlasCount);
+            // Only the Latin faces are loaded until a text needs more.
+            Assert.Equal(2, fonts.AtlasCount);
             var wider = new List<string>();
             foreach (var row in File.ReadAllLines(Path.Combine(resources, "Localize.tsv"))[1..])
                 foreach (var cell in row.Split('\t')[1..])
@@ -32,6 +32,8 @@ public sealed class FontMetricsWindowTests
                             if (real > fallback * 1.02f) wider.Add($"\"{line}\"{(bold ? " bold" : "")}: {real:0} px drawn, {fallback:0} px laid out");
                         }
             Assert.Empty(wider);
+            // Every translation measured: all faces loaded, and the two chains share their fallback font's atlas.
+            Assert.Equal((3, 3, 5), (fonts.Regular.LoadedFaces, fonts.Bold.LoadedFaces, fonts.AtlasCount));
         }
         finally
         {
