@@ -16,6 +16,7 @@ using static Velmora.RenderBench.BenchRun;
 // allocator's thresholds first, as the host does, so neither depends on its glyph atlas's size.
 //   dotnet run -c Release --project bench/Velmora.RenderBench            (every pass)
 //   dotnet run -c Release --project bench/Velmora.RenderBench -- ours     (one pass; also bare, merged, sample)
+//   dotnet run -c Release --project bench/Velmora.RenderBench -- scene MainScene   (a shipped scene left idle: the top screen)
 var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
 switch (mode)
@@ -25,6 +26,7 @@ switch (mode)
     case "bare": Bare(capped: args.Contains("--capped"), heap); break;
     case "sample": Sample(heap); break;
     case "run": Run(capped: args.Contains("--capped"), heap); break;
+    case "scene": Sample(heap, args.Length > 1 ? args[1] : "MainScene"); break;
     default:
         foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample", "run", "run --capped" })
         {
@@ -66,20 +68,20 @@ static void Ours(bool capped, bool merged, NativeHeapSetup heap)
     Directory.Delete(res, recursive: true);
 }
 
-static void Sample(NativeHeapSetup heap)
+static void Sample(NativeHeapSetup heap, string scene = "Sample")
 {
     var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
     Velmora.ComponentTypes.RegisterAll();
     Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
     Log.Enabled = false;
-    var options = new HostOptions { Scene = "Sample", Frames = Warmup + Measured + 1, DataDir = data };
+    var options = new HostOptions { Scene = scene, Frames = Warmup + Measured + 1, DataDir = data };
     DataFolder.Use(options.DataDir);
     using var window = new WindowFrontend(options, Resources.Root);
     var timed = new TimedFrontend(window, 0, merge: false);
     var session = new SessionDriver(options, timed);
     session.Run();
     var bytes = timed.Stats.AllocatedPerFrame();
-    Console.WriteLine(timed.Stats.Summary("Sample scene uncapped", bytes) + $"; C heap thresholds {heap}");
+    Console.WriteLine(timed.Stats.Summary($"{scene} scene uncapped", bytes) + $"; C heap thresholds {heap}");
     Directory.Delete(data, recursive: true);
 }
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Velmora.Platform.Sdk;
 
 namespace Velmora.Desktop;
 
@@ -24,11 +25,17 @@ public static class HostCommandLine
     private static readonly Option<int> TimeOffset = new("--time-offset-minutes") { Description = "Shift the local clock the game sees by N minutes", HelpName = "N" };
     private static readonly Option<string?> DumpState = new("--dump-state") { Description = "At exit, write the game's state as JSON", HelpName = "PATH" };
     private static readonly Option<string?> Scene = new("--scene") { Description = "Scene to load (default: MainScene when it exists, else Sample)", HelpName = "NAME" };
+    private static readonly Option<AdNetworkSettings?> Ads = new("--ads")
+    {
+        Description = "The local ad network: load delay in seconds, fill rate, display-failure rate, video length in seconds (default 1,1,0,5)",
+        HelpName = "DELAY,FILL,FAILURE,LENGTH",
+        CustomParser = ParseAds,
+    };
 
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Velmora, a casual ski-jump game");
-        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, Frames, Screenshot, Script, TimeOffset, DumpState, Scene })
+        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Ads })
             root.Options.Add(o);
         Frames.Validators.Add(r =>
         {
@@ -63,7 +70,22 @@ public static class HostCommandLine
             TimeOffsetMinutes = p.GetValue(TimeOffset),
             DumpState = p.GetValue(DumpState),
             Scene = p.GetValue(Scene),
+            Ads = p.GetValue(Ads),
         };
+    }
+
+    private static AdNetworkSettings? ParseAds(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        try
+        {
+            return AdNetworkSettings.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            result.AddError("--ads: " + e.Message);
+            return null;
+        }
     }
 
     private static (int, int)? ParseSize(ArgumentResult result)

@@ -20,4 +20,7 @@ public sealed record HostOptions
 
     /// <summary>The scene to load; null picks "MainScene" when it exists, else "Sample".</summary>
     public string? Scene { get; init; }
+
+    /// <summary>How the local ad network behaves; null keeps its defaults.</summary>
+    public Platform.Sdk.AdNetworkSettings? Ads { get; init; }
 }

@@ -1,6 +1,7 @@
 using Velmora.Desktop.Scripting;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
+using Velmora.Platform.Sdk;
 using Velmora.Platform.Ui;
 
 namespace Velmora.Desktop;
@@ -36,12 +37,22 @@ public sealed class SessionDriver
         Host.Input.ScreenSize = frontend.ScreenSize;
         EngineDefaults.InstallDefaults(Host.Engine);
         UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
+        // The local services record every call in events.jsonl; the ad network hands its events to the game at the start of each frame.
+        EventLog.UseDataFolder();
+        SdkServices.Analytics = new LocalAnalytics();
+        SdkServices.Social = new LocalSocial();
+        AdNetwork = new LocalAdNetwork(options.Ads ?? AdNetworkSettings.Default, options.Seed ?? 0);
+        AdMediation.Current = AdNetwork;
+        Host.Engine.AddSystem(AdNetwork);
         ScriptDriven = options.Script != null;
     }
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public UiEventSystem UiEvents { get; }
+
+    /// <summary>The ad network the game talks to in this session.</summary>
+    public LocalAdNetwork AdNetwork { get; }
     public HostOptions Options => options;
 
     /// <summary>True when a script owns the pointer and Space; the real mouse is then ignored.</summary>

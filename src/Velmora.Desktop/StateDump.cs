@@ -3,7 +3,9 @@ using System.Text.Json.Nodes;
 using Velmora.Controller;
 using Velmora.Manager;
 using Velmora.Platform.Core;
+using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
+using Velmora.UI;
 using Velmora.Platform.Ui;
 using Velmora.Util.Constants;
 
@@ -29,6 +31,10 @@ public static class StateDump
         ("run", e => CurrentRun(e)),
         ("lastRun", _ => LastRunValues()),
         ("texts", e => Texts(e)),
+        ("topScreen", e => TopScreen(e)),
+        ("adOverlay", _ => AdOverlayState()),
+        ("vibration", _ => JsonValue.Create(ButtonVibration.IsVibration())),
+        ("lastAdReward", _ => LastAdReward()),
     ];
 
     // Texts stay readable in the file: non-ASCII letters are written as themselves.
@@ -129,6 +135,39 @@ public static class StateDump
 
     private static JsonArray? OpenDialogs() =>
         DialogManager.Instance is { } dialogs ? [.. dialogs.GetOpenDialogIds().Select(id => (JsonNode)id.ToString())] : null;
+
+    // The upgrade and video buttons a player can see now, by object name; absent while the top screen is not open.
+    private static JsonObject? TopScreen(Engine engine)
+    {
+        if (DialogManager.Instance?.GetDialog(Dialogs.DialogId.TopDialog) is null) return null;
+        JsonArray Visible<T>() where T : class =>
+            [.. engine.FindObjectsOfType<T>().OfType<Component>().Select(c => (JsonNode)c.Name)];
+        return new JsonObject
+        {
+            ["upgradeButtons"] = Visible<CoinUpgradeButton>(),
+            ["videoButtons"] = Visible<VideoUpgradeButton>(),
+        };
+    }
+
+    private static JsonObject AdOverlayState()
+    {
+        var overlay = (AdMediation.Current as LocalAdNetwork)?.Overlay;
+        return new JsonObject
+        {
+            ["open"] = overlay != null,
+            ["secondsLeft"] = overlay == null ? null : Math.Round(overlay.SecondsLeft, 2),
+            ["rewardEarned"] = overlay?.RewardEarned,
+            ["videoReady"] = AdManager.IsRewardedVideoReady(),
+        };
+    }
+
+    private static JsonObject? LastAdReward() =>
+        AdManager.LastRoutedReward is not { } r ? null : new JsonObject
+        {
+            ["tappedVideoButton"] = r.Stored,
+            ["target"] = r.Target,
+            ["paid"] = r.Paid,
+        };
 
     // By object name; a second object of the same name is listed as "name (2)" rather than lost.
     private static JsonObject Texts(Engine engine)

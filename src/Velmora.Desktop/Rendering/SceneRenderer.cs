@@ -121,6 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var emitter = emitters[e];
             if (!RenderRegistry.IsShown(emitter)) continue;
+            // An emitter inside a canvas is a UI effect, drawn with its canvas.
+            if (Velmora.Platform.Ui.Canvas.Of(emitter.Transform) != null) continue;
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Count; i++)
             {

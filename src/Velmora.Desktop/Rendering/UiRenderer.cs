@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Render;
 using Velmora.Platform.Ui;
@@ -44,6 +45,7 @@ internal sealed class UiRenderer
         Image? image = null;
         Text? text = null;
         Button? button = null;
+        ParticleEmitter? particles = null;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -53,7 +55,9 @@ internal sealed class UiRenderer
             else if (c is Image { Enabled: true } im) image = im;
             else if (c is Text { Enabled: true } t) text = t;
             else if (c is Button b) button = b;
+            else if (c is ParticleEmitter { Enabled: true } p) particles = p;
         }
+        if (particles != null && rect != null) DrawParticles(particles, rect);
         if (rect == null || (image == null && text == null)) return;
         var alpha = CanvasGroup.EffectiveAlpha(obj.Transform);
         if (alpha <= 0f) return;
@@ -64,6 +68,22 @@ internal sealed class UiRenderer
             DrawImage(image, box, alpha, button is { IsPressed: true });
         }
         if (text != null) DrawText(text, alpha);
+    }
+
+    // Particles of a UI emitter move in reference-frame pixels from the centre of its rectangle, y up.
+    private void DrawParticles(ParticleEmitter emitter, RectTransform rect)
+    {
+        var list = emitter.Particles;
+        if (list.Count == 0) return;
+        var centre = offset + rect.Rect.Center * scale;
+        var origin = emitter.Transform.Position;
+        var alpha = CanvasGroup.EffectiveAlpha(emitter.Transform);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            var d = p.Position - origin;
+            Raylib.DrawCircleV(centre + new Vector2(d.X, -d.Y) * scale, emitter.SizeOf(p) * 0.5f * scale, emitter.ColorOf(p).ToRaylib(alpha));
+        }
     }
 
     private void DrawText(Text text, float alpha)

@@ -173,7 +173,7 @@ public sealed class HeadlessRunTests
         var dir = HostProcess.TempDir();
         var dump = Path.Combine(dir, "state.json");
         var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(60),
-            "--headless", "--frames", "5", "--dump-state", dump, "--data-dir", dir, "--lang", "ja", "--seed", "3");
+            "--headless", "--frames", "5", "--dump-state", dump, "--data-dir", dir, "--lang", "ja", "--seed", "3", "--scene", "Sample");
         Assert.True(code == 0, error);
         var state = JsonNode.Parse(File.ReadAllText(dump))!;
         Assert.Equal(5, (int)state["frame"]!);
@@ -198,6 +198,8 @@ public sealed class HeadlessRunTests
     [InlineData("--size", "540by960", "--size expects WIDTHxHEIGHT")]
     [InlineData("--frames", "0", "--frames must be 1 or more")]
     [InlineData("--seed", "lots", "lots")]
+    [InlineData("--ads", "1,2,0,5", "--ads: ad fill rate 2 must be between 0 and 1")]
+    [InlineData("--ads", "fast", "--ads: ad settings \"fast\" must be four numbers")]
     public void TheRealHostRefusesBadOptionsByName(string option, string value, string expected)
     {
         var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", option, value);

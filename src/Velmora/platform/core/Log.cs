@@ -3,8 +3,9 @@ namespace Velmora.Platform.Core;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The process-wide logger. <see cref="Enabled"/> silences the game's own lines for the whole
-/// process; <see cref="Fault"/> is for the platform's diagnostics (a damaged save file, a bad
+/// The process-wide logger. <see cref="Enabled"/> is the debug switch: it silences the game's own
+/// debug lines (<see cref="Info"/>) for the whole process, while warnings, errors and faults still
+/// reach the log. <see cref="Fault"/> is for the platform's diagnostics (a damaged save file, a bad
 /// resource), which must always reach the log file because they explain lost or reset progress.
 /// </summary>
 public static class Log
@@ -15,8 +16,8 @@ public static class Log
     public static bool Enabled { get; set; } = true;
 
     public static void Info(string message) => Write(LogLevel.Info, message, gated: true);
-    public static void Warning(string message) => Write(LogLevel.Warning, message, gated: true);
-    public static void Error(string message) => Write(LogLevel.Error, message, gated: true);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, gated: false);
+    public static void Error(string message) => Write(LogLevel.Error, message, gated: false);
 
     /// <summary>A platform diagnostic: written even while the game's logging is switched off.</summary>
     public static void Fault(string message) => Write(LogLevel.Error, message, gated: false);

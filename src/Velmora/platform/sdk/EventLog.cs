@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+
+namespace Velmora.Platform.Sdk;
+
+/// <summary>
+/// The local record of what the game tells its analytics, social and ad services: one JSON object a
+/// line in events.jsonl in the data folder, each with a UTC time stamp. Callers pass only event
+/// names and plain values; keys and other secrets never reach it.
+/// </summary>
+public static class EventLog
+{
+    public const string FileName = "events.jsonl";
+
+    private static readonly object Gate = new();
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static string? path;
+    private static bool faulted;
+
+    static EventLog() => ProcessState.Register(static () => { path = null; faulted = false; });
+
+    /// <summary>The file written, or null while nothing is recorded; the host points it at events.jsonl in the data folder.</summary>
+    public static string? Path
+    {
+        get => path;
+        set => path = value;
+    }
+
+    /// <summary>Records into events.jsonl in the data folder in use.</summary>
+    public static void UseDataFolder() => path = System.IO.Path.Combine(DataFolder.Path, FileName);
+
+    /// <summary>Appends one line: {"time": ..., "service": ..., "event": ..., then the fields}.</summary>
+    public static void Write(string service, string name, params (string Key, object? Value)[] fields)
+    {
+        if (path is not { } file) return;
+        var line = Format(Device.Device.Clock.Now, service, name, fields);
+        lock (Gate)
+        {
+            try
+            {
+                File.AppendAllText(file, line + "\n", Utf8);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The game goes on without its event record; say so once, not on every event.
+                if (!faulted) Log.Fault($"event log {file} cannot be written: {e.Message}");
+                faulted = true;
+            }
+        }
+    }
+
+    internal static string Format(DateTime localTime, string service, string name, (string Key, object? Value)[] fields)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", localTime.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("service", service);
+            w.WriteString("event", name);
+            foreach (var (key, value) in fields)
+            {
+                switch (value)
+                {
+                    case null: w.WriteNull(key); break;
+                    case bool b: w.WriteBoolean(key, b); break;
+                    case int i: w.WriteNumber(key, i); break;
+                    case long l: w.WriteNumber(key, l); break;
+                    case float f: w.WriteNumber(key, f); break;
+                    case double d: w.WriteNumber(key, d); break;
+                    default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,67 @@
+using Velmora.Manager;
+using Velmora.Platform.Animation;
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+using Velmora.Util;
+using Velmora.Util.Constants;
+
+namespace Velmora.Dialogs;
+
+/// <summary>Writes "{earned-coin}" placeholders; shared by the reward dialogs and their collect buttons.</summary>
+public static class EarnedCoin
+{
+    public const string PLACEHOLDER = "{earned-coin}";
+
+    public static string Fill(string text, long coins) => text.Replace(PLACEHOLDER, CoinFormat.Amount(coins), StringComparison.Ordinal);
+}
+
+/// <summary>The end-of-run dialog: the headline, the reward line and, for a new best, the shower and its label.</summary>
+public sealed class ResultDialog : Behaviour
+{
+    public const string PARTICLE_SHOWER_NAME = "particle_shower_best_distance";
+    public const string WON = "Great Jump!";
+    public const string LOST = "Failed";
+
+    [TemplateField] public Text? result;
+    [TemplateField] public Text? gotRewards;
+    [TemplateField] public GameObject? bestDistance;
+
+    /// <summary>Labels of the layout that no logic writes.</summary>
+    [TemplateField] public Text? area;
+    [TemplateField] public Text? reachedPerOfNextArea;
+
+    protected internal override void OnCreate()
+    {
+        if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-play"), MoneyManager.blockDestroyMoney);
+        if (AppUtil.IS_PLAYER_WON)
+        {
+            if (result != null) result.Content = WON;
+            if (AppUtil.IS_FIRED)
+            {
+                var shower = Engine.Current.Find(PARTICLE_SHOWER_NAME)?.GetComponent<ParticleEmitter>();
+                if (shower != null)
+                {
+                    shower.Clear();
+                    shower.Play();
+                }
+                else Log.Warning($"result dialog: no \"{PARTICLE_SHOWER_NAME}\" with a particle emitter in the stage");
+                bestDistance?.SetActive(true);
+            }
+        }
+        else if (result != null) result.Content = LOST;
+
+        if (!TutorialManager.IsFirstPlay() && TutorialManager.IsSecondPlay()) EncryptedPrefs.SaveBool(KEY.IS_SECOND_PLAY, false);
+    }
+}
+
+/// <summary>The offline-reward dialog over the top screen.</summary>
+public sealed class ResumeDialog : Behaviour
+{
+    [TemplateField] public Text? gotRewards;
+
+    protected internal override void OnCreate()
+    {
+        if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-offline"), MoneyManager.offlineRewardMoney);
+    }
+}

@@ -1,0 +1,117 @@
+using R3;
+using Velmora.Extensions;
+using Velmora.Manager;
+using Velmora.Model;
+using Velmora.Platform.Animation;
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+using Velmora.Util;
+using Velmora.Util.Constants;
+using Velmora.Util.Parameter;
+
+namespace Velmora.UI;
+
+/// <summary>
+/// A button that spends coins on one upgrade level: shows the next level's price, looks greyed
+/// when it cannot be bought, and plays its particle burst on a purchase. Levels stop at 999.
+/// </summary>
+public abstract class CoinUpgradeButton : ButtonBase
+{
+    /// <summary>A level can be bought while it is at most this.</summary>
+    public const int MAX_BUYABLE_LEVEL = 998;
+
+    public const float TEXT_ALPHA_ON = 1.0f;
+    public const float TEXT_ALPHA_OFF = 0.6f;
+
+    [TemplateField] public Text? textCost;
+    [TemplateField] public Image? buttonCommon;
+    [TemplateField] public Image? buttonUpgrade;
+
+    /// <summary>The object name of the particle burst played on a purchase.</summary>
+    public abstract string ParticleName { get; }
+
+    protected abstract int Level { get; set; }
+
+    protected abstract ReactiveProperty<int> LevelObservable { get; }
+
+    protected static Player Player => PlayerDataManager.Instance!.Player;
+
+    /// <summary>True when the player has the price of the next level and the level is below the cap.</summary>
+    public bool IsAffordable => Datas.IsOverCost(Level) && Level <= MAX_BUYABLE_LEVEL;
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        Player.ObservableMoney.Subscribe(this, static (_, self) => self.UpdateDisabuleButton()).AddTo(this);
+        LevelObservable.Subscribe(this, static (_, self) =>
+        {
+            self.UpdateTextCost();
+            self.UpdateDisabuleButton();
+        }).AddTo(this);
+        button?.OnOneClick(() =>
+        {
+            EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+            Levelup();
+        });
+    }
+
+    public void UpdateTextCost()
+    {
+        if (textCost == null) return;
+        textCost.Content = CoinFormat.Money(Datas.GetCost(Level));
+    }
+
+    public void UpdateDisabuleButton()
+    {
+        var on = IsAffordable;
+        if (buttonCommon != null) buttonCommon.Sprite = on ? IMAGE_NAME.COMMON_BUTTON_ON : IMAGE_NAME.COMMON_BUTTON_OFF;
+        if (buttonUpgrade != null) buttonUpgrade.Sprite = on ? IMAGE_NAME.UPGRADE_ON : IMAGE_NAME.UPGRADE_OFF;
+        TextEx.SetTextAlpha(textCost, on ? TEXT_ALPHA_ON : TEXT_ALPHA_OFF);
+    }
+
+    public void Levelup()
+    {
+        var level = Level;
+        if (!Datas.IsOverCost(level) || level > MAX_BUYABLE_LEVEL) return;
+        UpgradeEffects.Play(ParticleName);
+        // Money first: every button judges the new money before this one sees its new level.
+        Player.Money -= Datas.GetCost(level);
+        Level = level + 1;
+        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+    }
+}
+
+public sealed class ButtonUpgradePower : CoinUpgradeButton
+{
+    public const string OBJECT_NAME = "button_upgrade_power";
+    public override string ParticleName => "particle_button_power";
+    protected override int Level { get => Player.LevelPower; set => Player.LevelPower = value; }
+    protected override ReactiveProperty<int> LevelObservable => Player.ObservableLevelPower;
+}
+
+public sealed class ButtonUpgradeSpeed : CoinUpgradeButton
+{
+    public const string OBJECT_NAME = "button_upgrade_speed";
+    public override string ParticleName => "particle_button_speed";
+    protected override int Level { get => Player.LevelSpeed; set => Player.LevelSpeed = value; }
+    protected override ReactiveProperty<int> LevelObservable => Player.ObservableLevelSpeed;
+}
+
+public sealed class ButtonUpgradeEarning : CoinUpgradeButton
+{
+    public const string OBJECT_NAME = "button_upgrade_earning";
+    public override string ParticleName => "particle_button_earnings";
+    protected override int Level { get => Player.LevelEarning; set => Player.LevelEarning = value; }
+    protected override ReactiveProperty<int> LevelObservable => Player.ObservableLevelEarning;
+}
+
+/// <summary>The purchase bursts, found by object name in the scene.</summary>
+internal static class UpgradeEffects
+{
+    public static void Play(string particleName)
+    {
+        if (Engine.Current.Find(particleName)?.GetComponent<ParticleEmitter>() is { } emitter) emitter.Play();
+        else Log.Warning($"upgrade: no active \"{particleName}\" with a particle emitter");
+    }
+}

@@ -1,0 +1,151 @@
+using Velmora.Dialogs;
+using Velmora.Extensions;
+using Velmora.Manager;
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+using Velmora.Util.Constants;
+
+namespace Velmora.UI;
+
+/// <summary>
+/// A button that credits a pending reward. The amount is read from the pending counter once, when
+/// the button is created with its dialog, and written into its label; that is what it pays, whatever
+/// the counter holds later (a pause clears the offline counter while a video plays).
+/// </summary>
+public abstract class CollectButtonBase : ButtonBase
+{
+    public const string MAIN_SCENE = "MainScene";
+
+    [TemplateField] public Text? gotRewards;
+
+    /// <summary>The amount this button credits.</summary>
+    public long coin;
+
+    protected abstract long Factor { get; }
+
+    protected abstract long PendingAmount { get; }
+
+    protected static Model.Player Player => PlayerDataManager.Instance!.Player;
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        coin = PendingAmount * Factor;
+        if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(gotRewards.Content, coin);
+        button?.OnOneClick(OnClick);
+    }
+
+    protected abstract void OnClick();
+
+    protected static void EndFirstPlay()
+    {
+        if (!TutorialManager.IsFirstPlay()) return;
+        EncryptedPrefs.SaveBool(KEY.IS_FIRST_PLAY, false);
+        EncryptedPrefs.SaveBool(KEY.IS_SECOND_PLAY, true);
+    }
+
+    /// <summary>Stores the tap mark and this button's class name, then shows a video; false when none is ready.</summary>
+    protected bool AskForVideo()
+    {
+        EncryptedPrefs.SaveString(KEY.TAPPED_VIDEO_BUTTON, GetType().Name);
+        if (!AdManager.IsRewardedVideoReady()) return false;
+        AdManager.ShowRewardedVideo();
+        return true;
+    }
+
+    protected static void FinishResult()
+    {
+        MoneyManager.blockDestroyMoney = 0;
+        DialogManager.Instance?.Hide(DialogId.ResultDialog);
+        SceneManager.Instance?.LoadScene(MAIN_SCENE);
+    }
+
+    protected static void FinishResume()
+    {
+        MoneyManager.offlineRewardMoney = 0;
+        DialogManager.Instance?.Hide(DialogId.ResumeDialog);
+    }
+}
+
+/// <summary>The result dialog's plain collect: the run's reward once.</summary>
+public sealed class ButtonCollect : CollectButtonBase
+{
+    public const string OBJECT_NAME = "button_collect";
+    protected override long Factor => 1;
+    protected override long PendingAmount => MoneyManager.blockDestroyMoney;
+
+    protected override void OnClick()
+    {
+        EndFirstPlay();
+        GetMoney(coin);
+    }
+
+    public void GetMoney(long coin)
+    {
+        Player.Money += coin;
+        FinishResult();
+    }
+}
+
+/// <summary>The result dialog's video collect: five times the run's reward after a rewarded video.</summary>
+public sealed class ButtonVideoCollect : CollectButtonBase
+{
+    public const string OBJECT_NAME = "button_video";
+    public const long MULTIPLIER = 5;
+    protected override long Factor => MULTIPLIER;
+    protected override long PendingAmount => MoneyManager.blockDestroyMoney;
+
+    protected override void OnClick()
+    {
+        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+        EndFirstPlay();
+        if (!AskForVideo()) GetMoney();
+    }
+
+    public void VideoGetMoney() => GetMoney();
+
+    public void GetMoney()
+    {
+        Player.Money += coin;
+        FinishResult();
+    }
+}
+
+/// <summary>The resume dialog's plain collect: the offline reward once.</summary>
+public sealed class ButtonResumeCollect : CollectButtonBase
+{
+    public const string OBJECT_NAME = "button_collect";
+    protected override long Factor => 1;
+    protected override long PendingAmount => MoneyManager.offlineRewardMoney;
+
+    protected override void OnClick()
+    {
+        Player.Money += coin;
+        FinishResume();
+        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+    }
+}
+
+/// <summary>The resume dialog's video collect: three times the offline reward after a rewarded video.</summary>
+public sealed class ButtonVideResumeCollect : CollectButtonBase
+{
+    public const string OBJECT_NAME = "button_video";
+    public const long MULTIPLIER = 3;
+    protected override long Factor => MULTIPLIER;
+    protected override long PendingAmount => MoneyManager.offlineRewardMoney;
+
+    protected override void OnClick()
+    {
+        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+        if (!AskForVideo()) GetMoney();
+    }
+
+    public void VideoGetMoney() => GetMoney();
+
+    public void GetMoney()
+    {
+        Player.Money += coin;
+        FinishResume();
+    }
+}

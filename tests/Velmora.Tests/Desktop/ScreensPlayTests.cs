@@ -1,0 +1,111 @@
+using System.Text.Json.Nodes;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Storage;
+using Velmora.Util.Constants;
+using Xunit;
+
+namespace Velmora.Tests.Desktop;
+
+/// <summary>The game's screens played through the real host's command line, one process per launch, on one data folder.</summary>
+public sealed class ScreensPlayTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    private static JsonNode Launch(string dir, string name, int frames, string? script, params string[] extra)
+    {
+        var dump = Path.Combine(dir, name + ".json");
+        var args = new List<string> { "--headless", "--data-dir", dir, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--dump-state", dump, "--seed", "5" };
+        if (script != null)
+        {
+            var file = Path.Combine(dir, name + ".txt");
+            File.WriteAllText(file, script);
+            args.AddRange(["--script", file]);
+        }
+        args.AddRange(extra);
+        var (code, _, error) = HostProcess.Run(Timeout, [.. args]);
+        Assert.True(code == 0, $"{name}: exit {code}\n{error}");
+        return JsonNode.Parse(File.ReadAllText(dump))!;
+    }
+
+    private static long Money(JsonNode state) => (long)state["player"]!["money"]!;
+
+    private static string[] Names(JsonNode? array) => [.. array!.AsArray().Select(n => (string)n!)];
+
+    [Fact]
+    public void AFreshStartThenTwoReturnsAnHourApartPayTheOfflineRewardPlainAndThroughTheVideo()
+    {
+        var dir = HostProcess.TempDir();
+
+        // A short first launch: its exit pause comes before the next launch's splash ends, so the hour counts whole.
+        var fresh = Launch(dir, "fresh", 2, null);
+        Assert.Equal("MainScene", (string)fresh["scene"]!);
+        Assert.Equal(["TopDialog"], Names(fresh["dialogs"]));
+        Assert.Empty(Names(fresh["topScreen"]!["upgradeButtons"]));
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(dir, "events.jsonl")));
+
+        // An hour later: 60 minutes at the level-1 rate of 3 coins a minute.
+        // Short too: the collect right after the splash, so this launch's exit pause also precedes the next one's offer.
+        var back = Launch(dir, "back", 66, "63 click button_collect\n", "--time-offset-minutes", "60");
+        Assert.Equal(180, Money(back));
+        Assert.Equal(["TopDialog"], Names(back["dialogs"]));
+
+        // Another hour: the video collect pays three times the offer, once its countdown ran out.
+        var watching = Launch(CopyOf(dir), "watching", 200, "90 click button_video\n", "--time-offset-minutes", "120");
+        Assert.True((bool)watching["adOverlay"]!["open"]!);
+        Assert.InRange((double)watching["adOverlay"]!["secondsLeft"]!, 2.5, 3.5);
+        Assert.Equal(["TopDialog", "ResumeDialog"], Names(watching["dialogs"]));
+        Assert.Equal("180", (string)watching["texts"]!["collect_amount"]!);
+        Assert.Equal("540", (string)watching["texts"]!["video_amount"]!);
+
+        var video = Launch(dir, "video", 420, "90 click button_video\n400 click ad_close\n", "--time-offset-minutes", "120");
+        Assert.Equal(180 + 3 * 180, Money(video));
+        Assert.False((bool)video["adOverlay"]!["open"]!);
+        Assert.Equal(["TopDialog"], Names(video["dialogs"]));
+        Assert.Equal("ButtonVideResumeCollect", (string)video["lastAdReward"]!["tappedVideoButton"]!);
+        Assert.True((bool)video["lastAdReward"]!["paid"]!);
+        var events = File.ReadAllText(Path.Combine(dir, "events.jsonl"));
+        Assert.Contains("\"rewardedAdReceivedReward\"", events, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithANetworkThatNeverFillsTheVideoCollectPaysAtOnceWithoutAnOverlay()
+    {
+        var dir = HostProcess.TempDir();
+        Launch(dir, "fresh", 2, null);
+        var back = Launch(dir, "back", 100, "95 click button_video\n", "--time-offset-minutes", "60", "--ads", "0.5,0,0,5");
+        Assert.Equal(3 * 180, Money(back));
+        Assert.False((bool)back["adOverlay"]!["open"]!);
+        Assert.False((bool)back["adOverlay"]!["videoReady"]!);
+        Assert.Contains("\"rewardedAdLoadFailed\"", File.ReadAllText(Path.Combine(dir, "events.jsonl")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APurchaseWithEnoughCoinsRaisesTheLevelAndLowersTheMoneyByThePrice()
+    {
+        var dir = HostProcess.TempDir();
+        ProcessState.Reset();
+        DataFolder.Use(dir);
+        EncryptedPrefs.SaveBool(KEY.IS_FIRST_PLAY, false);
+        EncryptedPrefs.SaveInt(KEY.PLAY_COUNT, 3);
+        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "1000");
+        ProcessState.Reset();
+
+        var state = Launch(dir, "buy", 90, "70 click button_upgrade_earning\n");
+        Assert.Equal(900, Money(state));
+        Assert.Equal(2, (int)state["player"]!["levelEarning"]!);
+        Assert.Equal(["button_upgrade_power", "button_upgrade_speed", "button_upgrade_earning"], Names(state["topScreen"]!["upgradeButtons"]));
+        Assert.Equal("$900", (string)state["texts"]!["curent_money"]!);
+        Assert.Equal("Lv.2", (string)state["texts"]!["text_earning_level"]!);
+        Assert.True((bool)state["vibration"]!);
+        Assert.Null(state["lastAdReward"]);
+    }
+
+    private static string CopyOf(string dir)
+    {
+        var copy = HostProcess.TempDir();
+        foreach (var f in Directory.GetFiles(dir)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        return copy;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Velmora.Manager;
+using Velmora.Model;
+using Velmora.Platform.Core;
+using Velmora.Platform.Sdk;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Tests.Fixtures;
+
+/// <summary>
+/// The shipped game scene, headless, with its own data folder and a local ad network whose events
+/// reach the game at the start of every frame. Stored values can be arranged before the scene starts.
+/// </summary>
+internal sealed class ScreenWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public ScreenWorld(AdNetworkSettings? ads = null, Action<ScreenWorld>? arrangeStore = null, Action<TempResources>? arrangeResources = null, bool start = true, DateTime? clockStart = null)
+    {
+        // The shipped resources serve as they are unless the test changes some.
+        if (arrangeResources != null)
+        {
+            Res = ShippedCopy.Create();
+            arrangeResources(Res);
+        }
+        Host = TestGame.NewHost(resourcesRoot: Res?.Root, clockStart: clockStart);
+        Data = new TestData();
+        // As the host sets them up: the local services, recording into this world's data folder.
+        EventLog.UseDataFolder();
+        SdkServices.Analytics = new LocalAnalytics();
+        SdkServices.Social = new LocalSocial();
+        Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default);
+        AdMediation.Current = Ads;
+        Host.Engine.AddSystem(Ads);
+        arrangeStore?.Invoke(this);
+        if (start) Start();
+    }
+
+    public HeadlessHost Host { get; }
+    public TempResources? Res { get; }
+    public TestData Data { get; }
+    public LocalAdNetwork Ads { get; }
+    public Engine Engine => Host.Engine;
+
+#pragma warning disable CA1822 // read through the world, like the rest of its state
+    public Player Player => PlayerDataManager.Instance!.Player;
+    public DialogManager Dialogs => DialogManager.Instance!;
+#pragma warning restore CA1822
+
+    /// <summary>Loads the game scene and runs its first frame.</summary>
+    public void Start()
+    {
+        Engine.LoadScene("MainScene");
+        Step();
+    }
+
+    /// <summary>Loads the game scene again, as after a run, once the first scene's video has loaded.</summary>
+    public void Revisit(Action? beforeLoad = null)
+    {
+        StepUntil(() => Ads.IsRewardedAdReady(AdManager.rewardedAdUnitId_iOS));
+        beforeLoad?.Invoke();
+        Engine.LoadScene("MainScene");
+        Step();
+    }
+
+    /// <summary>Runs frames; the ad network's events arrive at the start of each.</summary>
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-3f));
+
+    /// <summary>Runs frames until the condition holds; fails the test after the limit.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) Step();
+        if (!condition()) throw new Xunit.Sdk.XunitException($"condition not met within {maxFrames} frames");
+    }
+
+    public GameObject Object(string name) => Engine.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object \"{name}\"");
+
+    public T Component<T>(string name) where T : class =>
+        Object(name).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"\"{name}\" has no {typeof(T).Name}");
+
+    public string TextOf(string name) => Component<Text>(name).Content;
+
+    /// <summary>Presses the centre of a UI object, holds it for <paramref name="seconds"/>, then releases at <paramref name="releaseAt"/> (default: the same point).</summary>
+    public void Press(string name, float seconds = 0.1f, Vector2? releaseAt = null)
+    {
+        var at = Component<RectTransform>(name).Rect.Center;
+        Host.PointerDown(at.X, at.Y);
+        Step(Math.Max(1, (int)MathF.Round(seconds / Frame)));
+        if (releaseAt is { } r) Host.PointerDown(r.X, r.Y);
+        Host.PointerUp();
+        Step();
+    }
+
+    public void Click(string name) => Press(name, 0.1f);
+
+    public void Dispose()
+    {
+        Data.Dispose();
+        Res?.Dispose();
+    }
+
+    /// <summary>Has a rewarded video ready before the scene starts (the network's load delay must be 0).</summary>
+    public void PreloadVideo()
+    {
+        Ads.LoadRewardedAd(AdManager.rewardedAdUnitId_iOS);
+        Ads.Update(Engine);
+    }
+
+    /// <summary>Stored flags of a player past the first play.</summary>
+    public static void Veteran(int playCount = 3, long money = 0)
+    {
+        EncryptedPrefs.SaveBool(Util.Constants.KEY.IS_FIRST_PLAY, false);
+        EncryptedPrefs.SaveInt(Util.Constants.KEY.PLAY_COUNT, playCount);
+        EncryptedPrefs.SaveString(Util.Constants.KEY.CURRENT_MONEY, money.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
