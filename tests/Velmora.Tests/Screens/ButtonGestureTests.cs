@@ -128,6 +128,23 @@ public sealed class ButtonGestureTests
     }
 
     [Fact]
+    public void AnActionThatFailsStillReArmsSoTheNextTapRuns()
+    {
+        using var w = new World();
+        w.Top.OnOneClick(() =>
+        {
+            w.Runs++;
+            if (w.Runs == 1) throw new InvalidOperationException("first tap fails");
+        });
+        // Tests see the failure; the window logs it and goes on.
+        Assert.Throws<InvalidOperationException>(() => w.Press(0.1f));
+        w.Host.PointerUp();
+        w.Host.Step();
+        w.Press(0.1f);
+        Assert.Equal(2, w.Runs);
+    }
+
+    [Fact]
     public void TheGestureEndsWithItsButton()
     {
         using var w = new World();
