@@ -32,9 +32,6 @@ public sealed partial class AdManager : Behaviour
     /// <summary>Consecutive failed loads of the rewarded video.</summary>
     public int retryAttempt;
 
-    /// <summary>Delays of the reloads scheduled so far, in seconds, newest last (read by tests and the state dump).</summary>
-    public List<float> ScheduledRetries { get; } = [];
-
     private static IAdMediation Sdk => AdMediation.Current;
 
     /// <summary>Whether the network has a rewarded video ready for the game's ad unit.</summary>
@@ -87,7 +84,6 @@ public sealed partial class AdManager : Behaviour
     {
         retryAttempt++;
         var delay = (float)Math.Pow(2, Math.Min(MAX_RETRY_EXPONENT, retryAttempt));
-        ScheduledRetries.Add(delay);
         Log.Info($"rewarded video failed to load ({adUnitId}); retry {retryAttempt} in {delay} s");
         Invoke(LoadRewardedAd, delay);
     }
