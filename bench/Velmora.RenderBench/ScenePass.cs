@@ -16,7 +16,8 @@ internal static class ScenePass
     public const int RecordEvery = 60;
 
     /// <summary>
-    /// Plays <paramref name="scene"/> headless to find the frames of a full run: a tap starts it, a
+    /// Plays <paramref name="scene"/> headless to find the frames of a full run: a tap on the open slope
+    /// (above the top screen's buttons) starts it, a
     /// held touch crouches down the in-run, the release comes 45 frames into the ready phase, and the
     /// script quits 90 frames after the result dialog opens. Returns the script's text.
     /// </summary>
@@ -33,16 +34,16 @@ internal static class ScenePass
             host.Engine.RethrowHookErrors = false;
             Device.SplashFinished = true;
             host.Engine.LoadScene(scene);
-            host.At(2, h => h.PointerDown(540, 960));
+            host.At(2, h => h.PointerDown(540, 800));
             host.At(3, h => h.PointerUp());
-            host.At(4, h => h.PointerDown(540, 960));
+            host.At(4, h => h.PointerDown(540, 800));
             PlayerController? Player() => host.Engine.FindObjectOfType<PlayerController>();
             if (!host.StepUntil(() => Player()?.isReadyToJumping == true, 6000)) throw new InvalidOperationException($"{scene}: the held run never reached the ready line");
             var release = host.Engine.Time.FrameCount + 45;
             host.At(release, h => h.PointerUp());
             if (!host.StepUntil(() => Player()!.RunEnded, 6000)) throw new InvalidOperationException($"{scene}: the run never ended");
             var quit = host.Engine.Time.FrameCount + 90;
-            return string.Create(CultureInfo.InvariantCulture, $"# a full run of {scene}: start, crouch, release in the ready phase, result\n2 down 540 960\n3 up\n4 down 540 960\n{release} up\n{quit} quit\n");
+            return string.Create(CultureInfo.InvariantCulture, $"# a full run of {scene}: start, crouch, release in the ready phase, result\n2 down 540 800\n3 up\n4 down 540 800\n{release} up\n{quit} quit\n");
         }
         finally
         {
