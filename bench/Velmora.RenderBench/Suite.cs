@@ -94,23 +94,28 @@ internal static partial class Suite
             $"start-up, process start to the first drawn frame of {Desktop.SessionDriver.ChooseScene(null)}: median {sorted[sorted.Length / 2]:F3} s over {sorted.Length} launches (min {sorted[0]:F3}, max {sorted[^1]:F3})"));
     }
 
-    /// <summary>One launch for <see cref="Startup"/>, in this process from its start.</summary>
+    /// <summary>
+    /// One launch for <see cref="Startup"/>, in this process from its start: the host's command line,
+    /// then the host's own steps (heap thresholds, build configuration, data folder, log, component
+    /// types, window, session) on a fresh data folder, for one frame of the default scene.
+    /// </summary>
     public static void StartupPass()
     {
-        Desktop.NativeHeap.FixThresholds();
-        _ = Platform.Device.BuildConfig.Current;
         var data = Path.Combine(Path.GetTempPath(), "velmora-startup-" + Environment.ProcessId);
-        Platform.Device.DataFolder.Use(data);
-        ComponentTypes.RegisterAll();
-        var options = new Desktop.HostOptions { Frames = 1, DataDir = data };
-        double? first;
-        double open;
-        using (var window = new Desktop.WindowFrontend(options, Platform.Core.Resources.Root))
+        double? first = null;
+        double open = 0;
+        Desktop.HostCommandLine.Run(["--frames", "1", "--data-dir", data], options =>
         {
+            Desktop.NativeHeap.FixThresholds();
+            _ = Platform.Device.BuildConfig.Current;
+            using var logs = new Desktop.LogSinks(Platform.Device.DataFolder.Use(options.DataDir));
+            ComponentTypes.RegisterAll();
+            using var window = new Desktop.WindowFrontend(options, Platform.Core.Resources.Root);
             new Desktop.SessionDriver(options, window).Run();
             first = window.FirstFrameSeconds;
             open = window.WindowOpenSeconds;
-        }
+            return 0;
+        });
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {first:F3} s after start (window, fonts and meshes {open:F3} s)"));
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }

@@ -39,13 +39,24 @@ public sealed class WindowFrontend : IFrontend
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("no display to open the window on (DISPLAY is unset); run with --headless, or under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' characters are gathered and their glyphs rasterised while the window opens: neither needs it.
+        var preparing = Task.Run(() =>
+        {
+            var prepared = new GameFonts(resourcesRoot, GlyphSet.Gather(resourcesRoot, Title));
+            prepared.Prefetch();
+            return prepared;
+        });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened; run with --headless, or under xvfb-run");
+        fonts = preparing.GetAwaiter().GetResult();
+        if (!Raylib.IsWindowReady())
+        {
+            fonts.Dispose();
+            throw new NoDisplayException("the window could not be opened; run with --headless, or under xvfb-run");
+        }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        fonts = new GameFonts(resourcesRoot, GlyphSet.Gather(resourcesRoot, Title));
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, fonts);

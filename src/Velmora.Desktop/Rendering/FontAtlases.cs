@@ -1,26 +1,65 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
 /// Glyph atlases by font file, size and characters, each loaded once: the regular and bold chains
-/// end in the same fallback font with the same characters, and share its atlas. Once an atlas is
-/// on the GPU, the per-glyph bitmaps Raylib keeps beside it are freed; drawing reads only the atlas.
+/// end in the same fallback font with the same characters, and share its atlas. Rasterising the
+/// glyphs needs no window and may run on another thread ahead of time (<see cref="Rasterize"/>);
+/// packing them into an atlas and uploading it happens on the window's thread (<see cref="Get"/>).
+/// Once an atlas is on the GPU, the per-glyph bitmaps Raylib keeps beside it are freed; drawing
+/// reads only the atlas. The steps and their arguments are Raylib's own font loading, split in two.
 /// </summary>
 public sealed unsafe class FontAtlases : IDisposable
 {
+    // Raylib's padding around each glyph of a TrueType atlas.
+    private const int Padding = 4;
+
     private readonly Dictionary<string, Font> loaded = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (IntPtr Glyphs, int Count)> rasterised = new(StringComparer.Ordinal);
 
     /// <summary>Atlases loaded so far.</summary>
     public int Count => loaded.Count;
 
+    private static string Key(string file, IReadOnlyList<int> codepoints, int size) => string.Join(',', [file, size, .. codepoints]);
+
+    /// <summary>Rasterises the glyphs of an atlas ahead of <see cref="Get"/>; safe on any thread, needs no window.</summary>
+    public void Rasterize(string file, IReadOnlyList<int> codepoints, int size)
+    {
+        var key = Key(file, codepoints, size);
+        if (rasterised.ContainsKey(key)) return;
+        rasterised.TryAdd(key, ((IntPtr)LoadGlyphs(file, codepoints, size), codepoints.Count));
+    }
+
+    // Raylib reads the file itself and frees it after rasterising, so the font file is never held in managed memory.
+    private static GlyphInfo* LoadGlyphs(string file, IReadOnlyList<int> codepoints, int size)
+    {
+        var dataSize = 0;
+        var data = Raylib.LoadFileData(file, ref dataSize);
+        if (data == null) throw new IOException($"font {file} could not be read");
+        try
+        {
+            var cps = codepoints.ToArray();
+            fixed (int* c = cps) return Raylib.LoadFontData(data, dataSize, size, c, cps.Length, FontType.Default);
+        }
+        finally
+        {
+            Raylib.UnloadFileData(data);
+        }
+    }
+
     public Font Get(string file, IReadOnlyList<int> codepoints, int size)
     {
-        var key = string.Join(',', [file, size, .. codepoints]);
+        var key = Key(file, codepoints, size);
         if (loaded.TryGetValue(key, out var font)) return font;
-        // Raylib reads the file itself and frees it after rasterising, so the font file is never held in managed memory.
-        var cps = codepoints.ToArray();
-        font = Raylib.LoadFontEx(file, size, cps, cps.Length);
+        var glyphs = rasterised.TryRemove(key, out var ready) ? (GlyphInfo*)ready.Glyphs : LoadGlyphs(file, codepoints, size);
+        font = new Font { BaseSize = size, GlyphCount = codepoints.Count, GlyphPadding = Padding, Glyphs = glyphs };
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Count, size, Padding, 0);
+        font.Recs = recs;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         for (var i = 0; i < font.GlyphCount; i++)
@@ -37,5 +76,8 @@ public sealed unsafe class FontAtlases : IDisposable
         foreach (var f in loaded.Values)
             if (f.GlyphCount > 0) Raylib.UnloadFont(f);
         loaded.Clear();
+        foreach (var (glyphs, count) in rasterised.Values)
+            Raylib.UnloadFontData((GlyphInfo*)glyphs, count);
+        rasterised.Clear();
     }
 }

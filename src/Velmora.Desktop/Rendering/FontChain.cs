@@ -26,9 +26,9 @@ public sealed class FontChain : IDisposable
 
     /// <summary>
     /// Loads each face's atlas through <paramref name="atlases"/> when given (shared with other chains),
-    /// else through its own. The first face is loaded at once; each other face the first time one of
-    /// its characters is measured or drawn, so a game played in a Latin language never rasterises
-    /// the Hangul and Han fonts.
+    /// else through its own. Needs no window: each face's atlas is loaded the first time one of its
+    /// characters is measured or drawn, so a game played in a Latin language never rasterises the
+    /// Hangul and Han fonts.
     /// </summary>
     public FontChain(IReadOnlyList<FontFace> faces, IEnumerable<int> codepoints, int baseSize, FontAtlases? atlases = null)
     {
@@ -49,8 +49,13 @@ public sealed class FontChain : IDisposable
         fonts = new Font[faces.Count];
         loaded = new bool[faces.Count];
         files = [.. faces.Select(f => f.File)];
-        Load(0);
         Missing = [.. codepoints.Where(cp => !fontOf.ContainsKey(cp))];
+    }
+
+    /// <summary>Rasterises the first face's glyphs ahead of their first use; any thread, no window needed.</summary>
+    public void Prefetch()
+    {
+        if (perFont[0].Count > 0) atlases.Rasterize(files[0], perFont[0], BaseSize);
     }
 
     /// <summary>Faces whose atlas is loaded so far.</summary>

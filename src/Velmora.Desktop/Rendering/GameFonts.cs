@@ -33,6 +33,13 @@ public sealed class GameFonts : IDisposable, IFontMetrics
 
     private readonly FontAtlases atlases = new();
 
+    /// <summary>Rasterises the Latin faces' glyphs ahead of the first text; any thread, no window needed.</summary>
+    public void Prefetch()
+    {
+        Regular.Prefetch();
+        Bold.Prefetch();
+    }
+
     /// <summary>Glyph atlases loaded for both faces together.</summary>
     public int AtlasCount => atlases.Count;
 

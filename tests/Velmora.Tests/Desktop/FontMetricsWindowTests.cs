@@ -18,8 +18,8 @@ public sealed class FontMetricsWindowTests
         try
         {
             using var fonts = new GameFonts(resources, GlyphSet.Gather(resources));
-            // Only the Latin faces are loaded until a text needs more.
-            Assert.Equal(2, fonts.AtlasCount);
+            // No atlas is loaded until a text needs it.
+            Assert.Equal(0, fonts.AtlasCount);
             var wider = new List<string>();
             foreach (var row in File.ReadAllLines(Path.Combine(resources, "Localize.tsv"))[1..])
                 foreach (var cell in row.Split('\t')[1..])
