@@ -18,8 +18,6 @@ public sealed class UpgradeButtonTests
             if (videoReady) w.PreloadVideo();
         });
 
-    private static bool TapMark() => EncryptedPrefs.LoadBool(KEY.IS_BUTTON_TAP_TOP, false);
-
     [Fact]
     public void APurchaseAtExactlyThePriceLeavesNothingRaisesTheLevelAndBurstsTheParticles()
     {
@@ -30,7 +28,8 @@ public sealed class UpgradeButtonTests
         Assert.Equal(2, w.Player.LevelPower);
         Assert.Equal("$283", w.TextOf("cost_power"));
         Assert.True(w.Component<ParticleEmitter>("particle_button_power").IsAlive);
-        Assert.True(TapMark());
+        Assert.True(w.TapMarkStored);
+        Assert.False(AppUtil.IS_PLAYING);
         // Now unaffordable: greyed plate, greyed icon, faded price.
         Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("plate_power").Sprite);
         Assert.Equal(IMAGE_NAME.UPGRADE_OFF, w.Component<Image>("button_upgrade_power").Sprite);
@@ -69,7 +68,8 @@ public sealed class UpgradeButtonTests
     {
         using var w = Top(money: 99);
         w.Click("button_upgrade_power");
-        Assert.True(TapMark());
+        Assert.True(w.TapMarkStored);
+        Assert.False(AppUtil.IS_PLAYING);
         Assert.Equal(99, w.Player.Money);
         Assert.Equal(1, w.Player.LevelPower);
         Assert.False(w.Component<ParticleEmitter>("particle_button_power").IsAlive);
