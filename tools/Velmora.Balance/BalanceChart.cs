@@ -92,11 +92,11 @@ public static class BalanceChart
     {
         using var grid = new SKPaint { Color = Grid, StrokeWidth = 1 };
         using var axis = new SKPaint { Color = Ink, StrokeWidth = 1.5f };
-        for (var t = 0; t <= 4; t++)
+        for (var t = 0; t <= 5; t++)
         {
-            var y = r.Bottom - t * r.Height / 4;
+            var y = r.Bottom - t * r.Height / 5;
             canvas.DrawLine(r.Left, y, r.Right, y, grid);
-            canvas.DrawText((max * t / 4).ToString("0", CultureInfo.InvariantCulture), r.Left - 10, y + 6, SKTextAlign.Right, font, ink);
+            canvas.DrawText((max * t / 5).ToString("0.#", CultureInfo.InvariantCulture), r.Left - 10, y + 6, SKTextAlign.Right, font, ink);
         }
         canvas.DrawLine(r.Left, r.Top, r.Left, r.Bottom, axis);
         canvas.DrawLine(r.Left, r.Bottom, r.Right, r.Bottom, axis);

@@ -5,6 +5,7 @@ using Velmora.Model;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Sdk;
+using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 
 namespace Velmora.Balance;
@@ -30,6 +31,7 @@ public sealed class GameSession
         ComponentTypes.RegisterAll();
         Resources.Root = resources;
         DataFolder.Use(dataFolder);
+        Preferences.Use(PreferenceFile.Open(Path.Combine(dataFolder, Preferences.FileName)));
         DataFolderPath = dataFolder;
         Host = new HeadlessHost(seed);
         Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default, seed);

@@ -16,6 +16,9 @@ public sealed record UpgradeCard(string Name, string Button, string Cost, string
 /// <summary>What one run came to, as the screens showed it.</summary>
 public sealed record RunOutcome(int Stage, int Distance, int Turns, bool Won, long Reward, long Credited, bool NewBest, bool Video, double RunSeconds);
 
+/// <summary>An offline reward taken from the resume dialog: the offer shown and the coins it added.</summary>
+public sealed record OfflineCollect(int AfterPlays, long Offer, long Credited, bool Video);
+
 /// <summary>What one visit of the top screen came to.</summary>
 public sealed record ShopOutcome(int AffordableOnArrival, int Bought, int VideoUpgrades);
 
@@ -186,10 +189,38 @@ public sealed class HeadlessPlayer(GameSession game)
         Game.StepUntil(() => Game.Ads.Overlay == null, 60);
     }
 
+    /// <summary>Offline rewards collected from the resume dialog so far.</summary>
+    public List<OfflineCollect> OfflineCollects { get; } = [];
+
+    /// <summary>Set to watch the resume dialog's video for this one offer; by default <see cref="WatchResumeVideos"/>.</summary>
+    public bool WatchResumeVideos { get; set; }
+
     private void WaitForTopScreen()
     {
-        if (!Game.StepUntil(() => Game.Dialogs.GetDialogCount() > 0 && Game.Dialogs.isCurrentDialogId(DialogId.TopDialog) && Game.Ads.Overlay == null, 600))
-            throw new GameFaultException($"the top screen did not come up (dialogs: {string.Join(", ", Game.Dialogs.GetOpenDialogIds())})");
+        for (var offers = 0; ; offers++)
+        {
+            if (!Game.StepUntil(() => Game.Ads.Overlay == null && Game.Dialogs.GetDialogCount() > 0
+                    && (Game.Dialogs.isCurrentDialogId(DialogId.TopDialog) || Game.Dialogs.isCurrentDialogId(DialogId.ResumeDialog)), 600))
+                throw new GameFaultException($"the top screen did not come up (dialogs: {string.Join(", ", Game.Dialogs.GetOpenDialogIds())})");
+            if (Game.Dialogs.isCurrentDialogId(DialogId.TopDialog)) return;
+            if (offers == 3) throw new GameFaultException("the resume dialog came back three times in a row");
+            CollectOffline();
+        }
+    }
+
+    /// <summary>The resume dialog over the top screen: takes its offer, plainly or through its video.</summary>
+    private void CollectOffline()
+    {
+        if (!Game.StepUntil(() => Game.CanPress(ResultDialogNames.Collect), 600))
+            throw new GameFaultException("the resume dialog never offered its collect button");
+        var offer = GameSession.ReadCoins(Game.TextOf(ResultDialogNames.CollectAmount))
+            ?? throw new GameFaultException($"the resume dialog shows \"{Game.TextOf(ResultDialogNames.CollectAmount)}\" as its offer");
+        var before = Game.Player.Money;
+        var video = WatchResumeVideos && Game.CanPress(ResultDialogNames.Video);
+        if (video) WatchVideo(ResultDialogNames.Video);
+        else Game.Press(ResultDialogNames.Collect);
+        Game.StepUntil(() => !Game.Dialogs.isCurrentDialogId(DialogId.ResumeDialog), 600);
+        OfflineCollects.Add(new OfflineCollect(Game.Player.PlayCount, offer, Game.Player.Money - before, video));
     }
 
     private void WaitForNewScene(PlayerController old)
