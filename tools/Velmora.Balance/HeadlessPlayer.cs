@@ -48,6 +48,8 @@ public sealed class HeadlessPlayer(GameSession game)
         for (var tries = 0; !AppUtil.IS_PLAYING; tries++)
         {
             if (tries == 3) throw new GameFaultException($"three taps on the slope did not start the run (dialogs: {string.Join(", ", Game.Dialogs.GetOpenDialogIds())})");
+            // Looks before each tap: an offer may have opened over the top screen since.
+            if (tries > 0) WaitForTopScreen();
             Game.Down(GameSession.SlopePoint);
             Game.Step();
             Game.Up();
@@ -92,8 +94,11 @@ public sealed class HeadlessPlayer(GameSession game)
         var video = (watchVideo ?? policy.Videos) && Game.CanPress(ResultDialogNames.Video);
         if (video) WatchVideo(ResultDialogNames.Video);
         else Game.Press(ResultDialogNames.Collect);
+        var offers = OfflineCollects.Count;
         WaitForNewScene(controller);
-        return new RunOutcome(last.Stage, last.ShownDistance ?? 0, last.Turns, last.Won, pending, Game.Player.Money - before, last.NewBest, video, runSeconds);
+        // An offline offer taken on the way back is not this run's credit.
+        var credited = Game.Player.Money - before - OfflineCollects.Skip(offers).Sum(o => o.Credited);
+        return new RunOutcome(last.Stage, last.ShownDistance ?? 0, last.Turns, last.Won, pending, credited, last.NewBest, video, runSeconds);
     }
 
     /// <summary>On the top screen: counts what is affordable, then buys per <paramref name="rule"/> (and takes video upgrades when <paramref name="videos"/>) until nothing more is.</summary>
@@ -121,21 +126,26 @@ public sealed class HeadlessPlayer(GameSession game)
             if (affordable.Length == 0) break;
             var pick = choose != null ? choose(affordable) : Pick(rule, affordable);
             if (pick == null) break;
-            Buy(pick);
-            bought++;
+            if (Buy(pick)) bought++;
+            else WaitForTopScreen();
         }
         return new ShopOutcome(arrival, bought, videoUps);
     }
 
-    /// <summary>Presses one coin card and checks the screen: the level one up, the coins down by the price shown.</summary>
-    public void Buy(UpgradeCard card)
+    /// <summary>
+    /// Presses one coin card and checks the screen: the level one up, the coins down by the price
+    /// shown. False when the press went nowhere because a dialog opened over the top screen meanwhile.
+    /// </summary>
+    public bool Buy(UpgradeCard card)
     {
         var money = ShownMoney();
         var cost = ShownCost(card) ?? throw new GameFaultException($"the {card.Name} card shows no price");
         var level = LevelOf(card);
         Game.Press(card.Button);
+        if (LevelOf(card) == level && ShownMoney() == money && !Game.Dialogs.isCurrentDialogId(DialogId.TopDialog)) return false;
         if (LevelOf(card) != level + 1 || ShownMoney() != money - cost)
             throw new GameFaultException($"buying {card.Name} at level {level} for {cost} with {money} coins left level {LevelOf(card)} and {ShownMoney()} coins");
+        return true;
     }
 
     /// <summary>The coin cards on screen whose shown price the shown coins cover.</summary>
@@ -201,8 +211,11 @@ public sealed class HeadlessPlayer(GameSession game)
         {
             if (!Game.StepUntil(() => Game.Ads.Overlay == null && Game.Dialogs.GetDialogCount() > 0
                     && (Game.Dialogs.isCurrentDialogId(DialogId.TopDialog) || Game.Dialogs.isCurrentDialogId(DialogId.ResumeDialog)), 600))
-                throw new GameFaultException($"the top screen did not come up (dialogs: {string.Join(", ", Game.Dialogs.GetOpenDialogIds())})");
-            if (Game.Dialogs.isCurrentDialogId(DialogId.TopDialog)) return;
+                throw new GameFaultException($"the top screen did not come up (dialogs: {string.Join(", ", Game.Dialogs.GetOpenDialogIds())}; current {Game.Dialogs.GetCurrentDialogId()}; video {(Game.Ads.Overlay == null ? "closed" : "open")})");
+            // A player glances once more: an offer opens a frame after the screen it covers.
+            Game.Step();
+            if (Game.Ads.Overlay == null && Game.Dialogs.isCurrentDialogId(DialogId.TopDialog)) return;
+            if (!Game.Dialogs.isCurrentDialogId(DialogId.ResumeDialog)) continue;
             if (offers == 3) throw new GameFaultException("the resume dialog came back three times in a row");
             CollectOffline();
         }

@@ -109,7 +109,7 @@ public sealed class SoakRunner
             Same(KEY.POWER_LEVEL, p.LevelPower, EncryptedPrefs.LoadInt(KEY.POWER_LEVEL, 1));
             Same(KEY.SPEED_LEVEL, p.LevelSpeed, EncryptedPrefs.LoadInt(KEY.SPEED_LEVEL, 1));
             Same(KEY.EARNING_LEVEL, p.LevelEarning, EncryptedPrefs.LoadInt(KEY.EARNING_LEVEL, 1));
-            Same(KEY.PLAY_COUNT, p.PlayCount, EncryptedPrefs.LoadInt(KEY.PLAY_COUNT, 0));
+            Same(KEY.PLAY_COUNT, p.PlayCount, EncryptedPrefs.LoadInt(KEY.PLAY_COUNT, 1));
         }
         finally
         {
