@@ -98,6 +98,8 @@ public sealed class ScreensPlayTests
         Assert.Equal(["button_upgrade_power", "button_upgrade_speed", "button_upgrade_earning"], Names(state["topScreen"]!["upgradeButtons"]));
         Assert.Equal("$900", (string)state["texts"]!["curent_money"]!);
         Assert.Equal("Lv.2", (string)state["texts"]!["text_earning_level"]!);
+        Assert.True((bool)state["vibration"]!);
+        Assert.Null(state["lastAdReward"]);
     }
 
     private static string CopyOf(string dir)
