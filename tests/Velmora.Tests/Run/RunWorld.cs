@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Controller;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
@@ -8,14 +7,15 @@ using Velmora.Tests.Fixtures;
 
 namespace Velmora.Tests.Run;
 
-/// <summary>Notes every analytics and social report, in order.</summary>
+/// <summary>Notes the run's analytics and social reports in order; start-up calls are only counted.</summary>
 internal sealed class ReportLog : IAnalytics, ISocial
 {
     public List<string> Lines { get; } = [];
+    public int StartUps { get; private set; }
     public bool IsInitialized => true;
-    public void Initialize() => Lines.Add("analytics.init");
+    public void Initialize() => StartUps++;
     public void Initialize(Action onInitialized) => onInitialized();
-    public void ActivateApp() => Lines.Add("activate");
+    public void ActivateApp() => StartUps++;
     public void LogAppEvent(string name, float value) => Lines.Add($"event {name} {value}");
     public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
         Lines.Add($"progression {status} {progression01} {score}");
@@ -129,6 +129,4 @@ internal static class ReadyLine
         w.StepUntil(() => w.Frame >= at);
         return w;
     }
-
-    public static Vector3 Yaw(float degrees) => EulerMath.ToEuler(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
 }
