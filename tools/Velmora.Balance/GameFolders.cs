@@ -52,7 +52,7 @@ public sealed class GameFolders : IDisposable
 
     /// <summary>
     /// The game scene when it holds the run; while the run still lives in its own prefab, a copy of
-    /// the game scene with that prefab in place of its empty "Run" object and its own camera.
+    /// the game scene with that prefab in place of its empty "Run" object and the stand-ins it replaces.
     /// </summary>
     private static (string Scene, string? Note) ChooseScene(string resources)
     {
@@ -65,24 +65,17 @@ public sealed class GameFolders : IDisposable
 
         var scene = JsonNode.Parse(text)!.AsObject();
         var objects = scene["objects"]!.AsArray();
-        var prefabHasCamera = File.ReadAllText(runPrefab).Contains("\"Main Camera\"", StringComparison.Ordinal);
+        // The run brings its own camera (with the scene bootstrap), light and hill: the stand-ins go.
         for (var i = objects.Count - 1; i >= 0; i--)
         {
             var o = objects[i]!.AsObject();
             var name = (string?)o["name"];
-            if (name == "Run") objects.RemoveAt(i);
-            else if (prefabHasCamera && name == "Main Camera")
-            {
-                // The run brings the camera that draws; this one keeps only its bootstrap.
-                o["name"] = "Bootstrap";
-                o.Remove("tag");
-                o["components"] = new JsonArray(new JsonObject { ["type"] = "CameraController" });
-            }
+            if (name is "Run" or "Main Camera" or "Sun" || (string?)o["template"] == "Prefabs/Stage/Backdrop") objects.RemoveAt(i);
         }
         objects.Add(new JsonObject { ["template"] = "Prefabs/Run/Run" });
         // Written over the copy's game scene: the collect buttons load the game scene by its name.
         File.WriteAllText(main, scene.ToJsonString());
-        return ("MainScene", "Scenes/MainScene has no run yet: playing a copy of it with Prefabs/Run/Run in place of its empty \"Run\" object, the scene's camera kept for its bootstrap only");
+        return ("MainScene", "Scenes/MainScene has no run yet: playing a copy of it with Prefabs/Run/Run in place of its empty \"Run\" object and its stand-in camera, light and backdrop");
     }
 
     public void Dispose()
