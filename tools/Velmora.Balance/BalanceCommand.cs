@@ -17,7 +17,9 @@ public static class BalanceCommand
         {
             if (folders.Note != null) output.WriteLine("note: " + folders.Note);
             output.WriteLine($"policy {policy}, {runs} runs, seed {seed}, table {table ?? "shipped"}");
-            var game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene);
+            GameSession game;
+            try { game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene); }
+            catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
             List<RunRecord> records;
             double seconds;
             try

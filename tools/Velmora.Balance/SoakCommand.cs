@@ -12,7 +12,9 @@ public static class SoakCommand
     {
         using var folders = GameFolders.Create(BalanceCommand.ShippedResources);
         if (folders.Note != null) output.WriteLine("note: " + folders.Note);
-        var game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene);
+        GameSession game;
+        try { game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene); }
+        catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
         var result = Soak(new SoakRunner(game, seed), runs, sampleEvery, output);
         output.WriteLine(result.Summary);
         return result.Failed == 0 && result.MemoryOk ? 0 : 1;
@@ -23,7 +25,7 @@ public static class SoakCommand
     {
         var inv = CultureInfo.InvariantCulture;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        int passed = 0, failed = 0;
+        int passed = 0, failed = 0, stuck = 0;
         var samples = new List<long>();
         for (var i = 1; i <= runs; i++)
         {
@@ -40,8 +42,9 @@ public static class SoakCommand
                 samples.Add(bytes);
                 output.WriteLine(string.Create(inv, $"  after run {i}: {bytes / 1024.0 / 1024.0:F2} MB managed, {i / clock.Elapsed.TotalSeconds:F1} runs a second"));
             }
-            // A game that no longer comes back to its top screen cannot be played on.
-            if (!report.Passed && report.Outcome == null && failed >= 3) break;
+            // A game that has not finished a run three times in a row cannot be played on.
+            stuck = report.Outcome == null ? stuck + 1 : 0;
+            if (stuck == 3) break;
         }
         var growth = samples.Count < 2 ? 0 : samples.Skip(1).Max() - samples[0];
         return new SoakResult(passed, failed, runs - passed - failed, samples, growth, clock.Elapsed.TotalSeconds);
