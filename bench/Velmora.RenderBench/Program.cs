@@ -19,7 +19,7 @@ using static Velmora.RenderBench.BenchRun;
 //   dotnet run -c Release --project bench/Velmora.RenderBench -- scene MainScene   (a shipped scene left idle: the top screen)
 // The game itself, each pass against a bare Raylib loop that replays the drawing calls the pass recorded
 // (every 60th frame: meshes, sprites, glyphs) with nothing but Raylib, alternating pairs, medians:
-//   ... -- suite [scene]         start-up, then the top screen idle, then a full scripted run (of RunTest unless named)
+//   ... -- suite [scene]         start-up, then the top screen idle, then a full scripted run of the default scene (or the one named)
 //   ... -- startup [launches]    process start to the first drawn frame of the default scene
 //   ... -- top [scene] [pairs]   the default scene (the top screen) left idle, 600 measured frames
 //   ... -- play [scene] [pairs]  a full run (start, crouch, release, result) on fixed 1/60 s frames
@@ -37,11 +37,11 @@ switch (mode)
     case "scene": Sample(heap, args.Length > 1 ? args[1] : "MainScene"); break;
     case "startup": Suite.Startup(Count(1, 9)); break;
     case "top": Suite.Idle(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), Count(2, 3)); break;
-    case "play": Suite.Run(args.Length > 1 ? args[1] : "RunTest", Count(2, 3)); break;
+    case "play": Suite.Run(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), Count(2, 3)); break;
     case "suite":
         Suite.Startup(9);
         Suite.Idle(SessionDriver.ChooseScene(null), 3);
-        Suite.Run(args.Length > 1 ? args[1] : "RunTest", 3);
+        Suite.Run(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), 3);
         break;
     case "startup-pass": Suite.StartupPass(); break;
     case "script": File.WriteAllText(args[2], ScenePass.RunScript(args[1])); break;
