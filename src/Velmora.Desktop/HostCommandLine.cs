@@ -41,6 +41,11 @@ public static class HostCommandLine
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more");
         });
+        Screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } path && !Scripting.InputScript.IsPngPath(path))
+                r.AddError($"--screenshot {path}: the file name must end in .png (screenshots are PNG)");
+        });
         root.Validators.Add(r =>
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
@@ -50,7 +55,15 @@ public static class HostCommandLine
         return root;
     }
 
-    public static int Run(string[] args, Func<HostOptions, int> run) => Build(run).Parse(args).Invoke();
+    /// <summary>Parses and runs; a bad option is named on standard error and ends with the bad-input exit code.</summary>
+    public static int Run(string[] args, Func<HostOptions, int> run)
+    {
+        var parse = Build(run).Parse(args);
+        if (parse.Errors.Count == 0) return parse.Invoke();
+        foreach (var error in parse.Errors) Console.Error.WriteLine("velmora: " + error.Message);
+        Console.Error.WriteLine("velmora: --help lists the options");
+        return Program.BadInput;
+    }
 
     private static HostOptions ToOptions(ParseResult p)
     {

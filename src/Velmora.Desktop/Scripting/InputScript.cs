@@ -29,6 +29,9 @@ public sealed class ScriptException(string message) : Exception(message);
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Screenshots are PNG files, and the encoder picks the format from the name.</summary>
+    public static bool IsPngPath(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
     public static IReadOnlyList<ScriptStep> Load(string file)
     {
         if (!File.Exists(file)) throw new ScriptException($"script file \"{file}\" does not exist");
@@ -83,7 +86,7 @@ public static class InputScript
                 if (rest != 0) throw Fail("nothing after \"resume\"");
                 return new ScriptStep(number, frame, ScriptAction.Resume);
             case "screenshot":
-                if (rest < 1) throw Fail("\"screenshot <path>\"");
+                if (rest < 1 || !IsPngPath(ArgumentAfter(line, 2))) throw Fail("\"screenshot <path>\" with a path ending in .png");
                 return new ScriptStep(number, frame, ScriptAction.Screenshot) { Argument = ArgumentAfter(line, 2) };
             case "quit":
                 if (rest != 0) throw Fail("nothing after \"quit\"");

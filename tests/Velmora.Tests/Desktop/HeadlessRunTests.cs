@@ -203,7 +203,7 @@ public sealed class HeadlessRunTests
     public void TheRealHostRefusesBadOptionsByName(string option, string value, string expected)
     {
         var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", option, value);
-        Assert.NotEqual(0, code);
+        Assert.Equal(Program.BadInput, code);
         Assert.Contains(expected, output + error, StringComparison.Ordinal);
     }
 
@@ -214,6 +214,14 @@ public sealed class HeadlessRunTests
         var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(60), env, "--frames", "1", "--data-dir", HostProcess.TempDir());
         Assert.Equal(Program.NoWindow, code);
         Assert.Contains("--headless", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AScreenshotPathThatIsNoPngIsRefusedByName()
+    {
+        var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--screenshot", "/tmp/shot", "--frames", "1");
+        Assert.Equal(Program.BadInput, code);
+        Assert.Contains("--screenshot /tmp/shot: the file name must end in .png", output + error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -49,6 +49,7 @@ public sealed class InputScriptTests
     [InlineData("5 key space sideways", "\"key space down\" or \"key space up\"")]
     [InlineData("5 click", "\"click <object-name>\"")]
     [InlineData("5 screenshot", "\"screenshot <path>\"")]
+    [InlineData("5 screenshot /tmp/shot.jpg", "\"screenshot <path>\" with a path ending in .png")]
     [InlineData("5 quit 6", "nothing after \"quit\"")]
     public void MalformedLineStopsWithItsLineNumberAndWhatWasExpected(string badLine, string expected)
     {
