@@ -43,6 +43,17 @@ public static class Datas
         return IsPlain(cell, fraction: true) && double.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, level, Column.OFFLINE_REWARD, DecimalNumber);
     }
 
+    /// <summary>
+    /// Reads the table now if it is not read yet, so that its first lookup does not fall into a frame
+    /// that must not stall (the jump). A table that cannot be read is left for the lookup to report.
+    /// </summary>
+    public static void Preload()
+    {
+        if (csvDatas != null) return;
+        try { csvDatas = LoadParameterList(); }
+        catch (ResourceException) { }
+    }
+
     public static float GetPowerRate() => GetPower(PlayerDataManager.Instance!.Player.LevelPower);
 
     public static float GetSpeedRate() => GetSpeed(PlayerDataManager.Instance!.Player.LevelSpeed);

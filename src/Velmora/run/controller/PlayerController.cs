@@ -99,6 +99,8 @@ public sealed class PlayerController : Behaviour
         var time = Engine.Current.Time;
         if (time.TimeScale != 1f) time.TimeScale = 1f;
         setStage();
+        // The jump is the table's first reader on a first play; reading it there costs a visible hitch.
+        Datas.Preload();
     }
 
     public void setStage()
