@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velmora.Controller;
 using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Sdk;
@@ -27,6 +28,8 @@ public static class StateDump
         ("bestDistance", _ => JsonValue.Create(EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0))),
         ("pendingRewards", _ => PendingRewards()),
         ("dialogs", _ => OpenDialogs()),
+        ("run", e => CurrentRun(e)),
+        ("lastRun", _ => LastRunValues()),
         ("texts", e => Texts(e)),
         ("topScreen", e => TopScreen(e)),
         ("adOverlay", _ => AdOverlayState()),
@@ -98,6 +101,37 @@ public static class StateDump
         ["blockDestroyMoney"] = MoneyManager.blockDestroyMoney,
         ["offlineRewardMoney"] = MoneyManager.offlineRewardMoney,
     };
+
+    // The run on stage now: which stage it plays, and its phase.
+    private static JsonObject? CurrentRun(Engine engine)
+    {
+        if (engine.FindObjectOfType<PlayerController>() is not { } run) return null;
+        return new JsonObject
+        {
+            ["stage"] = run.StageNumber,
+            ["holding"] = run.isHolding,
+            ["readyToJump"] = run.isReadyToJumping,
+            ["jumping"] = run.isJumping,
+            ["jumpPowerRate"] = run.JumpPowerRate,
+            ["turns"] = run.spinCount,
+            ["ended"] = run.RunEnded,
+        };
+    }
+
+    // The last run that reached its end, kept across the scene reload that follows it.
+    private static JsonObject? LastRunValues()
+    {
+        if (LastRun.Current is not { } last) return null;
+        return new JsonObject
+        {
+            ["stage"] = last.Stage,
+            ["distance"] = last.ShownDistance,
+            ["turns"] = last.Turns,
+            ["reward"] = last.Reward,
+            ["outcome"] = last.Won ? "won" : "lost",
+            ["newBest"] = last.NewBest,
+        };
+    }
 
     private static JsonArray? OpenDialogs() =>
         DialogManager.Instance is { } dialogs ? [.. dialogs.GetOpenDialogIds().Select(id => (JsonNode)id.ToString())] : null;

@@ -1,0 +1,97 @@
+using BenchmarkDotNet.Attributes;
+using Velmora.Controller;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Storage;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// A run of stage 1 played headless with scripted touches: the whole of it from the release that
+/// starts it to the result dialog, and one second of the in-run in the middle of it (50 physics
+/// steps with contacts), whose allocations show what a physics step costs once warm.
+/// </summary>
+[MemoryDiagnoser]
+public class RunBench
+{
+    private HeadlessHost host = null!;
+    private string folder = "";
+    private int release;
+
+    [GlobalSetup]
+    public void Measure()
+    {
+        // The frame of the ready line, so that every run lets go at the same moment of its ready phase.
+        NewRun();
+        StartRun();
+        while (!Player.isReadyToJumping) Step();
+        release = host.Engine.Time.FrameCount + 59;
+    }
+
+    [IterationSetup(Target = nameof(WholeRun))]
+    public void BeforeWholeRun()
+    {
+        NewRun();
+        // The first frames of a scene build its stage; the run itself starts at the release.
+        host.Step(2);
+    }
+
+    [Benchmark]
+    public int WholeRun()
+    {
+        StartRun();
+        while (!Player.RunEnded) Step();
+        return host.Engine.Time.FrameCount;
+    }
+
+    [IterationSetup(Target = nameof(InrunSecond))]
+    public void BeforeInrunSecond()
+    {
+        NewRun();
+        StartRun();
+        // Warm: a second of sliding has sized every list and pool the steps use.
+        for (var i = 0; i < 120; i++) Step();
+    }
+
+    [Benchmark]
+    public float InrunSecond()
+    {
+        for (var i = 0; i < 60; i++) Step();
+        return Player.playerRigidBody!.Velocity.Z;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private PlayerController Player => host.Engine.FindObjectOfType<PlayerController>()!;
+
+    private void NewRun()
+    {
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        Log.Enabled = false;
+        host = new HeadlessHost(seed: 1);
+        if (folder.Length == 0) folder = Path.Combine(AppContext.BaseDirectory, "bench-run-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Use(folder);
+        if (File.Exists(Path.Combine(folder, Preferences.FileName))) File.Delete(Path.Combine(folder, Preferences.FileName));
+        Preferences.Use(PreferenceFile.Open(Path.Combine(folder, Preferences.FileName)));
+        host.Engine.LoadScene("RunTest");
+        Device.SplashFinished = true;
+    }
+
+    private void StartRun()
+    {
+        host.PointerDown(540, 960);
+        Step();
+        host.PointerUp();
+        Step();
+        host.PointerDown(540, 960);
+        Step();
+        if (release > 0) host.At(release, h => h.PointerUp());
+    }
+
+    private void Step() => host.Step();
+}
