@@ -1,0 +1,205 @@
+using System.Text.Json.Nodes;
+using Xunit;
+using static Velmora.Tests.EndToEnd.GameWindow;
+
+namespace Velmora.Tests.EndToEnd;
+
+/// <summary>
+/// The whole play cycle in the real window, from an empty data folder, as a player goes through it:
+/// the first top screen, a run, the result, collecting, buying, a second run collected through the
+/// video, quitting, and coming back half an hour later. Every step is checked in the state dump of
+/// its frame and kept as a screenshot. The script runs on --fixed-frame-time, so its frames meet the
+/// same moments of the run on any renderer.
+/// </summary>
+public sealed class PlayCycleTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    // Frames of the first run on stage 1 at level 1, seed 5: a press on the slope and its release start
+    // the run, Space held from frame 74 crouches, the ready line is crossed in frame 393, so a release in
+    // frame 450 (the 58th frame of the ready phase) is a perfect jump; Space held from 451 to 523 turns
+    // the skier once (72 frames of 5 degrees) before it lands facing forward.
+    private const int Release = 450;
+
+    [PlayFact]
+    public void FromAFreshInstallThroughTwoRunsAPurchaseAVideoCollectAndAReturnHalfAnHourLater()
+    {
+        using var folder = new PlayFolder(nameof(PlayCycleTests));
+        var script = new PlayScript(folder)
+            .Check(65, "01-first-top-screen")
+            .At(70, "down 540 1300").At(72, "up")
+            .At(74, "key space down")
+            .Check(200, "02-crouching")
+            .Check(420, "03-ready-phase")
+            .At(Release, "key space up")
+            .Check(Release, "04-jump")
+            .At(Release + 1, "key space down")
+            .Check(490, "05-spinning")
+            .At(Release + 73, "key space up")
+            .Check(Release + 74, "06-one-turn")
+            .Check(600, "07-landed")
+            .Check(760, "08-result")
+            .At(770, "click button_collect")
+            .Check(850, "09-second-top-screen")
+            .At(860, "click button_upgrade_earning")
+            .Check(900, "10-bought")
+            // The second run: the same moments 880 frames later, no turn this time.
+            .At(950, "down 540 700").At(952, "up")
+            .At(954, "key space down")
+            .At(Release + 880, "key space up")
+            .Check(Release + 881, "11-second-jump")
+            .Check(1600, "12-second-result")
+            .At(1610, "click button_video")
+            .Check(1615, "13-ad-overlay")
+            .Check(1690, "14-ad-countdown-over")
+            .At(1700, "click ad_close")
+            .Check(1780, "15-paid-five-times")
+            .At(1790, "quit");
+        var quit = Play(folder, "cycle", Timeout, "--fixed-frame-time", "--script", script.Save("cycle"));
+
+        // 1. The first top screen: no upgrades, no coins, the hint to start.
+        var first = Step(folder, "01-first-top-screen");
+        Assert.Equal("MainScene", (string)first["scene"]!);
+        Assert.Equal(["TopDialog"], Names(first["dialogs"]));
+        Assert.Empty(Names(first["topScreen"]!["upgradeButtons"]));
+        Assert.Empty(Names(first["topScreen"]!["videoButtons"]));
+        Assert.Equal(0, Money(first));
+        Assert.Equal("$0", Text(first, "curent_money"));
+        Assert.False((bool)first["runFlags"]!["IS_PLAYING"]!);
+        Assert.Equal(1, (int)first["run"]!["stage"]!);
+        Assert.True(File.Exists(Path.Combine(folder.Data, "prefs.json")));
+
+        // 2. The release on the slope started the run; Space held crouches down the in-run.
+        var crouching = Step(folder, "02-crouching");
+        Assert.True((bool)crouching["runFlags"]!["IS_PLAYING"]!);
+        Assert.Empty(Names(crouching["dialogs"]));
+        Assert.True((bool)crouching["run"]!["holding"]!);
+        Assert.False((bool)crouching["run"]!["readyToJump"]!);
+        Assert.Contains("Hold to Speed Up", Texts(crouching));
+
+        // 3. The ready line: slow motion, the rate charging frame by frame.
+        var ready = Step(folder, "03-ready-phase");
+        Assert.True((bool)ready["run"]!["readyToJump"]!);
+        Assert.InRange((double)ready["run"]!["jumpPowerRate"]!, 0.1, 0.99);
+        Assert.Contains("Release to Jump", Texts(ready));
+
+        // 4. Letting go jumps at the full rate.
+        var jump = Step(folder, "04-jump");
+        Assert.True((bool)jump["run"]!["jumping"]!);
+        Assert.False((bool)jump["run"]!["readyToJump"]!);
+        Assert.Equal(1.0, (double)jump["run"]!["jumpPowerRate"]!);
+        Assert.Contains("Hold to Rotate", Texts(jump));
+
+        // 5. Holding in the air turns the skier; one full turn is counted.
+        var spinning = Step(folder, "05-spinning");
+        Assert.True((bool)spinning["run"]!["holding"]!);
+        Assert.Equal(0, (int)spinning["run"]!["turns"]!);
+        var turned = Step(folder, "06-one-turn");
+        Assert.Equal(1, (int)turned["run"]!["turns"]!);
+        Assert.Equal("x1!", Text(turned, "SpinCountText"));
+
+        // 6. The landing, facing forward after the whole turn: safe.
+        var landed = Step(folder, "07-landed");
+        Assert.True((bool)landed["runFlags"]!["IS_GAMEOVER"]!);
+        Assert.False((bool)landed["runFlags"]!["IS_PLAYING"]!);
+        Assert.True((bool)landed["runFlags"]!["IS_PLAYER_WON"]!);
+
+        // 7. The result dialog: the reward pending, the play counted, the best stored.
+        var result = Step(folder, "08-result");
+        Assert.Equal(["ResultDialog"], Names(result["dialogs"]));
+        var lastRun = result["lastRun"]!;
+        Assert.Equal("won", (string)lastRun["outcome"]!);
+        Assert.True((bool)lastRun["newBest"]!);
+        Assert.Equal(1, (int)lastRun["turns"]!);
+        Assert.InRange((int)lastRun["distance"]!, 10, 80);
+        var reward1 = (long)lastRun["reward"]!;
+        Assert.True(reward1 > 0);
+        Assert.Equal(reward1, (long)result["pendingRewards"]!["blockDestroyMoney"]!);
+        Assert.Equal(2, Player(result, "playCount"));
+        Assert.True((int)result["bestDistance"]! >= 200 + (int)lastRun["distance"]!, "the stored best is the landing's raw z");
+        Assert.Equal(MasterTable.Coins(reward1)[1..], Text(result, "collect_amount"));
+        Assert.Equal(MasterTable.Coins(5 * reward1)[1..], Text(result, "video_amount"));
+        Assert.Equal(0, Money(result));
+
+        // 8. Collecting credits the reward and brings back the top screen, now with prices.
+        var second = Step(folder, "09-second-top-screen");
+        Assert.Equal(["TopDialog"], Names(second["dialogs"]));
+        Assert.Equal(reward1, Money(second));
+        Assert.Equal(0, (long)second["pendingRewards"]!["blockDestroyMoney"]!);
+        Assert.Equal(MasterTable.Coins(reward1), Text(second, "curent_money"));
+        var coinButtons = Names(second["topScreen"]!["upgradeButtons"]);
+        Assert.Contains("button_upgrade_earning", coinButtons);
+        // A video being ready, one of the three upgrades is offered for a video instead of coins.
+        Assert.Single(Names(second["topScreen"]!["videoButtons"]));
+        Assert.Equal(2, coinButtons.Length);
+        Assert.Equal(MasterTable.Coins(MasterTable.Price(1)), Text(second, "cost_earning"));
+        Assert.Equal("Lv.1", Text(second, "text_earning_level"));
+
+        // 9. Buying the earnings upgrade at its price.
+        var bought = Step(folder, "10-bought");
+        Assert.Equal(2, Player(bought, "levelEarning"));
+        Assert.Equal(reward1 - MasterTable.Price(1), Money(bought));
+        Assert.Equal("Lv.2", Text(bought, "text_earning_level"));
+        Assert.Equal(MasterTable.Coins(MasterTable.Price(2)), Text(bought, "cost_earning"));
+        Assert.Equal(["TopDialog"], Names(bought["dialogs"]));
+
+        // 10. The second run, collected through a video: five times its reward.
+        Assert.True((bool)Step(folder, "11-second-jump")["run"]!["jumping"]!);
+        var result2 = Step(folder, "12-second-result");
+        Assert.Equal(["ResultDialog"], Names(result2["dialogs"]));
+        Assert.Equal(3, Player(result2, "playCount"));
+        var run2 = result2["lastRun"]!;
+        var pending2 = (long)result2["pendingRewards"]!["blockDestroyMoney"]!;
+        Assert.Equal((string)run2["outcome"]! == "won" ? (long)run2["reward"]! : (long)run2["reward"]! / 4, pending2);
+        Assert.True(pending2 > 0);
+
+        var overlay = Step(folder, "13-ad-overlay");
+        Assert.True((bool)overlay["adOverlay"]!["open"]!);
+        Assert.Equal(["ResultDialog"], Names(overlay["dialogs"]));
+        Assert.Equal(Money(bought), Money(overlay));
+        Assert.Equal("Rewarded video", Text(overlay, "ad_title"));
+        var countedDown = Step(folder, "14-ad-countdown-over");
+        Assert.True((bool)countedDown["adOverlay"]!["rewardEarned"]!);
+
+        var paid = Step(folder, "15-paid-five-times");
+        Assert.False((bool)paid["adOverlay"]!["open"]!);
+        Assert.Equal(["TopDialog"], Names(paid["dialogs"]));
+        Assert.Equal(Money(bought) + 5 * pending2, Money(paid));
+        Assert.Equal(0, (long)paid["pendingRewards"]!["blockDestroyMoney"]!);
+        Assert.True((bool)paid["lastAdReward"]!["paid"]!);
+        Assert.Equal("button_video", (string)paid["lastAdReward"]!["target"]!);
+
+        // 11. Quitting keeps everything.
+        Assert.Equal(1790, (int)quit["frame"]!);
+        Assert.Equal(Money(paid), Money(quit));
+
+        // 12. Half an hour later: the resume dialog offers 30 minutes at the earnings level's rate, and collecting pays it.
+        var back = new PlayScript(folder)
+            .Check(90, "16-resume-dialog")
+            .At(100, "click button_collect")
+            .Check(150, "17-resume-collected")
+            .At(160, "quit");
+        var returned = Play(folder, "return", Timeout, "--fixed-frame-time", "--time-offset-minutes", "30", "--script", back.Save("return"));
+        var resume = Step(folder, "16-resume-dialog");
+        Assert.Equal(["TopDialog", "ResumeDialog"], Names(resume["dialogs"]));
+        Assert.Equal(Money(quit), Money(resume));
+        var offer = (long)Math.Round(MasterTable.OfflinePerMinute(2) * 30, MidpointRounding.AwayFromZero);
+        Assert.Equal(offer, (long)resume["pendingRewards"]!["offlineRewardMoney"]!);
+        Assert.Contains(Texts(resume), t => t.Contains(MasterTable.Coins(offer)[1..], StringComparison.Ordinal));
+
+        var collected = Step(folder, "17-resume-collected");
+        Assert.Equal(["TopDialog"], Names(collected["dialogs"]));
+        Assert.Equal(Money(quit) + offer, Money(collected));
+        Assert.Equal(Money(collected), Money(returned));
+        Assert.Equal(2, Player(returned, "levelEarning"));
+        Assert.Equal(3, Player(returned, "playCount"));
+    }
+
+    private static JsonNode Step(PlayFolder folder, string step)
+    {
+        folder.AssertScreenshot(step);
+        return folder.ReadDump(step);
+    }
+
+    private static string[] Texts(JsonNode state) => [.. state["texts"]!.AsObject().Select(p => (string?)p.Value ?? "")];
+}
