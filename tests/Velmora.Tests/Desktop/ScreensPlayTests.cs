@@ -37,7 +37,8 @@ public sealed class ScreensPlayTests
     {
         var dir = HostProcess.TempDir();
 
-        var fresh = Launch(dir, "fresh", 90, null);
+        // A short first launch: its exit pause comes before the next launch's splash ends, so the hour counts whole.
+        var fresh = Launch(dir, "fresh", 2, null);
         Assert.Equal("MainScene", (string)fresh["scene"]!);
         Assert.Equal(["TopDialog"], Names(fresh["dialogs"]));
         Assert.Empty(Names(fresh["topScreen"]!["upgradeButtons"]));
@@ -45,15 +46,18 @@ public sealed class ScreensPlayTests
         Assert.True(File.Exists(Path.Combine(dir, "events.jsonl")));
 
         // An hour later: 60 minutes at the level-1 rate of 3 coins a minute.
-        var back = Launch(dir, "back", 100, "95 click button_collect\n", "--time-offset-minutes", "60");
+        // Short too: the collect right after the splash, so this launch's exit pause also precedes the next one's offer.
+        var back = Launch(dir, "back", 66, "63 click button_collect\n", "--time-offset-minutes", "60");
         Assert.Equal(180, Money(back));
         Assert.Equal(["TopDialog"], Names(back["dialogs"]));
 
-        // Another hour: the video collect pays three times, once its countdown ran out.
+        // Another hour: the video collect pays three times the offer, once its countdown ran out.
         var watching = Launch(CopyOf(dir), "watching", 200, "90 click button_video\n", "--time-offset-minutes", "120");
         Assert.True((bool)watching["adOverlay"]!["open"]!);
         Assert.InRange((double)watching["adOverlay"]!["secondsLeft"]!, 2.5, 3.5);
         Assert.Equal(["TopDialog", "ResumeDialog"], Names(watching["dialogs"]));
+        Assert.Equal("180", (string)watching["texts"]!["collect_amount"]!);
+        Assert.Equal("540", (string)watching["texts"]!["video_amount"]!);
 
         var video = Launch(dir, "video", 420, "90 click button_video\n400 click ad_close\n", "--time-offset-minutes", "120");
         Assert.Equal(180 + 3 * 180, Money(video));
@@ -69,7 +73,7 @@ public sealed class ScreensPlayTests
     public void WithANetworkThatNeverFillsTheVideoCollectPaysAtOnceWithoutAnOverlay()
     {
         var dir = HostProcess.TempDir();
-        Launch(dir, "fresh", 30, null);
+        Launch(dir, "fresh", 2, null);
         var back = Launch(dir, "back", 100, "95 click button_video\n", "--time-offset-minutes", "60", "--ads", "0.5,0,0,5");
         Assert.Equal(3 * 180, Money(back));
         Assert.False((bool)back["adOverlay"]!["open"]!);
@@ -94,6 +98,8 @@ public sealed class ScreensPlayTests
         Assert.Equal(["button_upgrade_power", "button_upgrade_speed", "button_upgrade_earning"], Names(state["topScreen"]!["upgradeButtons"]));
         Assert.Equal("$900", (string)state["texts"]!["curent_money"]!);
         Assert.Equal("Lv.2", (string)state["texts"]!["text_earning_level"]!);
+        Assert.True((bool)state["vibration"]!);
+        Assert.Null(state["lastAdReward"]);
     }
 
     private static string CopyOf(string dir)

@@ -166,6 +166,18 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
+    public void NothingIsRecordedUntilTheEventLogIsPointedAtAFile()
+    {
+        var (w, _) = Network(AdNetworkSettings.Default);
+        using var __ = w;
+        var file = EventLog.Path!;
+        EventLog.Path = null;
+        w.Ads.LoadRewardedAd(Unit);
+        new LocalAnalytics().Initialize();
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
     public void EveryCallAndEventIsOneJsonLineWithAUtcTimeAndNeverTheKey()
     {
         var (w, _) = Network(new AdNetworkSettings(0f, 1f, 0f, 0f));

@@ -13,10 +13,7 @@ public sealed class AnimatorSystem : IFrameSystem, IComponentSystem
     public static AnimatorSystem Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSystem<AnimatorSystem>() is { } existing) return existing;
-        var system = new AnimatorSystem();
-        engine.AddSystem(system);
-        return system;
+        return engine.GetOrAddSystem(static _ => new AnimatorSystem());
     }
 
     internal static AnimatorSystem? Find(Engine engine) => engine.GetSystem<AnimatorSystem>();

@@ -124,6 +124,16 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>The installed system of this type, or the one <paramref name="create"/> makes, added now: one of each kind per engine.</summary>
+    public T GetOrAddSystem<T>(Func<Engine, T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (GetSystem<T>() is { } installed) return installed;
+        var system = create(this);
+        AddSystem(system);
+        return system;
+    }
+
     /// <summary>The scene loaded last, or an empty name before the first load.</summary>
     public Scene ActiveScene { get; private set; } = new("");
 

@@ -13,8 +13,8 @@ public static class EngineDefaults
     public static void InstallDefaults(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSystem<UiEventSystem>() == null) engine.AddSystem(new UiEventSystem());
-        if (engine.GetSystem<RenderRegistry>() == null) engine.AddSystem(new RenderRegistry());
+        UiEventSystem.Install(engine);
+        engine.GetOrAddSystem(static _ => new RenderRegistry());
         PhysicsWorld.Install(engine);
         AnimatorSystem.Of(engine);
         TweenSystem.Install(engine);

@@ -58,10 +58,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem, IComp
     public static PhysicsWorld Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSystem<PhysicsWorld>() is { } existing) return existing;
-        var physics = new PhysicsWorld(engine) { simulatedTime = engine.Time.Time };
-        engine.AddSystem(physics);
-        return physics;
+        return engine.GetOrAddSystem(static e => new PhysicsWorld(e) { simulatedTime = e.Time.Time });
     }
 
     /// <summary>The physics world of this engine, or null when none is installed.</summary>

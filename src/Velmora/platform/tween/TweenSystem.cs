@@ -16,10 +16,7 @@ public sealed class TweenSystem : IFrameSystem
     public static TweenSystem Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.GetSystem<TweenSystem>() is { } existing) return existing;
-        var system = new TweenSystem();
-        engine.AddSystem(system);
-        return system;
+        return engine.GetOrAddSystem(static _ => new TweenSystem());
     }
 
     /// <summary>The engine's tween system, installed on first use.</summary>

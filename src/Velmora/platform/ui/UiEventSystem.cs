@@ -40,10 +40,8 @@ public sealed class UiEventSystem : IFrameSystem
     /// <summary>The engine's event system, installed now if it has none.</summary>
     public static UiEventSystem Install(Engine engine)
     {
-        if (engine.GetSystem<UiEventSystem>() is { } installed) return installed;
-        var system = new UiEventSystem();
-        engine.AddSystem(system);
-        return system;
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetOrAddSystem(static _ => new UiEventSystem());
     }
 
     public void Update(Engine engine)
