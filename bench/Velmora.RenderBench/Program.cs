@@ -25,9 +25,10 @@ switch (mode)
     case "merged": Ours(capped: args.Contains("--capped"), merged: true, heap); break;
     case "bare": Bare(capped: args.Contains("--capped"), heap); break;
     case "sample": Sample(heap); break;
+    case "run": Run(capped: args.Contains("--capped"), heap); break;
     case "scene": Sample(heap, args.Length > 1 ? args[1] : "MainScene"); break;
     default:
-        foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample" })
+        foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample", "run", "run --capped" })
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
             if (!Environment.ProcessPath!.EndsWith("Velmora.RenderBench", StringComparison.Ordinal))
@@ -81,6 +82,30 @@ static void Sample(NativeHeapSetup heap, string scene = "Sample")
     session.Run();
     var bytes = timed.Stats.AllocatedPerFrame();
     Console.WriteLine(timed.Stats.Summary($"{scene} scene uncapped", bytes) + $"; C heap thresholds {heap}");
+    Directory.Delete(data, recursive: true);
+}
+
+// A whole run of stage 1 in the window: tapped to start, held down the in-run and through the ready
+// phase, flown, landed, result dialog; the frames go on over the landed stage until the count is reached.
+static void Run(bool capped, NativeHeapSetup heap)
+{
+    var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
+    Directory.CreateDirectory(data);
+    var script = Path.Combine(data, "run.txt");
+    File.WriteAllText(script, "2 down 540 1200\n3 up\n4 key space down\n");
+    Velmora.ComponentTypes.RegisterAll();
+    Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
+    Log.Enabled = false;
+    var options = new HostOptions { Scene = "RunTest", Frames = Warmup + Measured + 1, DataDir = Path.Combine(data, "data"), Script = script, Seed = 1 };
+    DataFolder.Use(options.DataDir);
+    using var window = new WindowFrontend(options, Resources.Root);
+    var timed = new TimedFrontend(window, capped ? 60 : 0, merge: false);
+    var session = new SessionDriver(options, timed);
+    session.Schedule(Velmora.Desktop.Scripting.InputScript.Load(script));
+    Device.SplashFinished = true;
+    session.Run();
+    var bytes = timed.Stats.AllocatedPerFrame();
+    Console.WriteLine(timed.Stats.Summary($"run of stage 1 {(capped ? "capped at 60" : "uncapped")}", bytes) + $"; C heap thresholds {heap}");
     Directory.Delete(data, recursive: true);
 }
 

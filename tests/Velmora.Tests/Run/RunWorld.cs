@@ -8,14 +8,15 @@ using Velmora.Tests.Fixtures;
 
 namespace Velmora.Tests.Run;
 
-/// <summary>Notes every analytics and social report, in order.</summary>
+/// <summary>Notes the run's analytics and social reports in order; start-up calls are only counted.</summary>
 internal sealed class ReportLog : IAnalytics, ISocial
 {
     public List<string> Lines { get; } = [];
+    public int StartUps { get; private set; }
     public bool IsInitialized => true;
-    public void Initialize() => Lines.Add("analytics.init");
+    public void Initialize() => StartUps++;
     public void Initialize(Action onInitialized) => onInitialized();
-    public void ActivateApp() => Lines.Add("activate");
+    public void ActivateApp() => StartUps++;
     public void LogAppEvent(string name, float value) => Lines.Add($"event {name} {value}");
     public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
         Lines.Add($"progression {status} {progression01} {score}");

@@ -70,3 +70,22 @@ public sealed class TuningTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True((d50 - d10) / 40f < (d2 - d1) / 2f, $"{d1} {d2} {d10} {d50}");
     }
 }
+
+public sealed class ShippedTableTests
+{
+    [Fact]
+    public void JumpPowerAndRunSpeedRiseWithEveryLevelAndEachStepIsNoBiggerThanTheFirst()
+    {
+        Velmora.Tests.Fixtures.TestGame.NewHost();
+        var firstPower = Velmora.Util.Parameter.Datas.GetPower(2) - Velmora.Util.Parameter.Datas.GetPower(1);
+        var firstSpeed = Velmora.Util.Parameter.Datas.GetSpeed(2) - Velmora.Util.Parameter.Datas.GetSpeed(1);
+        // Level 998 and 999 read the same last row, so the climb is checked up to 998.
+        for (var level = 2; level <= 998; level++)
+        {
+            var power = Velmora.Util.Parameter.Datas.GetPower(level) - Velmora.Util.Parameter.Datas.GetPower(level - 1);
+            var speed = Velmora.Util.Parameter.Datas.GetSpeed(level) - Velmora.Util.Parameter.Datas.GetSpeed(level - 1);
+            Assert.True(power > 0 && speed > 0, $"level {level}");
+            Assert.True(power <= firstPower && speed <= firstSpeed, $"level {level} climbs more than the first upgrade");
+        }
+    }
+}

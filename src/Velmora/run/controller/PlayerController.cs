@@ -21,7 +21,7 @@ namespace Velmora.Controller;
 /// in slow motion at the ready line, jump on release, spin while held in the air, judge the
 /// landing, pay the reward and open the result dialog. The charge and the spin count frames.
 /// </summary>
-public sealed partial class PlayerController : Behaviour
+public sealed class PlayerController : Behaviour
 {
     public const string STAGE_PATH = "Stage/Stage_";
     public const float START_JUMP_POWER_RATE = 0.02f;
@@ -36,7 +36,7 @@ public sealed partial class PlayerController : Behaviour
     private static readonly Vector3 LandedColliderSize = new(1f, 1f, 1f);
 
     // References the scene sets.
-    [TemplateField] public Component? cameraController;
+    [TemplateField] public CameraController? cameraController;
     [TemplateField] public GameObject? playerObject;
     [TemplateField] public GameObject? playerBodyObject;
     [TemplateField] public Rigidbody? playerRigidBody;
@@ -68,9 +68,6 @@ public sealed partial class PlayerController : Behaviour
     private Sequence? labelHiding;
     private int stageNumber;
     private int? shownDistance;
-
-    /// <summary>Tells the top screen that its video offer is gone with it; the screens connect it.</summary>
-    partial void OnTopDialogHidden();
 
     public static bool IsCurrentDialog(DialogId dialogId) => DialogManager.Instance!.isCurrentDialogId(dialogId);
 
@@ -220,7 +217,7 @@ public sealed partial class PlayerController : Behaviour
         SdkServices.Social.LogAppEvent("playCount", player.PlayCount);
         SdkServices.Analytics.ProgressionEvent(ProgressionStatus.Start, "Brevalt", ApplicationInfo.Version, player.LevelCount);
         DialogManager.Instance!.Hide(DialogId.TopDialog);
-        OnTopDialogHidden();
+        TopDialog.isVideoButton = false;
         PlayerAnimator?.SetTrigger("StartRunning");
         if (playerRigidBody != null)
         {

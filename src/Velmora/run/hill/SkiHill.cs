@@ -126,10 +126,33 @@ public sealed class SkiHill : Behaviour
         var geometry = new StageGeometry(new HillProfile(shape), look);
         MeshLibrary.Register(TrackMesh, ToMesh(geometry.Track));
         MeshLibrary.Register(SceneryMesh, ToMesh(geometry.Scenery));
-        PhysicsMeshes.Register(InrunMesh, geometry.InrunSurface.Positions, geometry.InrunSurface.Indices);
-        PhysicsMeshes.Register(LandingMesh, geometry.LandingSurface.Positions, geometry.LandingSurface.Indices);
+        PhysicsMeshes.Register(InrunMesh, geometry.InrunSurface.Positions, Shuffled(geometry.InrunSurface.Indices));
+        PhysicsMeshes.Register(LandingMesh, geometry.LandingSurface.Positions, Shuffled(geometry.LandingSurface.Indices));
         Built[Stage] = (shape, look, geometry);
         return geometry;
+    }
+
+    // Triangles handed over in a fixed random order rather than along the hill: a bounding-volume
+    // tree built from a sorted run of boxes comes out lopsided and slow to search.
+    private static int[] Shuffled(int[] indices)
+    {
+        var triangles = indices.Length / 3;
+        var order = new int[triangles];
+        for (var i = 0; i < triangles; i++) order[i] = i;
+        var random = new Random(7);
+        for (var i = triangles - 1; i > 0; i--)
+        {
+            var j = random.Next(i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        var result = new int[indices.Length];
+        for (var i = 0; i < triangles; i++)
+        {
+            result[i * 3] = indices[order[i] * 3];
+            result[i * 3 + 1] = indices[order[i] * 3 + 1];
+            result[i * 3 + 2] = indices[order[i] * 3 + 2];
+        }
+        return result;
     }
 
     private static bool LookEquals(StageLook a, StageLook b) =>
