@@ -15,46 +15,49 @@ public sealed class PlayCycleTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
-    // Frames of the first run on stage 1 at level 1, seed 5: a press on the slope and its release start
-    // the run, Space held from frame 74 crouches, the ready line is crossed in frame 393, so a release in
-    // frame 450 (the 58th frame of the ready phase) is a perfect jump; Space held from 451 to 523 turns
-    // the skier once (72 frames of 5 degrees) before it lands facing forward.
-    private const int Release = 450;
-
     [PlayFact]
     public void FromAFreshInstallThroughTwoRunsAPurchaseAVideoCollectAndAReturnHalfAnHourLater()
     {
         using var folder = new PlayFolder(nameof(PlayCycleTests));
+        // Where the moments of a run fall, found headless first: a window on --fixed-frame-time plays the same frames.
+        var t = RunTiming.Measure(folder);
+        var release = t.Release;
+        var resultAt = t.Result;
+        var secondStart = resultAt + 220;
+        var secondRelease = secondStart + 4 + (t.ReadyLine - RunTiming.Hold) + (release - t.ReadyLine);
+        var secondResult = secondRelease + (t.Result - release);
         var script = new PlayScript(folder)
             .Check(65, "01-first-top-screen")
-            .At(70, "down 540 1300").At(72, "up")
-            .At(74, "key space down")
-            .Check(200, "02-crouching")
-            .Check(420, "03-ready-phase")
-            .At(Release, "key space up")
-            .Check(Release, "04-jump")
-            .At(Release + 1, "key space down")
-            .Check(490, "05-spinning")
-            .At(Release + 73, "key space up")
-            .Check(Release + 74, "06-one-turn")
-            .Check(600, "07-landed")
-            .Check(760, "08-result")
-            .At(770, "click button_collect")
-            .Check(850, "09-second-top-screen")
-            .At(860, "click button_upgrade_earning")
-            .Check(900, "10-bought")
-            // The second run: the same moments 880 frames later, no turn this time.
-            .At(950, "down 540 700").At(952, "up")
-            .At(954, "key space down")
-            .At(Release + 880, "key space up")
-            .Check(Release + 881, "11-second-jump")
-            .Check(1600, "12-second-result")
-            .At(1610, "click button_video")
-            .Check(1615, "13-ad-overlay")
-            .Check(1690, "14-ad-countdown-over")
-            .At(1700, "click ad_close")
-            .Check(1780, "15-paid-five-times")
-            .At(1790, "quit");
+            .At(RunTiming.Press, "down 540 1300").At(RunTiming.Press + 2, "up")
+            .At(RunTiming.Hold, "key space down")
+            .Check((RunTiming.Hold + t.ReadyLine) / 2, "02-crouching")
+            .Check(t.ReadyLine + 27, "03-ready-phase")
+            .At(release, "key space up")
+            .Check(release, "04-jump")
+            // Space held for 72 frames of 5 degrees turns the skier once, back to facing forward.
+            .At(release + 1, "key space down")
+            .Check(release + 36, "05-spinning")
+            .At(release + 73, "key space up")
+            .Check(release + 74, "06-one-turn")
+            .Check(t.Landing + 30, "07-landed")
+            .Check(resultAt + 30, "08-result")
+            .At(resultAt + 40, "click button_collect")
+            .Check(resultAt + 120, "09-second-top-screen")
+            .At(resultAt + 130, "click button_upgrade_earning")
+            .Check(resultAt + 170, "10-bought")
+            // The second run: the same moments, no turn this time.
+            .At(secondStart, "down 540 700").At(secondStart + 2, "up")
+            .At(secondStart + 4, "key space down")
+            .At(secondRelease, "key space up")
+            .Check(secondRelease + 1, "11-second-jump")
+            .Check(secondResult + 40, "12-second-result")
+            .At(secondResult + 50, "click button_video")
+            .Check(secondResult + 55, "13-ad-overlay")
+            .Check(secondResult + 130, "14-ad-countdown-over")
+            .At(secondResult + 140, "click ad_close")
+            .Check(secondResult + 220, "15-paid-five-times")
+            .At(secondResult + 230, "quit");
+        Assert.True(release + 74 < t.Landing, $"the flight from frame {release} to {t.Landing} is too short for a whole turn");
         var quit = Play(folder, "cycle", Timeout, "--fixed-frame-time", "--script", script.Save("cycle"));
 
         // 1. The first top screen: no upgrades, no coins, the hint to start.
@@ -170,7 +173,7 @@ public sealed class PlayCycleTests
         Assert.Equal("button_video", (string)paid["lastAdReward"]!["target"]!);
 
         // 11. Quitting keeps everything.
-        Assert.Equal(1790, (int)quit["frame"]!);
+        Assert.Equal(secondResult + 230, (int)quit["frame"]!);
         Assert.Equal(Money(paid), Money(quit));
 
         // 12. Half an hour later: the resume dialog offers 30 minutes at the earnings level's rate, and collecting pays it.
