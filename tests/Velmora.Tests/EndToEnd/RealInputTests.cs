@@ -43,6 +43,7 @@ public sealed class RealInputTests
         try
         {
             var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+            AssertWholeWindowOnScreen(window);
             WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]), "the first top screen");
             // Past the splash, which covers the first second of real time.
             Thread.Sleep(1500);
@@ -106,6 +107,17 @@ public sealed class RealInputTests
     }
 
     private const string WindowTitle = "Velmora";
+
+    // Points are sent inside the window; a screen smaller than 540 x 960 would clip the buttons off it.
+    private static void AssertWholeWindowOnScreen(string window)
+    {
+        var geometry = Xdotool.Run(Step, "getwindowgeometry", "--shell", window).Split('\n')
+            .Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0].Trim(), kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+        var screen = Xdotool.Run(Step, "getdisplaygeometry").Split(' ').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(geometry["WIDTH"] == (int)Window.X && geometry["HEIGHT"] == (int)Window.Y, $"the window is {geometry["WIDTH"]}x{geometry["HEIGHT"]}");
+        Assert.True(geometry["X"] >= 0 && geometry["Y"] >= 0 && geometry["X"] + geometry["WIDTH"] <= screen[0] && geometry["Y"] + geometry["HEIGHT"] <= screen[1],
+            $"the window at {geometry["X"]},{geometry["Y"]} does not fit the {screen[0]}x{screen[1]} screen");
+    }
 
     private static int Frame(JsonNode state) => (int)state["frame"]!;
 
