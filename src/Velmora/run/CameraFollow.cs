@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Platform.Core;
 
 namespace Velmora.Run;
@@ -22,7 +21,4 @@ public sealed class CameraFollow : Behaviour
         var at = Target.HasRenderPose ? Target.RenderWorldMatrix.Translation : Target.Position;
         if (Transform.Position != at) Transform.Position = at;
     }
-
-    /// <summary>Where the rig would stand now, for tests: the target's simulated position.</summary>
-    public Vector3 TargetPosition => Target?.Position ?? Transform.Position;
 }

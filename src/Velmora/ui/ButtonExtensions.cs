@@ -27,26 +27,35 @@ public static class ButtonExtensions
     /// </summary>
     public static void OnOneClick(this Button button, Action? callback)
     {
-        var armed = new SerialDisposable();
+        // The armed chain. A chain that has judged its click completes by itself; it is not disposed from
+        // inside its own action, so a failing action still reaches the fault report.
+        IDisposable? armed = null;
         void Arm()
         {
             if (!Component.Alive(button)) return;
             var downs = button.PointerDown.Select(static _ => Now);
             var ups = button.PointerUp.Select(static _ => Now);
             var durations = downs.Zip(ups, static (down, up) => up - down);
-            armed.Disposable = durations
+            armed = durations
                 .Zip(button.Click, static (duration, _) => duration)
                 .Where(static duration => duration > 0f && duration < CLICK_MAX_SECONDS)
                 .Take(1)
                 .Subscribe(_ =>
                 {
-                    if (IsOnCurrentDialog(button)) callback?.Invoke();
-                    // Re-arming happens after the action, with fresh queues; a destroyed button stays disarmed.
-                    Arm();
+                    try
+                    {
+                        if (IsOnCurrentDialog(button)) callback?.Invoke();
+                    }
+                    finally
+                    {
+                        // Re-arming happens after the action, with fresh queues, also when the action failed:
+                        // one failed tap must not leave the button dead. A destroyed button stays disarmed.
+                        Arm();
+                    }
                 });
         }
         Arm();
-        Bind(button, armed);
+        Bind(button, Disposable.Create(() => armed?.Dispose()));
     }
 
     /// <summary>Runs the action on every press that starts on the button.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Controller;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
@@ -130,6 +129,4 @@ internal static class ReadyLine
         w.StepUntil(() => w.Frame >= at);
         return w;
     }
-
-    public static Vector3 Yaw(float degrees) => EulerMath.ToEuler(Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f));
 }

@@ -127,6 +127,34 @@ public sealed class ButtonGestureTests
         Assert.Equal(2, w.Runs);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnActionThatFailsIsReportedAndStillReArmsSoTheNextTapRuns(bool rethrow)
+    {
+        using var w = new World();
+        w.Top.OnOneClick(() =>
+        {
+            w.Runs++;
+            if (w.Runs == 1) throw new InvalidOperationException("first tap fails");
+        });
+        // Tests see the failure thrown; the window logs and counts it and goes on.
+        w.Host.Engine.RethrowHookErrors = rethrow;
+        if (rethrow)
+        {
+            Assert.Throws<InvalidOperationException>(() => w.Press(0.1f));
+            w.Host.PointerUp();
+            w.Host.Step();
+        }
+        else
+        {
+            w.Press(0.1f);
+            Assert.Equal(1, w.Host.Engine.HookErrorCount);
+        }
+        w.Press(0.1f);
+        Assert.Equal(2, w.Runs);
+    }
+
     [Fact]
     public void TheGestureEndsWithItsButton()
     {
