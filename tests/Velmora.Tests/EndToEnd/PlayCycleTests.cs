@@ -172,6 +172,14 @@ public sealed class PlayCycleTests
         Assert.True((bool)paid["lastAdReward"]!["paid"]!);
         Assert.Equal("button_video", (string)paid["lastAdReward"]!["target"]!);
 
+        // Each run reported its start and its clear; the one watched video paid once.
+        var events = File.ReadAllLines(Path.Combine(folder.Data, "events.jsonl")).Select(l => JsonNode.Parse(l)!).ToList();
+        int Count(string service, string name, string? status = null) => events.Count(e =>
+            (string?)e["service"] == service && (string?)e["event"] == name && (status == null || (string?)e["status"] == status));
+        Assert.Equal(2, Count("analytics", "progression", "Start"));
+        Assert.Equal(2, Count("analytics", "progression", "Complete"));
+        Assert.Equal(1, Count("ads", "rewardedAdReceivedReward"));
+
         // 11. Quitting keeps everything.
         Assert.Equal(secondResult + 230, (int)quit["frame"]!);
         Assert.Equal(Money(paid), Money(quit));
