@@ -24,7 +24,8 @@ public sealed class RealInputTests
     // A point of the slope below the first top screen's hint, in the 1080 x 1920 layout frame.
     private static readonly Vector2 Slope = new(540, 1300);
 
-    private const int DumpEvery = 3;
+    // Each dump is a flushed file: often enough to react within a fifth of a second, rarely enough not to slow the frames.
+    private const int DumpEvery = 6;
     private const int ShotEvery = 30;
     private const int LastFrame = 6000;
 

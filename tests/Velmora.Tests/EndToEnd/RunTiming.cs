@@ -22,20 +22,17 @@ internal sealed record RunTiming(int ReadyLine, int Release, int Landing, int Re
     public const int Hold = 74;
 
     private const int ReadyFrameOfRelease = 58;
-
-    // A dump every few frames: the script's margins around each moment are wider than that.
-    private const int Every = 4;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     public static RunTiming Measure(PlayFolder folder)
     {
-        var held = Play(folder, "timing-held", null, Hold + 1, 2400);
+        var held = Play(folder, "timing-held", null, Hold + 1, 2400, every: 16);
         // The rate charges by 0.02 every frame from the ready line on, so the first dump inside the phase tells its first frame.
         var inside = First(held, s => (bool)s["run"]!["readyToJump"]!, "the ready line of a held run");
         var rate = (double)held.First(d => d.Frame == inside).State["run"]!["jumpPowerRate"]!;
         var ready = inside - (int)Math.Round((rate - 0.02) / 0.02) + 1;
         var release = ready + ReadyFrameOfRelease - 1;
-        var jump = Play(folder, "timing-jump", release, release, release + 1200);
+        var jump = Play(folder, "timing-jump", release, release, release + 1200, every: 8);
         var landing = First(jump, s => (bool)s["runFlags"]!["IS_GAMEOVER"]!, "the landing after the jump");
         var result = First(jump, s => GameWindow.Names(s["dialogs"]).Contains("ResultDialog"), "the result dialog after the jump");
         return new RunTiming(ready, release, landing, result);
@@ -48,15 +45,18 @@ internal sealed record RunTiming(int ReadyLine, int Release, int Landing, int Re
         throw new Xunit.Sdk.XunitException($"no {what} from frame {dumps[0].Frame} to {dumps[^1].Frame}");
     }
 
-    /// <summary>One headless launch of a first run, with a state dump every few frames from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static List<(int Frame, JsonNode State)> Play(PlayFolder folder, string name, int? release, int from, int to)
+    /// <summary>
+    /// One headless launch of a first run, with a state dump every few frames (each is a flushed file,
+    /// so not every frame; the script's margins around each moment are wider than the gap) from <paramref name="from"/> to <paramref name="to"/>.
+    /// </summary>
+    private static List<(int Frame, JsonNode State)> Play(PlayFolder folder, string name, int? release, int from, int to, int every)
     {
         var dir = folder.PathOf(name);
         Directory.CreateDirectory(Path.Combine(dir, "data"));
         var script = new StringBuilder()
             .Append(CultureInfo.InvariantCulture, $"{Press} down 540 1300\n{Press + 2} up\n{Hold} key space down\n");
         if (release is { } r) script.Append(CultureInfo.InvariantCulture, $"{r} key space up\n");
-        for (var f = from; f <= to; f += Every) script.Append(CultureInfo.InvariantCulture, $"{f} dump {Path.Combine(dir, Dump(f))}\n");
+        for (var f = from; f <= to; f += every) script.Append(CultureInfo.InvariantCulture, $"{f} dump {Path.Combine(dir, Dump(f))}\n");
         var scriptPath = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptPath, script.ToString());
 
@@ -64,7 +64,7 @@ internal sealed record RunTiming(int ReadyLine, int Release, int Landing, int Re
             "--ads", GameWindow.QuickAds, "--frames", to.ToString(CultureInfo.InvariantCulture), "--script", scriptPath);
         Assert.True(code == 0, $"{name}: exit {code}\n{error}");
         var dumps = new List<(int Frame, JsonNode State)>();
-        for (var f = from; f <= to; f += Every) dumps.Add((f, JsonNode.Parse(File.ReadAllText(Path.Combine(dir, Dump(f))))!));
+        for (var f = from; f <= to; f += every) dumps.Add((f, JsonNode.Parse(File.ReadAllText(Path.Combine(dir, Dump(f))))!));
         return dumps;
     }
 
