@@ -24,6 +24,8 @@ public sealed class PlayCycleTests
         var release = t.Release;
         var resultAt = t.Result;
         var secondStart = resultAt + 220;
+        // The earnings upgrade shows in the return's offer; when the video offer took its place, another is bought.
+        var upgrade = Upgrade.For(t.CoinButton("button_upgrade_earning", "button_upgrade_power", "button_upgrade_speed"));
         var secondRelease = secondStart + 4 + (t.ReadyLine - RunTiming.Hold) + (release - t.ReadyLine);
         var secondResult = secondRelease + (t.Result - release);
         var script = new PlayScript(folder)
@@ -42,8 +44,8 @@ public sealed class PlayCycleTests
             .Check(t.Landing + 30, "07-landed")
             .Check(resultAt + 30, "08-result")
             .At(resultAt + 40, "click button_collect")
-            .Check(resultAt + 120, "09-second-top-screen")
-            .At(resultAt + 130, "click button_upgrade_earning")
+            .Check(RunTiming.SecondTop(resultAt), "09-second-top-screen")
+            .At(RunTiming.SecondTop(resultAt) + 10, "click " + upgrade.Button)
             .Check(resultAt + 170, "10-bought")
             // The second run: the same moments, no turn this time.
             .At(secondStart, "down 540 700").At(secondStart + 2, "up")
@@ -131,19 +133,19 @@ public sealed class PlayCycleTests
         Assert.Equal(0, (long)second["pendingRewards"]!["blockDestroyMoney"]!);
         Assert.Equal(MasterTable.Coins(reward1), Text(second, "curent_money"));
         var coinButtons = Names(second["topScreen"]!["upgradeButtons"]);
-        Assert.Contains("button_upgrade_earning", coinButtons);
+        Assert.Contains(upgrade.Button, coinButtons);
         // A video being ready, one of the three upgrades is offered for a video instead of coins.
         Assert.Single(Names(second["topScreen"]!["videoButtons"]));
         Assert.Equal(2, coinButtons.Length);
-        Assert.Equal(MasterTable.Coins(MasterTable.Price(1)), Text(second, "cost_earning"));
-        Assert.Equal("Lv.1", Text(second, "text_earning_level"));
+        Assert.Equal(MasterTable.Coins(MasterTable.Price(1)), Text(second, upgrade.Cost));
+        Assert.Equal("Lv.1", Text(second, upgrade.LevelText));
 
-        // 9. Buying the earnings upgrade at its price.
+        // 9. Buying that upgrade at its price.
         var bought = Step(folder, "10-bought");
-        Assert.Equal(2, Player(bought, "levelEarning"));
+        Assert.Equal(2, Player(bought, upgrade.Level));
         Assert.Equal(reward1 - MasterTable.Price(1), Money(bought));
-        Assert.Equal("Lv.2", Text(bought, "text_earning_level"));
-        Assert.Equal(MasterTable.Coins(MasterTable.Price(2)), Text(bought, "cost_earning"));
+        Assert.Equal("Lv.2", Text(bought, upgrade.LevelText));
+        Assert.Equal(MasterTable.Coins(MasterTable.Price(2)), Text(bought, upgrade.Cost));
         Assert.Equal(["TopDialog"], Names(bought["dialogs"]));
 
         // 10. The second run, collected through a video: five times its reward.
@@ -194,7 +196,7 @@ public sealed class PlayCycleTests
         var resume = Step(folder, "16-resume-dialog");
         Assert.Equal(["TopDialog", "ResumeDialog"], Names(resume["dialogs"]));
         Assert.Equal(Money(quit), Money(resume));
-        var offer = (long)Math.Round(MasterTable.OfflinePerMinute(2) * 30, MidpointRounding.AwayFromZero);
+        var offer = (long)Math.Round(MasterTable.OfflinePerMinute(Player(quit, "levelEarning")) * 30, MidpointRounding.AwayFromZero);
         Assert.Equal(offer, (long)resume["pendingRewards"]!["offlineRewardMoney"]!);
         Assert.Contains(Texts(resume), t => t.Contains(MasterTable.Coins(offer)[1..], StringComparison.Ordinal));
 
@@ -202,8 +204,18 @@ public sealed class PlayCycleTests
         Assert.Equal(["TopDialog"], Names(collected["dialogs"]));
         Assert.Equal(Money(quit) + offer, Money(collected));
         Assert.Equal(Money(collected), Money(returned));
-        Assert.Equal(2, Player(returned, "levelEarning"));
+        Assert.Equal(2, Player(returned, upgrade.Level));
         Assert.Equal(3, Player(returned, "playCount"));
+    }
+
+    /// <summary>An upgrade card's button, its price and level labels, and the player's level it raises.</summary>
+    private sealed record Upgrade(string Button, string Cost, string LevelText, string Level)
+    {
+        public static Upgrade For(string button)
+        {
+            var kind = button["button_upgrade_".Length..];
+            return new Upgrade(button, "cost_" + kind, $"text_{kind}_level", "level" + char.ToUpperInvariant(kind[0]) + kind[1..]);
+        }
     }
 
     private static JsonNode Step(PlayFolder folder, string step)
