@@ -46,6 +46,23 @@ internal sealed class PlayFolder : IDisposable
         Assert.True(File.Exists(path), $"no screenshot for step \"{step}\" ({path})");
         var (w, h) = PngSize(path);
         Assert.True(w == width && h == height, $"screenshot {step} is {w}x{h}, expected {width}x{height}");
+        // A drawn scene, not a blank or half-cleared window.
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            var colours = new HashSet<int>();
+            for (var y = 0; y < h; y += 12)
+                for (var x = 0; x < w; x += 12)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            Assert.True(colours.Count > 40, $"screenshot {step} has only {colours.Count} colours");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     private static (int, int) PngSize(string path)
