@@ -19,7 +19,7 @@ public sealed class SessionDriver
     private readonly HostOptions options;
     private readonly IFrontend frontend;
     private readonly List<string> screenshotsAfterFrame = [];
-    private readonly List<string> dumpsAfterFrame = [];
+    private readonly List<ScriptStep> dumpsAfterFrame = [];
     private bool quitRequested;
     private float splashElapsed;
     private ScriptException? scriptFault;
@@ -94,7 +94,7 @@ public sealed class SessionDriver
                 if (frontend.CloseRequested) break;
                 Host.Step();
                 if (scriptFault != null) throw scriptFault;
-                foreach (var path in dumpsAfterFrame) StateDump.Write(Engine, path);
+                foreach (var dump in dumpsAfterFrame) WriteDump(dump);
                 dumpsAfterFrame.Clear();
                 AdvanceSplash(Host.FrameTime);
                 var last = quitRequested || (options.Frames is { } n && Engine.Time.FrameCount >= n);
@@ -158,12 +158,25 @@ public sealed class SessionDriver
                 screenshotsAfterFrame.Add(step.Argument);
                 break;
             case ScriptAction.Dump:
-                dumpsAfterFrame.Add(step.Argument);
+                dumpsAfterFrame.Add(step);
                 break;
             case ScriptAction.Quit:
                 // The quit frame still runs; the loop stops after it.
                 quitRequested = true;
                 break;
+        }
+    }
+
+    // A dump that cannot be written is the script's fault: stop naming its line, as for any bad step.
+    private void WriteDump(ScriptStep step)
+    {
+        try
+        {
+            StateDump.Write(Engine, step.Argument);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"{options.Script} line {step.Line}: the state dump \"{step.Argument}\" could not be written: {e.Message}");
         }
     }
 

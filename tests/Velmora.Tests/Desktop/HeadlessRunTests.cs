@@ -174,6 +174,33 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void ADumpStepThatCannotBeWrittenStopsTheRunWithItsLine()
+    {
+        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
+        var dir = HostProcess.TempDir();
+        // A file where the dump's folder should be: no user, root included, can write beneath it.
+        File.WriteAllText(Path.Combine(dir, "blocker"), "");
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, $"2 up\n3 dump {Path.Combine(dir, "blocker", "at3.json")}\n");
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        ComponentRegistry.Register<RunProbe>();
+        Resources.Root = res.Root;
+        var lines = new List<string>();
+        void Sink(LogLevel _, string m) => lines.Add(m);
+        Log.AddSink(Sink);
+        try
+        {
+            Assert.Equal(Program.BadInput, Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, Frames = 12, DataDir = dir }));
+            Assert.Contains(lines, l => l.Contains("line 2: the state dump", StringComparison.Ordinal) && l.Contains("blocker", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
+    }
+
+    [Fact]
     public void ClickOnAMissingObjectStopsWithTheScriptLine()
     {
         using var res = new TempResources().Write("Scenes/Probe.json", Scene);
