@@ -93,10 +93,10 @@ public sealed class ScreensPlayTests
         ProcessState.Reset();
 
         var state = Launch(dir, "buy", 90, "70 click button_upgrade_earning\n");
-        Assert.Equal(900, Money(state));
+        Assert.Equal(950, Money(state));
         Assert.Equal(2, (int)state["player"]!["levelEarning"]!);
         Assert.Equal(["button_upgrade_power", "button_upgrade_speed", "button_upgrade_earning"], Names(state["topScreen"]!["upgradeButtons"]));
-        Assert.Equal("$900", (string)state["texts"]!["curent_money"]!);
+        Assert.Equal("$950", (string)state["texts"]!["curent_money"]!);
         Assert.Equal("Lv.2", (string)state["texts"]!["text_earning_level"]!);
         Assert.True((bool)state["vibration"]!);
         Assert.Null(state["lastAdReward"]);

@@ -33,11 +33,21 @@ internal sealed class ScreenWorld : IDisposable
         Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default);
         AdMediation.Current = Ads;
         Host.Engine.AddSystem(Ads);
+        Host.Engine.AddSystem(tapMarks);
         arrangeStore?.Invoke(this);
         if (start) Start();
     }
 
+    private readonly TapMarkProbe tapMarks = new();
+
     public HeadlessHost Host { get; }
+
+    /// <summary>
+    /// Whether a button stored the tap mark during the last press. The run controller uses the mark up
+    /// in the same frame (that is what keeps the tap's release from starting a run), so it is read
+    /// right after the UI events, before the frame hooks.
+    /// </summary>
+    public bool TapMarkStored => tapMarks.Seen;
     public TempResources? Res { get; }
     public TestData Data { get; }
     public LocalAdNetwork Ads { get; }
@@ -86,6 +96,7 @@ internal sealed class ScreenWorld : IDisposable
     /// <summary>Presses the centre of a UI object, holds it for <paramref name="seconds"/>, then releases at <paramref name="releaseAt"/> (default: the same point).</summary>
     public void Press(string name, float seconds = 0.1f, Vector2? releaseAt = null)
     {
+        tapMarks.Seen = false;
         var at = Component<RectTransform>(name).Rect.Center;
         Host.PointerDown(at.X, at.Y);
         Step(Math.Max(1, (int)MathF.Round(seconds / Frame)));
@@ -115,5 +126,14 @@ internal sealed class ScreenWorld : IDisposable
         EncryptedPrefs.SaveBool(Util.Constants.KEY.IS_FIRST_PLAY, false);
         EncryptedPrefs.SaveInt(Util.Constants.KEY.PLAY_COUNT, playCount);
         EncryptedPrefs.SaveString(Util.Constants.KEY.CURRENT_MONEY, money.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private sealed class TapMarkProbe : IFrameSystem
+    {
+        public bool Seen { get; set; }
+
+        public FramePhase Phase => FramePhase.PointerEvents;
+
+        public void Update(Engine engine) => Seen |= EncryptedPrefs.LoadBool(Util.Constants.KEY.IS_BUTTON_TAP_TOP, false);
     }
 }

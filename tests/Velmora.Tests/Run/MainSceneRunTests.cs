@@ -14,22 +14,6 @@ namespace Velmora.Tests.Run;
 /// </summary>
 public sealed class MainSceneRunTests
 {
-    private static void WithTheRun(TempResources res)
-    {
-        var path = Path.Combine(res.Root, "Scenes", "MainScene.json");
-        var text = File.ReadAllText(path).ReplaceLineEndings("\n");
-        // The stand-ins the run replaces: the bootstrap's own camera, its light and the backdrop.
-        var start = text.IndexOf("  { \"name\": \"Main Camera\"", StringComparison.Ordinal);
-        var end = text.IndexOf("  { \"name\": \"Sun\"", StringComparison.Ordinal);
-        Assert.True(start > 0 && end > start, "the scene still has its stand-in camera");
-        text = text.Remove(start, end - start);
-        text = System.Text.RegularExpressions.Regex.Replace(text, "  \\{ \"name\": \"Sun\"[^\\n]*\\n", "");
-        text = text.Replace("  { \"template\": \"Prefabs/Stage/Backdrop\" },\n", "", StringComparison.Ordinal);
-        Assert.Contains("{ \"name\": \"Run\" }", text, StringComparison.Ordinal);
-        text = text.Replace("{ \"name\": \"Run\" }", "{ \"template\": \"Prefabs/Run/Run\" }", StringComparison.Ordinal);
-        File.WriteAllText(path, text);
-    }
-
     private static void Tap(HeadlessHost host)
     {
         // Above the upgrade buttons, on the open slope.
@@ -42,9 +26,7 @@ public sealed class MainSceneRunTests
     [Fact]
     public void TheTopScreenARunTheResultAndCollectLoadTheSceneAgainForTheNextRun()
     {
-        using var res = ShippedCopy.Create();
-        WithTheRun(res);
-        var host = TestGame.NewHost(resourcesRoot: res.Root);
+        var host = TestGame.NewHost();
         using var data = new TestData();
         host.Engine.LoadScene("MainScene");
         host.Step(70);

@@ -127,7 +127,8 @@ public sealed class VibrationTests
             w.Click("button_vibration");
             Assert.Equal("Images/vivelation_off on Images/button_negative", Look(w));
             Assert.False(ButtonVibration.IsVibration());
-            Assert.True(EncryptedPrefs.LoadBool(KEY.IS_BUTTON_TAP_TOP, false));
+            Assert.True(w.TapMarkStored);
+            Assert.False(AppUtil.IS_PLAYING);
             File.Copy(w.Data.PrefsPath, kept);
         }
         using var again = new ScreenWorld(start: false);
@@ -167,8 +168,8 @@ public sealed class RewardDialogTests
     public void TheHeadlineAndTheShowerFollowTheRun(bool won, bool fired, string headline, bool shower)
     {
         using var w = World();
-        var stage = new GameObject(ResultDialog.PARTICLE_SHOWER_NAME).AddComponent<ParticleEmitter>();
-        stage.Burst = 10;
+        // The skier carries the scene's own shower.
+        var stage = w.Component<ParticleEmitter>(ResultDialog.PARTICLE_SHOWER_NAME);
         AppUtil.IS_PLAYER_WON = won;
         AppUtil.IS_FIRED = fired;
         w.Dialogs.Show(DialogId.ResultDialog);

@@ -93,7 +93,7 @@ public sealed class TopDialogTests
     {
         using var w = new ScreenWorld(arrangeStore: _ => ScreenWorld.Veteran(money: 5000));
         w.Click("button_upgrade_speed");
-        Assert.Equal("$4,900", w.TextOf("curent_money"));
+        Assert.Equal("$4,950", w.TextOf("curent_money"));
         Assert.Equal("Lv.2", w.TextOf("text_speed_level"));
         Assert.Equal("Lv.1", w.TextOf("text_power_level"));
     }

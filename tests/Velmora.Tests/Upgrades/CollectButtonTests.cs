@@ -38,7 +38,7 @@ public sealed class CollectButtonTests
         w.Click(button);
         Assert.Equal(credited, w.Player.Money);
         Assert.Equal(0, MoneyManager.blockDestroyMoney);
-        Assert.Equal(tapMark, Stored(KEY.IS_BUTTON_TAP_TOP, false));
+        Assert.Equal(tapMark, w.TapMarkStored);
         Assert.False(Stored(KEY.IS_FIRST_PLAY, true));
         Assert.True(Stored(KEY.IS_SECOND_PLAY, false));
         // The scene was loaded again: a fresh top screen and no result dialog.
@@ -99,7 +99,8 @@ public sealed class CollectButtonTests
         w.Click(button);
         Assert.Equal(money, w.Player.Money);
         Assert.Equal(0, MoneyManager.offlineRewardMoney);
-        Assert.True(Stored(KEY.IS_BUTTON_TAP_TOP, false));
+        Assert.True(w.TapMarkStored);
+        Assert.False(AppUtil.IS_PLAYING);
         Assert.Same(top, w.Dialogs.GetCurrentDialog());
         Assert.Equal("$" + money.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), w.TextOf("curent_money"));
     }

@@ -18,19 +18,18 @@ public sealed class UpgradeButtonTests
             if (videoReady) w.PreloadVideo();
         });
 
-    private static bool TapMark() => EncryptedPrefs.LoadBool(KEY.IS_BUTTON_TAP_TOP, false);
-
     [Fact]
     public void APurchaseAtExactlyThePriceLeavesNothingRaisesTheLevelAndBurstsTheParticles()
     {
-        using var w = Top(money: 100);
-        Assert.Equal("$100", w.TextOf("cost_power"));
+        using var w = Top(money: 50);
+        Assert.Equal("$50", w.TextOf("cost_power"));
         w.Click("button_upgrade_power");
         Assert.Equal(0, w.Player.Money);
         Assert.Equal(2, w.Player.LevelPower);
-        Assert.Equal("$283", w.TextOf("cost_power"));
+        Assert.Equal("$75", w.TextOf("cost_power"));
         Assert.True(w.Component<ParticleEmitter>("particle_button_power").IsAlive);
-        Assert.True(TapMark());
+        Assert.True(w.TapMarkStored);
+        Assert.False(AppUtil.IS_PLAYING);
         // Now unaffordable: greyed plate, greyed icon, faded price.
         Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("plate_power").Sprite);
         Assert.Equal(IMAGE_NAME.UPGRADE_OFF, w.Component<Image>("button_upgrade_power").Sprite);
@@ -40,37 +39,38 @@ public sealed class UpgradeButtonTests
     [Fact]
     public void BuyingOneUpgradeGreysTheOthersItLeftUnaffordableAndTheirPricesStay()
     {
-        using var w = Top(money: 150);
+        using var w = Top(money: 75);
         Assert.Equal(IMAGE_NAME.COMMON_BUTTON_ON, w.Component<Image>("plate_speed").Sprite);
         w.Click("button_upgrade_power");
-        Assert.Equal(50, w.Player.Money);
+        Assert.Equal(25, w.Player.Money);
         Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("plate_speed").Sprite);
-        Assert.Equal("$100", w.TextOf("cost_speed"));
+        Assert.Equal("$50", w.TextOf("cost_speed"));
         Assert.Equal(0.6f, w.Component<Text>("cost_earning").Color.A, 3);
-        Assert.Equal("$100", w.TextOf("cost_earning"));
+        Assert.Equal("$50", w.TextOf("cost_earning"));
     }
 
     [Fact]
     public void Level998BuysTo999AndThenTheButtonIsGreyedAndDoesNothing()
     {
         using var w = Top(money: 100_000_000, power: 998);
-        Assert.Equal("$3,152,796", w.TextOf("cost_power"));
+        Assert.Equal("$49,825", w.TextOf("cost_power"));
         w.Click("button_upgrade_power");
         Assert.Equal(999, w.Player.LevelPower);
-        Assert.Equal(100_000_000 - 3_152_796, w.Player.Money);
+        Assert.Equal(100_000_000 - 49_825, w.Player.Money);
         Assert.Equal(IMAGE_NAME.COMMON_BUTTON_OFF, w.Component<Image>("plate_power").Sprite);
         w.Click("button_upgrade_power");
         Assert.Equal(999, w.Player.LevelPower);
-        Assert.Equal(100_000_000 - 3_152_796, w.Player.Money);
+        Assert.Equal(100_000_000 - 49_825, w.Player.Money);
     }
 
     [Fact]
     public void AGreyedClickStoresTheTapMarkAndChangesNothingElse()
     {
-        using var w = Top(money: 99);
+        using var w = Top(money: 49);
         w.Click("button_upgrade_power");
-        Assert.True(TapMark());
-        Assert.Equal(99, w.Player.Money);
+        Assert.True(w.TapMarkStored);
+        Assert.False(AppUtil.IS_PLAYING);
+        Assert.Equal(49, w.Player.Money);
         Assert.Equal(1, w.Player.LevelPower);
         Assert.False(w.Component<ParticleEmitter>("particle_button_power").IsAlive);
     }
@@ -78,7 +78,7 @@ public sealed class UpgradeButtonTests
     [Fact]
     public void TwoQuickTapsBuyTwoLevels()
     {
-        using var w = Top(money: 383);
+        using var w = Top(money: 125);
         w.Click("button_upgrade_power");
         w.Click("button_upgrade_power");
         Assert.Equal(3, w.Player.LevelPower);
@@ -114,7 +114,7 @@ public sealed class UpgradeButtonTests
         Assert.Equal(0, w.Player.Money);
         Assert.Null(w.Engine.Find("button_upgrade_video_power"));
         Assert.NotNull(w.Engine.Find("button_upgrade_power"));
-        Assert.Equal("$283", w.TextOf("cost_power"));
+        Assert.Equal("$75", w.TextOf("cost_power"));
         Assert.Equal("ButtonUpgradeVideoPower", EncryptedPrefs.LoadString(KEY.TAPPED_VIDEO_BUTTON, "0"));
     }
 

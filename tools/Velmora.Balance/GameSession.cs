@@ -1,0 +1,131 @@
+using System.Globalization;
+using Velmora.Controller;
+using Velmora.Manager;
+using Velmora.Model;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Sdk;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Balance;
+
+/// <summary>
+/// The whole game, headless, as a player meets it: the game scene from its resources, a data
+/// folder of its own, the local ad network. The player's hands are the pointer: a tap on the
+/// slope, a press on a button found by its object name. Reading what the screen shows (texts,
+/// which buttons are up) is allowed; nothing of the game is called directly.
+/// </summary>
+public sealed class GameSession
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>A point on the slope with no UI over it on the top screen.</summary>
+    public static readonly System.Numerics.Vector2 SlopePoint = new(540, 1100);
+
+    private int splashFrames;
+
+    /// <summary>Points the process at <paramref name="resources"/> and <paramref name="dataFolder"/> and loads <paramref name="scene"/>; call once per process (tests reset the process state first).</summary>
+    public GameSession(string resources, string dataFolder, int seed, string scene = "MainScene", AdNetworkSettings? ads = null)
+    {
+        ComponentTypes.RegisterAll();
+        Resources.Root = resources;
+        DataFolder.Use(dataFolder);
+        Preferences.Use(PreferenceFile.Open(Path.Combine(dataFolder, Preferences.FileName)));
+        DataFolderPath = dataFolder;
+        Host = new HeadlessHost(seed);
+        Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default, seed);
+        AdMediation.Current = Ads;
+        Host.Engine.AddSystem(Ads);
+        UiEvents = Host.Engine.GetSystem<UiEventSystem>() ?? throw new InvalidOperationException("the engine has no UI event system");
+        SceneName = scene;
+        Host.Engine.LoadScene(scene);
+        Step();
+        if (Controller == null)
+            throw new InvalidOperationException($"scene \"{scene}\" has no PlayerController: there is no run to play");
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public LocalAdNetwork Ads { get; }
+    public UiEventSystem UiEvents { get; }
+    public string SceneName { get; }
+    public string DataFolderPath { get; }
+
+    /// <summary>Frames run since the session started.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Called after every frame, for checks that must hold at all times.</summary>
+    public Action? AfterFrame { get; set; }
+
+    public PlayerController? Controller => Engine.FindObjectOfType<PlayerController>();
+#pragma warning disable CA1822 // read through the session, like the rest of the game it holds
+    public Player Player => PlayerDataManager.Instance!.Player;
+    public DialogManager Dialogs => DialogManager.Instance!;
+#pragma warning restore CA1822
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step();
+            Frames++;
+            // The splash covers the first second, as in the window.
+            if (!Device.SplashFinished && ++splashFrames >= 60) Device.SplashFinished = true;
+            AfterFrame?.Invoke();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Down(System.Numerics.Vector2 at) => Host.PointerDown(at.X, at.Y);
+    public void Up() => Host.PointerUp();
+
+    /// <summary>True when an active button of that name is on screen and a press on its centre would land on it.</summary>
+    public bool CanPress(string name)
+    {
+        var o = Engine.Find(name);
+        var rect = o?.GetComponent<RectTransform>();
+        var button = o?.GetComponent<Button>();
+        if (rect == null || button == null || !button.Enabled) return false;
+        return UiEvents.HitTest(Engine, rect.Rect.Center) == button;
+    }
+
+    /// <summary>Presses the centre of the named button for <paramref name="holdFrames"/> frames and lets go, as a finger would.</summary>
+    public void Press(string name, int holdFrames = 6)
+    {
+        var rect = Engine.Find(name)?.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException($"no active UI object named \"{name}\" to press");
+        Down(rect.Rect.Center);
+        Step(Math.Max(1, holdFrames));
+        Up();
+        Step();
+    }
+
+    /// <summary>The text shown by the named object, or null when it is not on screen.</summary>
+    public string? TextOf(string name) => Engine.Find(name)?.GetComponent<Text>()?.Content;
+
+    /// <summary>A coin amount as the screen shows it ("$1,234" or "1,234"); null when the text is not one.</summary>
+    public static long? ReadCoins(string? shown)
+    {
+        if (shown == null) return null;
+        var digits = shown.Replace("$", "", StringComparison.Ordinal).Replace(",", "", StringComparison.Ordinal).Trim();
+        return long.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
+
+    /// <summary>A level as the screen shows it ("Lv.12"); null when the text is not one.</summary>
+    public static int? ReadLevel(string? shown)
+    {
+        if (shown == null || !shown.StartsWith("Lv.", StringComparison.Ordinal)) return null;
+        return int.TryParse(shown.AsSpan(3), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
+}
