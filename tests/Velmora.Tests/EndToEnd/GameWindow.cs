@@ -47,6 +47,7 @@ internal sealed class PlayFolder : IDisposable
         var (w, h) = PngSize(path);
         Assert.True(w == width && h == height, $"screenshot {step} is {w}x{h}, expected {width}x{height}");
         // A drawn scene, not a blank or half-cleared window.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var image = Raylib_cs.Raylib.LoadImage(path);
         try
         {
