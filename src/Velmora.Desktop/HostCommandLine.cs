@@ -19,6 +19,7 @@ public static class HostCommandLine
     };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "No window: frames as fast as possible at a fixed 1/60 s" };
+    private static readonly Option<bool> FixedFrameTime = new("--fixed-frame-time") { Description = "In the window too, every frame advances the game by 1/60 s, so a script plays the same at any frame rate" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the window as PNG at the end", HelpName = "PATH" };
     private static readonly Option<string?> Script = new("--script") { Description = "Timeline of input, one step a line (see README)", HelpName = "FILE" };
@@ -35,7 +36,7 @@ public static class HostCommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Velmora, a casual ski-jump game");
-        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Ads })
+        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Ads })
             root.Options.Add(o);
         Frames.Validators.Add(r =>
         {
@@ -77,6 +78,7 @@ public static class HostCommandLine
             Height = h,
             Fullscreen = p.GetValue(Fullscreen),
             Headless = p.GetValue(Headless),
+            FixedFrameTime = p.GetValue(FixedFrameTime),
             Frames = p.GetValue(Frames),
             Screenshot = p.GetValue(Screenshot),
             Script = p.GetValue(Script),

@@ -11,6 +11,9 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
 
+    /// <summary>A window's frames advance the game by exactly 1/60 s each, as headless frames do, however long they take to draw.</summary>
+    public bool FixedFrameTime { get; init; }
+
     /// <summary>Stop after this many frames; null runs until closed or quit.</summary>
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }

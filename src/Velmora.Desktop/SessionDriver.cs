@@ -19,6 +19,7 @@ public sealed class SessionDriver
     private readonly HostOptions options;
     private readonly IFrontend frontend;
     private readonly List<string> screenshotsAfterFrame = [];
+    private readonly List<ScriptStep> dumpsAfterFrame = [];
     private bool quitRequested;
     private float splashElapsed;
     private ScriptException? scriptFault;
@@ -44,7 +45,6 @@ public sealed class SessionDriver
         AdNetwork = new LocalAdNetwork(options.Ads ?? AdNetworkSettings.Default, options.Seed ?? 0);
         AdMediation.Current = AdNetwork;
         Host.Engine.AddSystem(AdNetwork);
-        ScriptDriven = options.Script != null;
     }
 
     public HeadlessHost Host { get; }
@@ -55,8 +55,8 @@ public sealed class SessionDriver
     public LocalAdNetwork AdNetwork { get; }
     public HostOptions Options => options;
 
-    /// <summary>True when a script owns the pointer and Space; the real mouse is then ignored.</summary>
-    public bool ScriptDriven { get; }
+    /// <summary>True when a script with input steps owns the pointer and Space; the real mouse is then ignored.</summary>
+    public bool ScriptDriven { get; private set; }
     public bool Paused => Engine.IsPaused;
     public bool SplashShowing => !Device.SplashFinished;
 
@@ -76,6 +76,8 @@ public sealed class SessionDriver
     public void Schedule(IReadOnlyList<ScriptStep> steps)
     {
         foreach (var step in steps) Host.At(step.Frame, _ => RunStep(step));
+        // A script of screenshots and dumps only watches: the player's own mouse and keys stay live.
+        ScriptDriven = steps.Any(s => s.IsInput);
     }
 
     /// <summary>Loads the scene and runs frames until something ends the session; always pauses before returning.</summary>
@@ -92,6 +94,8 @@ public sealed class SessionDriver
                 if (frontend.CloseRequested) break;
                 Host.Step();
                 if (scriptFault != null) throw scriptFault;
+                foreach (var dump in dumpsAfterFrame) WriteDump(dump);
+                dumpsAfterFrame.Clear();
                 AdvanceSplash(Host.FrameTime);
                 var last = quitRequested || (options.Frames is { } n && Engine.Time.FrameCount >= n);
                 if (last && options.Screenshot is { } shot) screenshotsAfterFrame.Add(shot);
@@ -153,10 +157,26 @@ public sealed class SessionDriver
             case ScriptAction.Screenshot:
                 screenshotsAfterFrame.Add(step.Argument);
                 break;
+            case ScriptAction.Dump:
+                dumpsAfterFrame.Add(step);
+                break;
             case ScriptAction.Quit:
                 // The quit frame still runs; the loop stops after it.
                 quitRequested = true;
                 break;
+        }
+    }
+
+    // A dump that cannot be written is the script's fault: stop naming its line, as for any bad step.
+    private void WriteDump(ScriptStep step)
+    {
+        try
+        {
+            StateDump.Write(Engine, step.Argument);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"{options.Script} line {step.Line}: the state dump \"{step.Argument}\" could not be written: {e.Message}");
         }
     }
 

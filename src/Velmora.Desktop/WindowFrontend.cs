@@ -30,10 +30,12 @@ public sealed class WindowFrontend : IFrontend
     private bool focusLost;
     private bool minimised;
     private int targetFps;
+    private readonly bool fixedFrameTime;
 
     public WindowFrontend(HostOptions options, string resourcesRoot)
     {
         var started = Stopwatch.StartNew();
+        fixedFrameTime = options.FixedFrameTime;
         // Raylib crashes rather than failing when it finds no display; say so first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -110,6 +112,8 @@ public sealed class WindowFrontend : IFrontend
         input.SetKey(EngineKey.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
         input.SetKey(EngineKey.F11, Raylib.IsKeyDown(KeyboardKey.F11));
 
+        // A scripted session counts in frames: on a slow renderer real frame times would move the run against its script.
+        if (fixedFrameTime) return 1f / 60f;
         var dt = Raylib.GetFrameTime();
         return dt is > 0f and < 0.25f ? dt : 1f / Math.Max(1, targetFps);
     }

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Velmora.Desktop.Scripting;
 
-public enum ScriptAction { Down, Up, KeySpace, Click, Pause, Resume, Screenshot, Quit }
+public enum ScriptAction { Down, Up, KeySpace, Click, Pause, Resume, Screenshot, Dump, Quit }
 
 /// <summary>One line of an input script: at frame <see cref="Frame"/>, do <see cref="Action"/>.</summary>
 public sealed record ScriptStep(int Line, int Frame, ScriptAction Action)
@@ -14,7 +14,10 @@ public sealed record ScriptStep(int Line, int Frame, ScriptAction Action)
     /// <summary>For <see cref="ScriptAction.KeySpace"/>: held down (true) or let go.</summary>
     public bool Held { get; init; }
 
-    /// <summary>The object name of a click, or the file of a screenshot.</summary>
+    /// <summary>True for the steps that stand in for the player's pointer, keys or app switching.</summary>
+    public bool IsInput => Action is not (ScriptAction.Screenshot or ScriptAction.Dump or ScriptAction.Quit);
+
+    /// <summary>The object name of a click, or the file of a screenshot or a state dump.</summary>
     public string Argument { get; init; } = "";
 }
 
@@ -25,7 +28,7 @@ public sealed class ScriptException(string message) : Exception(message);
 /// Reads the timeline of scripted input, one step a line:
 /// <c>&lt;frame&gt; down &lt;x&gt; &lt;y&gt;</c>, <c>&lt;frame&gt; up</c>, <c>&lt;frame&gt; key space down|up</c>,
 /// <c>&lt;frame&gt; click &lt;object-name&gt;</c>, <c>&lt;frame&gt; pause</c>, <c>&lt;frame&gt; resume</c>,
-/// <c>&lt;frame&gt; screenshot &lt;path&gt;</c>, <c>&lt;frame&gt; quit</c>. Blank lines and lines starting with # are skipped.
+/// <c>&lt;frame&gt; screenshot &lt;path&gt;</c>, <c>&lt;frame&gt; dump &lt;path&gt;</c>, <c>&lt;frame&gt; quit</c>. Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
 {
@@ -59,7 +62,7 @@ public static class InputScript
         if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             throw Fail("a frame number (1 or more) first");
         if (words.Length < 2)
-            throw Fail("an action after the frame: down, up, key, click, pause, resume, screenshot or quit");
+            throw Fail("an action after the frame: down, up, key, click, pause, resume, screenshot, dump or quit");
 
         var rest = words.Length - 2;
         switch (words[1].ToLowerInvariant())
@@ -88,11 +91,14 @@ public static class InputScript
             case "screenshot":
                 if (rest < 1 || !IsPngPath(ArgumentAfter(line, 2))) throw Fail("\"screenshot <path>\" with a path ending in .png");
                 return new ScriptStep(number, frame, ScriptAction.Screenshot) { Argument = ArgumentAfter(line, 2) };
+            case "dump":
+                if (rest < 1) throw Fail("\"dump <path>\"");
+                return new ScriptStep(number, frame, ScriptAction.Dump) { Argument = ArgumentAfter(line, 2) };
             case "quit":
                 if (rest != 0) throw Fail("nothing after \"quit\"");
                 return new ScriptStep(number, frame, ScriptAction.Quit);
             default:
-                throw Fail("an action after the frame: down, up, key, click, pause, resume, screenshot or quit");
+                throw Fail("an action after the frame: down, up, key, click, pause, resume, screenshot, dump or quit");
         }
     }
 

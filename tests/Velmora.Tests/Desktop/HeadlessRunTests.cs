@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using R3;
 using Velmora.Desktop;
+using Velmora.Desktop.Scripting;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Input;
@@ -139,6 +140,64 @@ public sealed class HeadlessRunTests
             Assert.Equal(TimeSpan.FromMinutes(minutes), clock.Offset);
         }
         else Assert.Equal(start.AddMinutes(minutes), Device.Clock.Now);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("10 screenshot a.png\n20 dump a.json\n30 quit\n", false)]
+    [InlineData("10 dump a.json\n12 key space down\n", true)]
+    [InlineData("10 click button_collect\n", true)]
+    [InlineData("10 pause\n", true)]
+    public void OnlyAScriptWithInputStepsTakesTheRealMouseAndKeysAway(string script, bool driven)
+    {
+        TestGame.NewHost();
+        var session = new SessionDriver(new HostOptions(), new FakeWindow());
+        session.Schedule(InputScript.Parse(script));
+        Assert.Equal(driven, session.ScriptDriven);
+    }
+
+    [Fact]
+    public void ADumpStepWritesTheStateOfTheEndOfItsFrame()
+    {
+        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
+        var dir = HostProcess.TempDir();
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, $"3 dump {Path.Combine(dir, "at3.json")}\n7 dump {Path.Combine(dir, "at7.json")}\n");
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        ComponentRegistry.Register<RunProbe>();
+        Resources.Root = res.Root;
+
+        Assert.Equal(0, Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, Frames = 12, DataDir = dir }));
+        Assert.Equal(3, (int)JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "at3.json")))!["frame"]!);
+        Assert.Equal(7, (int)JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "at7.json")))!["frame"]!);
+    }
+
+    [Fact]
+    public void ADumpStepThatCannotBeWrittenStopsTheRunWithItsLine()
+    {
+        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
+        var dir = HostProcess.TempDir();
+        // A file where the dump's folder should be: no user, root included, can write beneath it.
+        File.WriteAllText(Path.Combine(dir, "blocker"), "");
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, $"2 up\n3 dump {Path.Combine(dir, "blocker", "at3.json")}\n");
+        ProcessState.Reset();
+        ComponentTypes.RegisterAll();
+        ComponentRegistry.Register<RunProbe>();
+        Resources.Root = res.Root;
+        var lines = new List<string>();
+        void Sink(LogLevel _, string m) => lines.Add(m);
+        Log.AddSink(Sink);
+        try
+        {
+            Assert.Equal(Program.BadInput, Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, Frames = 12, DataDir = dir }));
+            Assert.Contains(lines, l => l.Contains("line 2: the state dump", StringComparison.Ordinal) && l.Contains("blocker", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+        }
     }
 
     [Fact]

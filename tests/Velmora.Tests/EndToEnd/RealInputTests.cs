@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velmora.Dialogs;
+using Velmora.Platform.Ui;
+using Velmora.Tests.Fixtures;
+using Xunit;
+using static Velmora.Tests.EndToEnd.GameWindow;
+
+namespace Velmora.Tests.EndToEnd;
+
+/// <summary>
+/// A run played as a player plays it: the real pointer and the Space bar, sent through the X server
+/// by xdotool to the game's window, read by the host's own input path on the real clock. The host
+/// runs a watch-only script (state dumps and screenshots, no input), so the mouse and keys stay
+/// live; the test reads the latest dump to know when to act.
+/// </summary>
+public sealed class RealInputTests
+{
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(20);
+    private static readonly Vector2 Window = new(540, 960);
+
+    // A point of the slope below the first top screen's hint, in the 1080 x 1920 layout frame.
+    private static readonly Vector2 Slope = new(540, 1300);
+
+    // Each dump is a flushed file: often enough to react within a fifth of a second, rarely enough not to slow the frames.
+    private const int DumpEvery = 6;
+    private const int ShotEvery = 30;
+    private const int LastFrame = 6000;
+
+    [RealInputFact]
+    public void AMouseClickOnTheSlopeTheSpaceBarAndAClickOnCollectPlayARunAndEscapeQuits()
+    {
+        var collect = CentreOf(DialogId.ResultDialog, "button_collect");
+        using var folder = new PlayFolder(nameof(RealInputTests));
+        var live = folder.PathOf("live.json");
+        var watch = new PlayScript(folder);
+        for (var f = DumpEvery; f <= LastFrame; f += DumpEvery) watch.At(f, "dump " + live);
+        for (var f = ShotEvery; f <= LastFrame; f += ShotEvery) watch.At(f, "screenshot " + folder.PathOf(Shot(f)));
+        var moments = new List<(string Name, int Frame)>();
+
+        using var game = GameWindow.Start(folder, "real-input", "--script", watch.Save("watch"));
+        try
+        {
+            var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+            AssertWholeWindowOnScreen(window);
+            WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]), "the first top screen");
+            // Past the splash, which covers the first second of real time.
+            Thread.Sleep(1500);
+            var top = WaitFor(game, live, _ => true, "a state dump");
+            Assert.Empty(Names(top["topScreen"]!["upgradeButtons"]));
+            moments.Add(("01-first-top-screen", Frame(top)));
+
+            Click(window, Slope);
+            var started = WaitFor(game, live, s => (bool)s["runFlags"]!["IS_PLAYING"]!, "the run started by the release on the slope");
+            Assert.Empty(Names(started["dialogs"]));
+
+            Xdotool.Run(Step, "keydown", "space");
+            var crouching = WaitFor(game, live, s => (bool)s["run"]!["holding"]!, "Space held reaching the game");
+            moments.Add(("02-space-held", Frame(crouching)));
+
+            var ready = WaitFor(game, live, s => (bool)s["run"]!["readyToJump"]!, "the ready line");
+            moments.Add(("03-ready-phase", Frame(ready)));
+            // The ready phase lasts 1.5 to 2.5 s of real time; let go well inside it.
+            Thread.Sleep(900);
+            Xdotool.Run(Step, "keyup", "space");
+            var jumped = WaitFor(game, live, s => (bool)s["run"]!["jumping"]!, "the jump on letting go of Space");
+            moments.Add(("04-jumped", Frame(jumped)));
+            // The release jumped (a held-through take-off never says this), with the rate it had charged.
+            Assert.Contains(jumped["texts"]!.AsObject(), t => (string?)t.Value == "Hold to Rotate");
+            Assert.True((double)jumped["run"]!["jumpPowerRate"]! > (double)ready["run"]!["jumpPowerRate"]!);
+
+            var result = WaitFor(game, live, s => Names(s["dialogs"]).Contains("ResultDialog"), "the result dialog");
+            moments.Add(("05-result", Frame(result)));
+            // Collecting reloads the scene at once: let the screenshot of the dialog be taken first.
+            AwaitShot(game, live, Frame(result));
+            var pending = (long)result["pendingRewards"]!["blockDestroyMoney"]!;
+            Assert.True(pending > 0, "the run earned nothing");
+
+            Click(window, collect);
+            var back = WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]) && Money(s) > 0, "the top screen after collecting");
+            moments.Add(("06-collected", Frame(back)));
+            Assert.Equal(pending, Money(back));
+            AwaitShot(game, live, Frame(back));
+
+            // Esc quits: a held key, as a finger presses it, so the frame sees it.
+            Xdotool.Run(Step, "keydown", "Escape");
+            Thread.Sleep(150);
+            Xdotool.Run(Step, "keyup", "Escape");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Esc did not end the game");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            KeepShots(folder, moments);
+        }
+
+        var quit = folder.ReadDump("real-input");
+        Assert.Equal(["TopDialog"], Names(quit["dialogs"]));
+        Assert.Equal(2, Player(quit, "playCount"));
+        Assert.True(Money(quit) > 0);
+        Assert.Equal(0, (long)quit["pendingRewards"]!["blockDestroyMoney"]!);
+        var lastRun = quit["lastRun"]!;
+        Assert.Equal((string)lastRun["outcome"]! == "won" ? (long)lastRun["reward"]! : (long)lastRun["reward"]! / 4, Money(quit));
+        foreach (var (name, _) in moments) folder.AssertScreenshot(name);
+    }
+
+    private const string WindowTitle = "Velmora";
+
+    // Points are sent inside the window; a screen smaller than 540 x 960 would clip the buttons off it.
+    private static void AssertWholeWindowOnScreen(string window)
+    {
+        var geometry = Xdotool.Run(Step, "getwindowgeometry", "--shell", window).Split('\n')
+            .Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0].Trim(), kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+        var screen = Xdotool.Run(Step, "getdisplaygeometry").Split(' ').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(geometry["WIDTH"] == (int)Window.X && geometry["HEIGHT"] == (int)Window.Y, $"the window is {geometry["WIDTH"]}x{geometry["HEIGHT"]}");
+        Assert.True(geometry["X"] >= 0 && geometry["Y"] >= 0 && geometry["X"] + geometry["WIDTH"] <= screen[0] && geometry["Y"] + geometry["HEIGHT"] <= screen[1],
+            $"the window at {geometry["X"]},{geometry["Y"]} does not fit the {screen[0]}x{screen[1]} screen");
+    }
+
+    private static int Frame(JsonNode state) => (int)state["frame"]!;
+
+    private static string Shot(int frame) => "shot-" + frame.ToString("D5", CultureInfo.InvariantCulture) + ".png";
+
+    /// <summary>Presses and releases the left button at a point of the layout frame, as a finger's tap.</summary>
+    private static void Click(string window, Vector2 layoutPoint)
+    {
+        var p = ReferenceFrame.ReferenceToScreen(layoutPoint, Window);
+        Xdotool.Run(Step, "mousemove", "--window", window,
+            ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
+        Xdotool.Run(Step, "mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool.Run(Step, "mouseup", "1");
+    }
+
+    /// <summary>The centre of a dialog's button in the layout frame, laid out by the game's own code.</summary>
+    private static Vector2 CentreOf(DialogId dialog, string button)
+    {
+        using var world = new ScreenWorld();
+        world.Dialogs.Show(dialog);
+        world.Step();
+        return world.Component<RectTransform>(button).Rect.Center;
+    }
+
+    /// <summary>Reads the latest dump until the condition holds; fails naming what never came.</summary>
+    private static JsonNode WaitFor(System.Diagnostics.Process game, string dump, Func<JsonNode, bool> condition, string what)
+    {
+        var until = DateTime.UtcNow + Step;
+        JsonNode? last = null;
+        while (DateTime.UtcNow < until)
+        {
+            Assert.False(game.HasExited, $"the game ended while waiting for {what}");
+            try
+            {
+                if (File.Exists(dump)) last = JsonNode.Parse(File.ReadAllText(dump));
+            }
+            catch (Exception e) when (e is IOException or JsonException)
+            {
+                // Replaced while being read: the next read sees the new file.
+            }
+            if (last != null && condition(last)) return last;
+            Thread.Sleep(20);
+        }
+        throw new Xunit.Sdk.XunitException($"no {what} within {Step.TotalSeconds} s; last state: {last?.ToJsonString()}");
+    }
+
+    private static void AwaitShot(System.Diagnostics.Process game, string live, int frame)
+    {
+        var shot = ShotFrame(frame);
+        WaitFor(game, live, s => Frame(s) > shot, $"the screenshot of frame {shot}");
+    }
+
+    private static int ShotFrame(int frame) => (frame + ShotEvery - 1) / ShotEvery * ShotEvery;
+
+    /// <summary>Keeps the first screenshot taken at or after each moment, under the moment's name; drops the rest.</summary>
+    private static void KeepShots(PlayFolder folder, List<(string Name, int Frame)> moments)
+    {
+        foreach (var (name, frame) in moments)
+        {
+            var shot = folder.PathOf(Shot(ShotFrame(frame)));
+            if (File.Exists(shot)) File.Copy(shot, folder.PathOf(name + ".png"), overwrite: true);
+        }
+        foreach (var file in Directory.GetFiles(folder.Root, "shot-*.png")) File.Delete(file);
+    }
+}
