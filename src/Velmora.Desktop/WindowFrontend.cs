@@ -169,9 +169,14 @@ public sealed class WindowFrontend : IFrontend
         {
             AtomicFile.Write(path, temp =>
             {
-                if (!Raylib.ExportImage(image, temp)) throw new IOException($"screenshot {path} could not be written");
+                if (!Raylib.ExportImage(image, temp)) throw new IOException("the image encoder refused it");
             });
             Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A path that cannot take the file is bad input: stop naming it, as for a bad script line.
+            throw new Scripting.ScriptException($"screenshot {path} could not be saved: {e.Message}");
         }
         finally
         {

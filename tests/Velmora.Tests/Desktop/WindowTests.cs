@@ -15,6 +15,16 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class WindowTests
 {
     [WindowFact]
+    public void AScreenshotThatCannotBeSavedStopsTheRunNamingItsPath()
+    {
+        var dir = HostProcess.TempDir();
+        var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(90),
+            "--frames", "2", "--screenshot", "/proc/velmora-shot.png", "--data-dir", dir, "--scene", "Sample");
+        Assert.Equal(Velmora.Desktop.Program.BadInput, code);
+        Assert.Contains("screenshot /proc/velmora-shot.png could not be saved", output + error, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void RealWindowDrawsTheSampleSceneAndItsSevenLanguagesIntoTheScreenshot()
     {
         var dir = HostProcess.TempDir();
