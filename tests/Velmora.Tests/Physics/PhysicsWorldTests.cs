@@ -36,6 +36,33 @@ public sealed class PhysicsWorldTests
         Assert.Equal(z + 0.6f, rb.Transform.Position.Z, 3);
     }
 
+    [Fact]
+    public void StaticCollidersSleepYetAreStillMetWhereGameCodeMovesThem()
+    {
+        var scene = new PhysicsScene();
+        PhysicsMeshes.Register("ramp", [new(-5f, 0f, -5f), new(5f, 0f, -5f), new(-5f, 0f, 5f), new(5f, 0f, 5f)], [0, 2, 1, 1, 2, 3]);
+        new GameObject("ramp").AddComponent<MeshCollider>().Mesh = "ramp";
+        var gate = PhysicsScene.Floor(new Vector3(0f, 0.5f, 20f), new Vector3(4f, 4f, 1f), name: "gate");
+        gate.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var rb = PhysicsScene.Body(new Vector3(0f, 1f, 0f), size: Vector3.One);
+        var log = rb.GameObject.AddComponent<ContactLog>();
+        scene.Step(50);
+
+        // Only the body is simulated: the ramp and the gate cost nothing while they stand still.
+        Assert.Equal(1, scene.World.AwakeBodyCount);
+        Assert.Equal(0.5f, rb.Transform.Position.Y, 1);
+        Assert.Equal(1, log.Count("begin:ramp"));
+
+        // A sleeping trigger moved onto a resting body is met there at once.
+        gate.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        scene.Step(2);
+        Assert.Equal(1, log.Count("enter:gate"));
+        gate.Transform.Position = new Vector3(0f, 0.5f, 20f);
+        scene.Step(3);
+        Assert.Equal(1, log.Count("exit:gate"));
+        Assert.Equal(1, scene.World.AwakeBodyCount);
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1 }, "multiple of three")]
     [InlineData(new[] { 0, 1, 5 }, "index 5")]

@@ -125,6 +125,43 @@ public sealed class StaticBatchTests
         Assert.False(MeshLibrary.TryGet(name, out _));
     }
 
+    [Fact]
+    public void AGroupMergesWhatMovesWithItAndLeavesNestedGroupsAndLoneShapesToThemselves()
+    {
+        // A rotor on a stand: the stand's two shapes merge into one mesh, the turning rotor's two into
+        // another, and a lone shape stays a shape of its own.
+        var fan = new GameObject("Fan");
+        fan.Transform.Position = new Vector3(5, 0, 0);
+        var stand = Shape("stand", fan.Transform, Vector3.Zero, "box", Red);
+        var ring = Shape("ring", fan.Transform, new Vector3(0, 1, 0), "cylinder", Blue);
+        var rotor = new GameObject("Rotor");
+        rotor.Transform.SetParent(fan.Transform, keepWorld: false);
+        rotor.Transform.LocalPosition = new Vector3(0, 2, 0);
+        var blade1 = Shape("blade1", rotor.Transform, new Vector3(1, 0, 0));
+        var blade2 = Shape("blade2", rotor.Transform, new Vector3(-1, 0, 0));
+        var lone = new GameObject("Lone");
+        lone.Transform.SetParent(fan.Transform, keepWorld: false);
+        var tip = Shape("tip", lone.Transform, Vector3.Zero);
+        fan.AddComponent<BatchGroup>();
+        rotor.AddComponent<BatchGroup>();
+        lone.AddComponent<BatchGroup>();
+
+        var fanBatch = Assert.Single(StaticBatch.MergeGroup(fan));
+        var rotorBatch = Assert.Single(StaticBatch.MergeGroup(rotor));
+        Assert.Empty(StaticBatch.MergeGroup(lone));
+
+        Assert.Equal(MeshLibrary.Get("box").VertexCount + MeshLibrary.Get("cylinder").VertexCount, MeshLibrary.Get(fanBatch.Mesh).VertexCount);
+        Assert.Equal(2 * MeshLibrary.Get("box").VertexCount, MeshLibrary.Get(rotorBatch.Mesh).VertexCount);
+        Assert.All([stand, ring, blade1, blade2], s => Assert.False(s.Enabled));
+        Assert.True(tip.Enabled);
+
+        // The rotor's batch turns with the rotor: a blade's vertex lands where the blade would have drawn it.
+        var blade = MeshLibrary.Get("box").Positions[0];
+        rotor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        AssertClose(Vector3.Transform(blade, blade1.Transform.LocalToWorld),
+            Vector3.Transform(MeshLibrary.Get(rotorBatch.Mesh).Positions[0], rotorBatch.Transform.LocalToWorld));
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

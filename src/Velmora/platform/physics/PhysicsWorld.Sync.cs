@@ -230,6 +230,9 @@ public sealed partial class PhysicsWorld
         att.Carrier.AddShapes(att.Shapes, MassInertiaUpdateMode.Preserve);
         att.SyncedVersion = -1;
         UpdateShape(c, att);
+        // A static carrier asks to sleep, but with deactivation off that request is never granted:
+        // put it to sleep now, or every step refits and re-tests each of its shapes (a hill is hundreds).
+        if (owner == null) world.ForceSleepIsland(att.Carrier.Island);
         if (owner != null) ApplyProperties(owner);
     }
 

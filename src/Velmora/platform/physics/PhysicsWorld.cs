@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem, IComp
     /// <summary>The registered rigidbodies (live or waiting for their object to become active).</summary>
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
+    /// <summary>Bodies the world simulates each step: static colliders sleep, so this counts the moving ones.</summary>
+    internal int AwakeBodyCount => world.RigidBodies.Active.Length - (world.NullBody.IsActive ? 1 : 0);
+
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
 

@@ -9,5 +9,6 @@ public static class RenderComponents
         ComponentRegistry.Register<Camera>();
         ComponentRegistry.Register<ShapeRenderer>();
         ComponentRegistry.Register<DirectionalLight>();
+        ComponentRegistry.Register<BatchGroup>();
     }
 }

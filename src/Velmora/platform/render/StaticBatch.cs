@@ -23,17 +23,52 @@ public static class StaticBatch
     public static List<ShapeRenderer> Merge(GameObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        ForgetDestroyed();
         var groups = new List<List<(ShapeRenderer Shape, MeshData Data)>>();
         foreach (var shape in root.GetComponentsInChildren<ShapeRenderer>())
-        {
-            if (!shape.Enabled || shape.Color.A < 1f || DrawnAtRenderPose(shape.Transform)) continue;
-            if (!MeshLibrary.TryGet(shape.Mesh, out var data)) continue;
-            var group = groups.Find(g => SameMaterial(g[0].Shape, shape));
-            if (group == null) groups.Add(group = []);
-            group.Add((shape, data));
-        }
+            if (!DrawnAtRenderPose(shape.Transform)) Collect(groups, shape);
+        return Build(root, groups);
+    }
 
+    /// <summary>
+    /// Merges the shapes that move with <paramref name="root"/>, whatever moves root itself (a
+    /// rigidbody, a pose): every active, enabled, opaque shape of its subtree, except those under a
+    /// descendant that carries its own <see cref="BatchGroup"/> (a part that moves on its own, merged
+    /// by that group) or a render pose. The merged mesh is drawn in root's space, so it follows root.
+    /// </summary>
+    public static List<ShapeRenderer> MergeGroup(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var groups = new List<List<(ShapeRenderer Shape, MeshData Data)>>();
+        CollectGroup(groups, root.Transform, root.Transform);
+        // A lone shape is already one draw call.
+        groups.RemoveAll(g => g.Count < 2);
+        return Build(root, groups);
+    }
+
+    private static void CollectGroup(List<List<(ShapeRenderer Shape, MeshData Data)>> groups, Transform t, Transform root)
+    {
+        var o = t.GameObject;
+        if (!o.ActiveSelf) return;
+        if (t != root && (t.HasRenderPose || o.GetComponent<BatchGroup>() != null)) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ShapeRenderer shape && !shape.IsDestroyed) Collect(groups, shape);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) CollectGroup(groups, children[i], root);
+    }
+
+    private static void Collect(List<List<(ShapeRenderer Shape, MeshData Data)>> groups, ShapeRenderer shape)
+    {
+        if (!shape.Enabled || shape.Color.A < 1f) return;
+        if (!MeshLibrary.TryGet(shape.Mesh, out var data)) return;
+        var group = groups.Find(g => SameMaterial(g[0].Shape, shape));
+        if (group == null) groups.Add(group = []);
+        group.Add((shape, data));
+    }
+
+    private static List<ShapeRenderer> Build(GameObject root, List<List<(ShapeRenderer Shape, MeshData Data)>> groups)
+    {
+        ForgetDestroyed();
         var toRoot = root.Transform.WorldToLocal;
         var made = new List<ShapeRenderer>(groups.Count);
         for (var k = 0; k < groups.Count; k++)
