@@ -57,17 +57,8 @@ public sealed partial class PhysicsWorld
             var body = rb.Body;
             if (body == null) continue;
             if (rb.Dirty) ApplyProperties(rb);
-            if (rb.SyncedVersion != rb.Transform.Version)
-            {
-                // Moved by game code: place the body there, with no smear from the old pose.
-                var pos = rb.Transform.Position;
-                var rot = rb.Transform.Rotation;
-                body.Position = ToJ(pos);
-                body.Orientation = ToJ(rot);
-                rb.SyncedVersion = rb.Transform.Version;
-                rb.previousPosition = rb.currentPosition = rb.drawPosition = pos;
-                rb.previousRotation = rb.currentRotation = rb.drawRotation = rot;
-            }
+            // Moved by game code: place the body there, with no smear from the old pose.
+            if (rb.SyncedVersion != rb.Transform.Version) PlaceAtTransform(rb, body);
             if (rb.PendingForce != Vector3.Zero)
             {
                 if (!rb.kinematic)
@@ -119,13 +110,7 @@ public sealed partial class PhysicsWorld
         body.BeginCollide += onBeginCollide;
         body.EndCollide += onEndCollide;
         rb.Body = body;
-        var pos = rb.Transform.Position;
-        var rot = rb.Transform.Rotation;
-        body.Position = ToJ(pos);
-        body.Orientation = ToJ(rot);
-        rb.SyncedVersion = rb.Transform.Version;
-        rb.previousPosition = rb.currentPosition = rb.drawPosition = pos;
-        rb.previousRotation = rb.currentRotation = rb.drawRotation = rot;
+        PlaceAtTransform(rb, body);
         rb.Dirty = true;
         ApplyProperties(rb);
         body.Velocity = ToJ(rb.StoredVelocity);
@@ -301,4 +286,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Takes the collider out; the next step builds it again from its current settings.</summary>
     internal void Rebuild(Collider c) => Detach(c);
+
+    /// <summary>Puts the body where its transform is, with every remembered pose there too, so nothing is drawn in between.</summary>
+    private static void PlaceAtTransform(Rigidbody rb, RigidBody body)
+    {
+        var pos = rb.Transform.Position;
+        var rot = rb.Transform.Rotation;
+        body.Position = ToJ(pos);
+        body.Orientation = ToJ(rot);
+        rb.SyncedVersion = rb.Transform.Version;
+        rb.previousPosition = rb.currentPosition = rb.drawPosition = pos;
+        rb.previousRotation = rb.currentRotation = rb.drawRotation = rot;
+    }
 }
