@@ -20,9 +20,14 @@ public class PlayFactAttribute : FactAttribute
 /// <summary>A play-through driven by real pointer and key events through the X server: needs xdotool too.</summary>
 public sealed class RealInputFactAttribute : PlayFactAttribute
 {
+    public const string OptInVariable = "VELMORA_REAL_INPUT_TESTS";
+
     public RealInputFactAttribute()
     {
         if (Skip == null && !Xdotool.IsInstalled) Skip = "xdotool is not installed (apt-get install -y xdotool)";
+        // It moves the real pointer of the display it runs on: only on a virtual screen that asked for it.
+        if (Skip == null && Environment.GetEnvironmentVariable(OptInVariable) != "1")
+            Skip = $"drives the display's real pointer; set {OptInVariable}=1 (.ci/run does, under Xvfb)";
     }
 }
 
