@@ -15,10 +15,18 @@ public sealed class TextureCache : IDisposable
         Texture2D? loaded = null;
         if (Resources.TryResolve(path, "png") is { } file)
         {
-            var tex = Raylib.LoadTexture(file);
+            // Mip levels are made on the CPU before the upload: the software GL driver's own mipmap
+            // pass costs about 80 ms on its first uses, which fell into the first drawn frame.
+            var image = Raylib.LoadImage(file);
+            Texture2D tex = default;
+            if (Raylib.IsImageValid(image))
+            {
+                Raylib.ImageMipmaps(ref image);
+                tex = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.UnloadImage(image);
             if (Raylib.IsTextureValid(tex))
             {
-                Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
                 loaded = tex;
