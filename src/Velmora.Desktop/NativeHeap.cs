@@ -57,6 +57,20 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives the heap's free pages back to the system after a burst of large short-lived blocks
+    /// (decoded images and their mip levels), so they do not stay in the process's footprint.
+    /// </summary>
+    public static void ReleaseFreePages()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport(Libc, EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport(Libc, EntryPoint = "mallopt")]
     private static partial int Mallopt(int param, int value);
 

@@ -25,6 +25,7 @@ public sealed class TextureCache : IDisposable
                 tex = Raylib.LoadTextureFromImage(image);
             }
             Raylib.UnloadImage(image);
+            NativeHeap.ReleaseFreePages();
             if (Raylib.IsTextureValid(tex))
             {
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
