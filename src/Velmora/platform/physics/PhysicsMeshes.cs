@@ -9,9 +9,6 @@ public static class PhysicsMeshes
 
     static PhysicsMeshes() => Core.ProcessState.Register(Reset);
 
-    /// <summary>Looks up meshes the physics registry does not hold itself (the render mesh library plugs in here).</summary>
-    public static Func<string, (Vector3[] Positions, int[] Indices)?>? Fallback { get; set; }
-
     public static void Register(string name, Vector3[] positions, int[] indices)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -26,7 +23,6 @@ public static class PhysicsMeshes
     public static (Vector3[] Positions, int[] Indices) Get(string name)
     {
         if (Meshes.TryGetValue(name, out var mesh)) return mesh;
-        if (Fallback?.Invoke(name) is { } found) return found;
         // A drawn mesh doubles as its own collider, so a hill is described once.
         if (Render.MeshLibrary.TryGet(name, out var drawn)) return (drawn.Positions, drawn.Indices);
         throw new KeyNotFoundException($"mesh collider names mesh \"{name}\", which is not registered");
@@ -35,6 +31,5 @@ public static class PhysicsMeshes
     internal static void Reset()
     {
         Meshes.Clear();
-        Fallback = null;
     }
 }
