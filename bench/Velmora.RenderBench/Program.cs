@@ -22,7 +22,7 @@ using static Velmora.RenderBench.BenchRun;
 //   ... -- suite [scene]         start-up, then the top screen idle, then a full scripted run of the default scene (or the one named)
 //   ... -- startup [launches]    process start to the first drawn frame of the default scene
 //   ... -- top [scene] [pairs]   the default scene (the top screen) left idle, 600 measured frames
-//   ... -- play [scene] [pairs]  a full run (start, crouch, release, result) on fixed 1/60 s frames
+//   ... -- play [scene] [pairs]  two full runs (start, crouch, release, result, collect) on fixed 1/60 s frames; the second is measured
 // RENDERBENCH_SHOT=path.png saves the first recorded frame, and the bare loop's replay of it beside it.
 var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
@@ -45,7 +45,7 @@ switch (mode)
         break;
     case "startup-pass": Suite.StartupPass(); break;
     case "script": File.WriteAllText(args[2], ScenePass.RunScript(args[1])); break;
-    case "scene-pass": ScenePass.Run(args[1], args[2] == "-" ? null : args[2], int.Parse(args[4], CultureInfo.InvariantCulture), args[3], Environment.GetEnvironmentVariable("RENDERBENCH_SHOT")); break;
+    case "scene-pass": ScenePass.Run(args[1], args[2] == "-" ? null : args[2], int.Parse(args[4], CultureInfo.InvariantCulture), args[3], Environment.GetEnvironmentVariable("RENDERBENCH_SHOT"), Count(5, Warmup)); break;
     case "replay": ReplayPass.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)); break;
     default:
         foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample", "run", "run --capped" })

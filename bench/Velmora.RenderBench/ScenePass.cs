@@ -3,6 +3,7 @@ using Velmora.Controller;
 using Velmora.Desktop;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
+using Velmora.Platform.Ui;
 
 namespace Velmora.RenderBench;
 
@@ -15,11 +16,15 @@ internal static class ScenePass
 {
     public const int RecordEvery = 60;
 
+    /// <summary>The script's comment that names the first frame of the measured run.</summary>
+    public const string MeasuredFromComment = "# measured from frame ";
+
     /// <summary>
-    /// Plays <paramref name="scene"/> headless to find the frames of a full run: a tap on the open slope
-    /// (above the top screen's buttons) starts it, a
-    /// held touch crouches down the in-run, the release comes 45 frames into the ready phase, and the
-    /// script quits 90 frames after the result dialog opens. Returns the script's text.
+    /// Plays <paramref name="scene"/> headless to find the frames of two full runs: a tap on the open
+    /// slope (above the top screen's buttons) starts each, a held touch crouches down the in-run, the
+    /// release comes 45 frames into the ready phase. The first run is collected and warms the process
+    /// (its templates, textures, code paths); the second is the measured one, and the script quits 90
+    /// frames after its result dialog opens. Returns the script's text.
     /// </summary>
     public static string RunScript(string scene)
     {
@@ -34,16 +39,42 @@ internal static class ScenePass
             host.Engine.RethrowHookErrors = false;
             Device.SplashFinished = true;
             host.Engine.LoadScene(scene);
-            host.At(2, h => h.PointerDown(540, 800));
-            host.At(3, h => h.PointerUp());
-            host.At(4, h => h.PointerDown(540, 800));
-            PlayerController? Player() => host.Engine.FindObjectOfType<PlayerController>();
-            if (!host.StepUntil(() => Player()?.isReadyToJumping == true, 6000)) throw new InvalidOperationException($"{scene}: the held run never reached the ready line");
-            var release = host.Engine.Time.FrameCount + 45;
-            host.At(release, h => h.PointerUp());
-            if (!host.StepUntil(() => Player()!.RunEnded, 6000)) throw new InvalidOperationException($"{scene}: the run never ended");
-            var quit = host.Engine.Time.FrameCount + 90;
-            return string.Create(CultureInfo.InvariantCulture, $"# a full run of {scene}: start, crouch, release in the ready phase, result\n2 down 540 800\n3 up\n4 down 540 800\n{release} up\n{quit} quit\n");
+            var script = new System.Text.StringBuilder($"# two full runs of {scene}: start, crouch, release in the ready phase, result; the first is collected\n");
+            void Line(FormattableString line)
+            {
+                var text = line.ToString(CultureInfo.InvariantCulture);
+                script.Append(text).Append('\n');
+                var parts = text.Split(' ');
+                var frame = int.Parse(parts[0], CultureInfo.InvariantCulture);
+                host.At(frame, parts[1] switch
+                {
+                    "down" => h => h.PointerDown(540, 800),
+                    "up" => h => h.PointerUp(),
+                    _ => h => Click(h, parts[2]),
+                });
+            }
+            PlayerController Player() => host.Engine.FindObjectOfType<PlayerController>() ?? throw new InvalidOperationException($"{scene}: no run controller");
+            int PlayRun()
+            {
+                var start = host.NextFrame + 1;
+                Line($"{start} down 540 800");
+                Line($"{start + 1} up");
+                Line($"{start + 2} down 540 800");
+                host.Step(3);
+                var player = Player();
+                if (!host.StepUntil(() => player.isReadyToJumping, 6000)) throw new InvalidOperationException($"{scene}: the held run never reached the ready line");
+                Line($"{host.Engine.Time.FrameCount + 45} up");
+                if (!host.StepUntil(() => player.RunEnded, 6000)) throw new InvalidOperationException($"{scene}: the run never ended");
+                return start;
+            }
+            PlayRun();
+            Line($"{host.NextFrame + 40} click button_collect");
+            // The collect reloads the scene: the second run starts on its fresh top screen.
+            host.Step(120);
+            var measured = PlayRun();
+            script.Append(CultureInfo.InvariantCulture, $"{MeasuredFromComment}{measured - 1}\n");
+            script.Append(CultureInfo.InvariantCulture, $"{host.Engine.Time.FrameCount + 90} quit\n");
+            return script.ToString();
         }
         finally
         {
@@ -51,8 +82,21 @@ internal static class ScenePass
         }
     }
 
+    /// <summary>The frame a run script's measured run starts from (see <see cref="RunScript"/>).</summary>
+    public static int MeasuredFrom(string scriptPath) =>
+        int.Parse(File.ReadLines(scriptPath).First(l => l.StartsWith(MeasuredFromComment, StringComparison.Ordinal))[MeasuredFromComment.Length..], CultureInfo.InvariantCulture);
+
+    // As the host's script clicks: a touch on the object's centre, let go the next frame.
+    private static void Click(HeadlessHost host, string name)
+    {
+        var target = host.Engine.Find(name)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"no UI object \"{name}\" to click");
+        var p = ReferenceFrame.ReferenceToScreen(target.Rect.Center, host.Input.ScreenSize);
+        host.PointerDown(p.X, p.Y);
+        host.At(host.NextFrame + 1, h => h.PointerUp());
+    }
+
     /// <summary>Runs the scene in the window; prints one line of figures and writes the recorded frames to <paramref name="record"/>.</summary>
-    public static void Run(string scene, string? script, int idleFrames, string? record, string? shot)
+    public static void Run(string scene, string? script, int idleFrames, string? record, string? shot, int warmup)
     {
         var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
         ComponentTypes.RegisterAll();
@@ -66,7 +110,7 @@ internal static class ScenePass
         bool? ended;
         using (var window = new WindowFrontend(options, Resources.Root))
         {
-            var timed = new RecordingFrontend(window, list, shot);
+            var timed = new RecordingFrontend(window, list, shot, warmup);
             var session = new SessionDriver(options, timed);
             if (script != null) session.Schedule(Desktop.Scripting.InputScript.Load(script));
             Device.SplashFinished = true;
@@ -84,7 +128,7 @@ internal static class ScenePass
 }
 
 /// <summary>Times each frame after the warm-up, runs the game on fixed 1/60 s frames, and records every 60th frame's drawing calls (saving the first of them as PNG when asked).</summary>
-internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, string? shot) : IFrontend
+internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, string? shot, int warmup) : IFrontend
 {
     private int frames;
     private bool recording;
@@ -96,7 +140,7 @@ internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, str
 
     public float BeginFrame(SessionDriver session)
     {
-        if (frames++ == BenchRun.Warmup) Stats.Reset();
+        if (frames++ == warmup) Stats.Reset();
         Stats.Tick();
         session.Engine.Time.TargetFrameRate = 0;
         inner.BeginFrame(session);
@@ -106,7 +150,7 @@ internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, str
     public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
     {
         // A recorded frame is left out of the figures: recording copies every call and allocates.
-        recording = frames >= BenchRun.Warmup && frames % ScenePass.RecordEvery == 0;
+        recording = frames >= warmup && frames % ScenePass.RecordEvery == 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         if (recording)
         {

@@ -38,18 +38,19 @@ internal static partial class Suite
         File.Delete(record);
     }
 
-    /// <summary>A full scripted run of the scene in the window, then the bare loop replaying what it drew for as many frames; <paramref name="pairs"/> times, alternating.</summary>
+    /// <summary>Two full scripted runs of the scene in the window, the second measured, then the bare loop replaying what that run drew for as many frames; <paramref name="pairs"/> times, alternating.</summary>
     public static void Run(string scene, int pairs)
     {
         var script = Path.Combine(Path.GetTempPath(), $"velmora-run-{scene}-{Environment.ProcessId}.txt");
         var record = Path.ChangeExtension(script, ".bin");
         Child("script", scene, script);
         var quit = File.ReadLines(script).Last(l => l.EndsWith(" quit", StringComparison.Ordinal)).Split(' ')[0];
-        var measured = int.Parse(quit, CultureInfo.InvariantCulture) - BenchRun.Warmup;
+        var from = ScenePass.MeasuredFrom(script);
+        var measured = int.Parse(quit, CultureInfo.InvariantCulture) - from;
         var results = new List<(string Ours, string Bare)>();
         for (var i = 0; i < pairs; i++)
         {
-            var ours = Child("scene-pass", scene, script, record, "0");
+            var ours = Child("scene-pass", scene, script, record, "0", from.ToString(CultureInfo.InvariantCulture));
             results.Add((ours, Child("replay", record, measured.ToString(CultureInfo.InvariantCulture))));
         }
         Compare($"{scene} run", results);

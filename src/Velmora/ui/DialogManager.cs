@@ -50,12 +50,25 @@ public sealed class DialogManager : Singleton<DialogManager>
 
     public GameObject CreateDialog(DialogId dialogId)
     {
-        var copy = Template.Instantiate(string.Format(System.Globalization.CultureInfo.InvariantCulture, PathFormat, dialogId.ToString()));
+        var copy = Template.Instantiate(TemplatePath(dialogId));
         // A stale entry (its object destroyed without Hide) gives way to the new dialog.
         dialogs.Remove(dialogId);
         dialogs.Add(dialogId, copy);
         return copy;
     }
+
+    /// <summary>
+    /// Reads and checks the dialog's template now, so that its first <see cref="Show"/> builds without
+    /// parsing it in a frame that must not stall. A template that cannot be read is left for Show to report.
+    /// </summary>
+    public static void Preload(DialogId dialogId)
+    {
+        try { Template.Validate(TemplatePath(dialogId)); }
+        catch (Exception e) when (e is TemplateException or ResourceException) { }
+    }
+
+    private static string TemplatePath(DialogId dialogId) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, PathFormat, dialogId.ToString());
 
     public void DestroyDialog(DialogId dialogId)
     {

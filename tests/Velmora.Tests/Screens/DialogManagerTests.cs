@@ -110,13 +110,21 @@ public sealed class DialogManagerTests
         Assert.Equal(1, dm.GetDialogCount());
     }
 
-    [Fact]
-    public void A_missing_template_fails_and_registers_nothing()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"name\": \"ResultDialog\", \"components\": [{\"type\": \"NoSuchType\"}]}")]
+    public void A_missing_or_broken_template_is_left_by_the_preload_and_fails_at_show_registering_nothing(string? text)
     {
         using var world = new ProgressWorld(withMoneyManager: false);
         var dm = ProgressScene.Dialogs;
-        File.Delete(Path.Combine(world.Res.Root, "Prefabs/Dialogs/ResultDialog.json"));
-        var e = Assert.Throws<ResourceException>(() => dm.Show(DialogId.ResultDialog));
+        var file = Path.Combine(world.Res.Root, "Prefabs/Dialogs/ResultDialog.json");
+        if (text == null) File.Delete(file);
+        else File.WriteAllText(file, text);
+
+        // The run's start preloads the dialog: a bad file must not stop the run from starting.
+        DialogManager.Preload(DialogId.ResultDialog);
+        var e = Assert.ThrowsAny<Exception>(() => dm.Show(DialogId.ResultDialog));
+        Assert.True(e is ResourceException or TemplateException, e.ToString());
         Assert.Contains("Prefabs/Dialogs/ResultDialog", e.Message, StringComparison.Ordinal);
         Assert.Equal(0, dm.GetDialogCount());
     }

@@ -99,8 +99,10 @@ public sealed class PlayerController : Behaviour
         var time = Engine.Current.Time;
         if (time.TimeScale != 1f) time.TimeScale = 1f;
         setStage();
-        // The jump is the table's first reader on a first play; reading it there costs a visible hitch.
+        // The jump is the table's first reader on a first play, and the landing opens the result
+        // dialog: reading either file there costs a visible hitch.
         Datas.Preload();
+        DialogManager.Preload(DialogId.ResultDialog);
     }
 
     public void setStage()
