@@ -93,7 +93,12 @@ public sealed class ParticleEmitter : Behaviour
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Progress);
     public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Progress;
 
-    protected internal override void OnCreate() => random = GameRandom.NewStream();
+    protected internal override void OnCreate()
+    {
+        random = GameRandom.NewStream();
+        // Sized for the most a play keeps alive, while the scene is being built: emitting never grows the list mid-run.
+        particles.EnsureCapacity(Math.Clamp(Burst + (int)MathF.Ceiling(Rate * Lifetime) + 1, 0, Math.Max(0, MaxParticles)));
+    }
 
     protected internal override void OnStart()
     {
