@@ -96,17 +96,19 @@ public sealed class MeshLibraryTests : IDisposable
     }
 
     [Fact]
-    public void AProfileExtrudesIntoAnUpFacingSlopeThatFollowsItsPoints()
+    public void AProfileSweepsIntoAnUpFacingSlopeThatFollowsItsPoints()
     {
         // A ramp down at 45 degrees, then flat: (z, y) points.
         Vector2[] profile = [new(0, 10), new(10, 0), new(20, 0)];
-        var hill = ProfileMesh.Extrude(profile, 4f);
+        var builder = new MeshBuilder();
+        builder.Strip(profile, -2f, 2f, 0.5f, z => z < 15f ? Color.White : Color.Black);
+        var hill = builder.Build();
         Assert.Equal(6, hill.VertexCount);
         Assert.Equal(4, hill.TriangleCount);
         for (var i = 0; i < profile.Length; i++)
         {
-            Assert.Equal(new Vector3(-2, profile[i].Y, profile[i].X), hill.Positions[i * 2]);
-            Assert.Equal(new Vector3(2, profile[i].Y, profile[i].X), hill.Positions[i * 2 + 1]);
+            Assert.Equal(new Vector3(-2, profile[i].Y + 0.5f, profile[i].X), hill.Positions[i * 2]);
+            Assert.Equal(new Vector3(2, profile[i].Y + 0.5f, profile[i].X), hill.Positions[i * 2 + 1]);
         }
         var slope = Vector3.Normalize(new Vector3(0, 1, 1));
         Assert.True(Vector3.Distance(slope, hill.Normals[0]) < 1e-5f, $"{hill.Normals[0]}");
@@ -116,20 +118,31 @@ public sealed class MeshLibraryTests : IDisposable
             Vector3 a = hill.Positions[hill.Indices[i]], b = hill.Positions[hill.Indices[i + 1]], c = hill.Positions[hill.Indices[i + 2]];
             Assert.True(Vector3.Cross(b - a, c - a).Y > 0f, $"triangle {i / 3} faces down");
         }
-        // The texture repeats once per width along the slope.
-        Assert.Equal(MathF.Sqrt(200f) / 4f, hill.TexCoords![2].Y, 4);
+        // Each point takes the colour of its place along the profile.
+        Assert.Equal(Color.Black, hill.Colors![4]);
+        Assert.Null(hill.TexCoords);
     }
 
     [Theory]
     [InlineData(new[] { 0f, 0f }, 1f, "at least two points")]
     [InlineData(new[] { 0f, 0f, 0f, 1f }, 1f, "does not lie ahead")]
-    [InlineData(new[] { 0f, 0f, 1f, 0f }, 0f, "positive")]
-    public void ABadProfileIsRefusedWithWhatIsWrong(float[] zy, float width, string message)
+    [InlineData(new[] { 0f, 0f, 1f, 0f }, 0f, "larger x1")]
+    public void ABadProfileIsRefusedWithWhatIsWrong(float[] zy, float x1, string message)
     {
         var points = new Vector2[zy.Length / 2];
         for (var i = 0; i < points.Length; i++) points[i] = new Vector2(zy[i * 2], zy[i * 2 + 1]);
-        var error = Assert.ThrowsAny<ArgumentException>(() => ProfileMesh.Extrude(points, width));
+        var error = Assert.ThrowsAny<ArgumentException>(() => new MeshBuilder().Strip(points, 0f, x1, 0f, _ => Color.White));
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AMeshOfColouredAndTexturedVerticesIsRefused()
+    {
+        var builder = new MeshBuilder();
+        builder.Quad(Vector3.Zero, Vector3.UnitZ, new Vector3(1, 0, 1), Vector3.UnitX, Color.White);
+        builder.TexturedTriangle(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        var error = Assert.Throws<InvalidOperationException>(builder.Build);
+        Assert.Contains("4 coloured, 3 textured", error.Message, StringComparison.Ordinal);
     }
 
     internal static MeshData Triangle() =>

@@ -2,18 +2,18 @@ using System.Numerics;
 
 namespace Velmora.Platform.Render;
 
-/// <summary>The built-in meshes, each fitting the unit cube centred on its object.</summary>
+/// <summary>The built-in meshes, each fitting the unit cube centred on its object, textured, every triangle facing the way its normals point.</summary>
 internal static class Primitives
 {
     /// <summary>A cube of side 1.</summary>
     public static MeshData Box()
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         foreach (var n in (ReadOnlySpan<Vector3>)[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ])
         {
             var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             var v = Vector3.Cross(n, u);
-            b.Quad(n * 0.5f - u * 0.5f - v * 0.5f, n * 0.5f + u * 0.5f - v * 0.5f, n * 0.5f + u * 0.5f + v * 0.5f, n * 0.5f - u * 0.5f + v * 0.5f, n);
+            b.TexturedQuad(n * 0.5f - u * 0.5f - v * 0.5f, n * 0.5f + u * 0.5f - v * 0.5f, n * 0.5f + u * 0.5f + v * 0.5f, n * 0.5f - u * 0.5f + v * 0.5f, n);
         }
         return b.Build();
     }
@@ -21,7 +21,7 @@ internal static class Primitives
     /// <summary>A sphere of diameter 1.</summary>
     public static MeshData Sphere(int rings, int segments)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         for (var i = 0; i <= rings; i++)
         {
             var theta = MathF.PI * i / rings;
@@ -36,8 +36,8 @@ internal static class Primitives
             for (var j = 0; j < segments; j++)
             {
                 int a = i * (segments + 1) + j, c = a + segments + 1;
-                if (i > 0) b.Triangle(a, a + 1, c);
-                if (i < rings - 1) b.Triangle(a + 1, c + 1, c);
+                if (i > 0) b.TriangleFacingNormals(a, a + 1, c);
+                if (i < rings - 1) b.TriangleFacingNormals(a + 1, c + 1, c);
             }
         return b.Build();
     }
@@ -45,8 +45,8 @@ internal static class Primitives
     /// <summary>An upright cylinder of diameter 1 and height 1.</summary>
     public static MeshData Cylinder(int segments)
     {
-        var b = new Builder();
-        var start = b.Count;
+        var b = new MeshBuilder();
+        var start = b.VertexCount;
         for (var j = 0; j <= segments; j++)
         {
             var (x, z) = Around(j, segments);
@@ -57,18 +57,18 @@ internal static class Primitives
         for (var j = 0; j < segments; j++)
         {
             var a = start + j * 2;
-            b.Triangle(a, a + 1, a + 3);
-            b.Triangle(a, a + 3, a + 2);
+            b.TriangleFacingNormals(a, a + 1, a + 3);
+            b.TriangleFacingNormals(a, a + 3, a + 2);
         }
-        b.Disc(0.5f, Vector3.UnitY, segments);
-        b.Disc(-0.5f, -Vector3.UnitY, segments);
+        Disc(b, 0.5f, Vector3.UnitY, segments);
+        Disc(b, -0.5f, -Vector3.UnitY, segments);
         return b.Build();
     }
 
     /// <summary>A cone of base diameter 1 and height 1, point up.</summary>
     public static MeshData Cone(int segments)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         for (var j = 0; j < segments; j++)
         {
             // The slant's normal leans up by radius / height; the tip gets the normal half-way round.
@@ -78,31 +78,31 @@ internal static class Primitives
             var a = b.Vertex(new Vector3(x0 * 0.5f, -0.5f, z0 * 0.5f), Vector3.Normalize(new Vector3(x0, 0.5f, z0)), new Vector2((float)j / segments, 1f));
             var c = b.Vertex(new Vector3(x1 * 0.5f, -0.5f, z1 * 0.5f), Vector3.Normalize(new Vector3(x1, 0.5f, z1)), new Vector2((float)(j + 1) / segments, 1f));
             var tip = b.Vertex(new Vector3(0f, 0.5f, 0f), Vector3.Normalize(new Vector3(xm, 0.5f, zm)), new Vector2((j + 0.5f) / segments, 0f));
-            b.Triangle(a, c, tip);
+            b.TriangleFacingNormals(a, c, tip);
         }
-        b.Disc(-0.5f, -Vector3.UnitY, segments);
+        Disc(b, -0.5f, -Vector3.UnitY, segments);
         return b.Build();
     }
 
     /// <summary>A flat 1 × 1 square in the XZ plane, facing up.</summary>
     public static MeshData Plane()
     {
-        var b = new Builder();
-        b.Quad(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f), Vector3.UnitY);
+        var b = new MeshBuilder();
+        b.TexturedQuad(new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f), Vector3.UnitY);
         return b.Build();
     }
 
     /// <summary>A ramp in the unit cube: flat underneath, rising from the bottom of the back (−Z) to the top of the front (+Z).</summary>
     public static MeshData Wedge()
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         Vector3 bl = new(-0.5f, -0.5f, -0.5f), br = new(0.5f, -0.5f, -0.5f), fl = new(-0.5f, -0.5f, 0.5f), fr = new(0.5f, -0.5f, 0.5f);
         Vector3 tl = new(-0.5f, 0.5f, 0.5f), tr = new(0.5f, 0.5f, 0.5f);
-        b.Quad(bl, br, fr, fl, -Vector3.UnitY);
-        b.Quad(fl, fr, tr, tl, Vector3.UnitZ);
-        b.Quad(bl, br, tr, tl, Vector3.Normalize(new Vector3(0f, 1f, -1f)));
-        b.Tri(bl, fl, tl, -Vector3.UnitX);
-        b.Tri(br, fr, tr, Vector3.UnitX);
+        b.TexturedQuad(bl, br, fr, fl, -Vector3.UnitY);
+        b.TexturedQuad(fl, fr, tr, tl, Vector3.UnitZ);
+        b.TexturedQuad(bl, br, tr, tl, Vector3.Normalize(new Vector3(0f, 1f, -1f)));
+        b.TexturedTriangle(bl, fl, tl, -Vector3.UnitX);
+        b.TexturedTriangle(br, fr, tr, Vector3.UnitX);
         return b.Build();
     }
 
@@ -112,59 +112,16 @@ internal static class Primitives
         return (MathF.Cos(phi), MathF.Sin(phi));
     }
 
-    /// <summary>Collects vertices and triangles; every triangle is turned to face the way its normals point.</summary>
-    private sealed class Builder
+    /// <summary>A flat cap of radius 0.5 at height <paramref name="y"/>, facing <paramref name="n"/>.</summary>
+    private static void Disc(MeshBuilder b, float y, Vector3 n, int segments)
     {
-        private readonly List<Vector3> positions = [];
-        private readonly List<Vector3> normals = [];
-        private readonly List<Vector2> uvs = [];
-        private readonly List<int> indices = [];
-
-        public int Count => positions.Count;
-
-        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+        var centre = b.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
+        var first = b.VertexCount;
+        for (var j = 0; j <= segments; j++)
         {
-            positions.Add(p);
-            normals.Add(n);
-            uvs.Add(uv);
-            return positions.Count - 1;
+            var (x, z) = Around(j, segments);
+            b.Vertex(new Vector3(x * 0.5f, y, z * 0.5f), n, new Vector2(0.5f + x * 0.5f, 0.5f + z * 0.5f));
         }
-
-        public void Triangle(int a, int b, int c)
-        {
-            var cross = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            var facing = normals[a] + normals[b] + normals[c];
-            indices.Add(a);
-            if (Vector3.Dot(cross, facing) >= 0f) { indices.Add(b); indices.Add(c); }
-            else { indices.Add(c); indices.Add(b); }
-        }
-
-        public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n)
-        {
-            var a = Vertex(p0, n, new(0f, 1f));
-            var b = Vertex(p1, n, new(1f, 1f));
-            var c = Vertex(p2, n, new(1f, 0f));
-            var d = Vertex(p3, n, new(0f, 0f));
-            Triangle(a, b, c);
-            Triangle(a, c, d);
-        }
-
-        public void Tri(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 n) =>
-            Triangle(Vertex(p0, n, new(0f, 1f)), Vertex(p1, n, new(1f, 1f)), Vertex(p2, n, new(1f, 0f)));
-
-        /// <summary>A flat cap of radius 0.5 at height <paramref name="y"/>.</summary>
-        public void Disc(float y, Vector3 n, int segments)
-        {
-            var centre = Vertex(new Vector3(0f, y, 0f), n, new(0.5f, 0.5f));
-            var first = Count;
-            for (var j = 0; j <= segments; j++)
-            {
-                var (x, z) = Around(j, segments);
-                Vertex(new Vector3(x * 0.5f, y, z * 0.5f), n, new(0.5f + x * 0.5f, 0.5f + z * 0.5f));
-            }
-            for (var j = 0; j < segments; j++) Triangle(centre, first + j, first + j + 1);
-        }
-
-        public MeshData Build() => new([.. positions], [.. normals], [.. indices], null) { TexCoords = [.. uvs] };
+        for (var j = 0; j < segments; j++) b.TriangleFacingNormals(centre, first + j, first + j + 1);
     }
 }

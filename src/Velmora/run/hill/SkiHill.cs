@@ -124,13 +124,15 @@ public sealed class SkiHill : Behaviour
         if (Built.TryGetValue(Stage, out var built) && built.Shape == shape && LookEquals(built.Look, look) && MeshLibrary.TryGet(TrackMesh, out _))
             return built.Geometry;
         var geometry = new StageGeometry(new HillProfile(shape), look);
-        MeshLibrary.Register(TrackMesh, ToMesh(geometry.Track));
-        MeshLibrary.Register(SceneryMesh, ToMesh(geometry.Scenery));
-        PhysicsMeshes.Register(InrunMesh, geometry.InrunSurface.Positions, Shuffled(geometry.InrunSurface.Indices));
-        PhysicsMeshes.Register(LandingMesh, geometry.LandingSurface.Positions, Shuffled(geometry.LandingSurface.Indices));
+        MeshLibrary.Register(TrackMesh, geometry.Track.Build());
+        MeshLibrary.Register(SceneryMesh, geometry.Scenery.Build());
+        RegisterCollision(InrunMesh, geometry.InrunSurface.Build());
+        RegisterCollision(LandingMesh, geometry.LandingSurface.Build());
         Built[Stage] = (shape, look, geometry);
         return geometry;
     }
+
+    private static void RegisterCollision(string name, MeshData surface) => PhysicsMeshes.Register(name, surface.Positions, Shuffled(surface.Indices));
 
     // Triangles handed over in a fixed random order rather than along the hill: a bounding-volume
     // tree built from a sorted run of boxes comes out lopsided and slow to search.
@@ -158,5 +160,4 @@ public sealed class SkiHill : Behaviour
     private static bool LookEquals(StageLook a, StageLook b) =>
         a.Seed == b.Seed && a.InrunWidth == b.InrunWidth && a.TreeCount == b.TreeCount && a.CrowdRows == b.CrowdRows && a.PoleSpacing == b.PoleSpacing;
 
-    private static MeshData ToMesh(MeshBuilder b) => new(b.Positions, b.Normals, b.Indices, b.Colors);
 }
