@@ -7,7 +7,8 @@ namespace Velmora.RenderBench;
 /// <summary>The passes that measure the game itself: start-up, the top screen left idle, a full run; each against the bare replay of what it drew.</summary>
 internal static partial class Suite
 {
-    public const int IdleMeasured = 600;
+    /// <summary>Frames measured of the idle screen: RENDERBENCH_FRAMES when set (a short run), else 600.</summary>
+    public static readonly int IdleMeasured = Environment.GetEnvironmentVariable("RENDERBENCH_FRAMES") != null ? BenchRun.Measured : 600;
 
     /// <summary>Runs this program again with <paramref name="args"/> in a new process, echoing and returning its output.</summary>
     public static string Child(params string[] args)
