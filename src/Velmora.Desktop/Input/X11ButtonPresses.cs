@@ -48,16 +48,21 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     /// </summary>
     public static X11ButtonPresses? TryOpen()
     {
+        string reason;
         try
         {
-            var reason = Open(out var presses);
-            if (reason == null) return presses;
-            Log.Info($"taps shorter than a frame may be missed: {reason}; the mouse button is read once a frame");
+            if (Open(out var presses) is not { } refused) return presses;
+            reason = refused;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (DllNotFoundException)
         {
-            Log.Info($"taps shorter than a frame may be missed: {e.Message}; the mouse button is read once a frame");
+            reason = $"{X11} or {Xi} could not be loaded";
         }
+        catch (Exception e) when (e is EntryPointNotFoundException or BadImageFormatException)
+        {
+            reason = e.Message;
+        }
+        Log.Info($"taps shorter than a frame may be missed: {reason}; the mouse button is read once a frame");
         return null;
     }
 
