@@ -22,7 +22,6 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     private const int MappingPointer = 2;
     private const int XIAllMasterDevices = 1;
     private const int XI_RawButtonPress = 15;
-    private const int XI_RawButtonRelease = 16;
     private const int LeftButton = 1;
 
     private IntPtr display;
@@ -43,7 +42,7 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     }
 
     /// <summary>
-    /// Opens the connection and selects the raw button events, or returns null where that cannot be
+    /// Opens the connection and selects the raw button presses, or returns null where that cannot be
     /// done (not X11, no libXi, an old server): the log says why, and the window's own levels are all there is.
     /// </summary>
     public static X11ButtonPresses? TryOpen()
@@ -98,8 +97,8 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     {
         var bits = stackalloc byte[4];
         new Span<byte>(bits, 4).Clear();
+        // Releases need no event: the window's level of the button shows them.
         bits[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
-        bits[XI_RawButtonRelease >> 3] |= 1 << (XI_RawButtonRelease & 7);
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
         var status = XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
         // The selection is only sent here, and an error for it only comes back with the next reply.
