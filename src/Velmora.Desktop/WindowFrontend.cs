@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Desktop.Input;
 using Velmora.Desktop.Rendering;
 using Velmora.Platform.Core;
+using Velmora.Platform.Input;
 using Velmora.Platform.Render;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
@@ -26,6 +28,13 @@ public sealed class WindowFrontend : IFrontend
     // What the frame draws, kept by the window itself while the engine does not report component changes to it.
     private readonly RenderRegistry registry = new();
     private readonly GameFonts fonts;
+
+    // The keys the game reads, by their window and engine names.
+    private static readonly (KeyboardKey Window, EngineKey Engine)[] Keys =
+        [(KeyboardKey.Space, EngineKey.Space), (KeyboardKey.Enter, EngineKey.Enter), (KeyboardKey.Escape, EngineKey.Escape), (KeyboardKey.F11, EngineKey.F11)];
+
+    // Presses of the left button one by one, where the window system tells them; null where only the level is known.
+    private readonly X11ButtonPresses? leftPresses;
     private bool everFocused;
     private bool focusLost;
     private bool minimised;
@@ -62,6 +71,7 @@ public sealed class WindowFrontend : IFrontend
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, fonts);
+        leftPresses = X11ButtonPresses.TryOpen();
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
     }
 
@@ -96,26 +106,54 @@ public sealed class WindowFrontend : IFrontend
             targetFps = engine.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
         }
-        if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) CloseRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var keysPressed = KeysPressedSinceLastFrame();
+        if (Raylib.WindowShouldClose() || (keysPressed & InputSnapshot.Bit(EngineKey.Escape)) != 0) CloseRequested = true;
+        if ((keysPressed & InputSnapshot.Bit(EngineKey.F11)) != 0) Raylib.ToggleBorderlessWindowed();
         TrackFocus(session);
+        var leftPressed = LeftPressedSinceLastFrame();
 
         var input = session.Host.Input;
         input.ScreenSize = ScreenSize;
         if (!session.ScriptDriven)
         {
-            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            input.PointerHeld = Held(Raylib.IsMouseButtonDown(MouseButton.Left), leftPressed);
             input.PointerPosition = Raylib.GetMousePosition();
-            input.SetKey(EngineKey.Space, Raylib.IsKeyDown(KeyboardKey.Space));
         }
-        input.SetKey(EngineKey.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
-        input.SetKey(EngineKey.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
-        input.SetKey(EngineKey.F11, Raylib.IsKeyDown(KeyboardKey.F11));
+        foreach (var (window, key) in Keys)
+        {
+            // A script with input owns Space as it owns the pointer.
+            if (key == EngineKey.Space && session.ScriptDriven) continue;
+            input.SetKey(key, Held(Raylib.IsKeyDown(window), (keysPressed & InputSnapshot.Bit(key)) != 0));
+        }
 
         // A scripted session counts in frames: on a slow renderer real frame times would move the run against its script.
         if (fixedFrameTime) return 1f / 60f;
         var dt = Raylib.GetFrameTime();
         return dt is > 0f and < 0.25f ? dt : 1f / Math.Max(1, targetFps);
+    }
+
+    // The window library keeps only each button's latest state: a press released again before the next
+    // frame (a tap) would never show. So a frame reads a button as held when it is down now or was
+    // pressed since the last frame; a tap is held for one frame and released in the next.
+    private static bool Held(bool downNow, bool pressedSinceLastFrame) => downNow || pressedSinceLastFrame;
+
+    // The window library queues the keys pressed since its last poll of the events, and empties the queue at the next one.
+    private static uint KeysPressedSinceLastFrame()
+    {
+        var pressed = 0u;
+        for (int code; (code = Raylib.GetKeyPressed()) != 0;)
+            foreach (var (window, key) in Keys)
+                if (code == (int)window) pressed |= InputSnapshot.Bit(key);
+        return pressed;
+    }
+
+    // A press counts for the game only over the window, and only while it has focus where focus is reported at all.
+    private bool LeftPressedSinceLastFrame()
+    {
+        if (leftPresses == null || leftPresses.Drain() == 0) return false;
+        var p = Raylib.GetMousePosition();
+        var overWindow = Raylib.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+        return overWindow && (Raylib.IsWindowFocused() || !everFocused);
     }
 
     // Some window systems never report focus (a bare X server): only a window that once had focus can lose it.
@@ -186,6 +224,7 @@ public sealed class WindowFrontend : IFrontend
 
     public void Dispose()
     {
+        leftPresses?.Dispose();
         scene.Dispose();
         fonts.Dispose();
         textures.Dispose();

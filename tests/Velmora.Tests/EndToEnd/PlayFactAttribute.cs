@@ -24,10 +24,26 @@ public sealed class RealInputFactAttribute : PlayFactAttribute
 
     public RealInputFactAttribute()
     {
-        if (Skip == null && !Xdotool.IsInstalled) Skip = "xdotool is not installed (apt-get install -y xdotool)";
+        Skip ??= WhyNotRealInput();
+    }
+
+    internal static string? WhyNotRealInput()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no display (DISPLAY is unset)";
+        if (!Xdotool.IsInstalled) return "xdotool is not installed (apt-get install -y xdotool)";
         // It moves the real pointer of the display it runs on: only on a virtual screen that asked for it.
-        if (Skip == null && Environment.GetEnvironmentVariable(OptInVariable) != "1")
-            Skip = $"drives the display's real pointer; set {OptInVariable}=1 (.ci/run does, under Xvfb)";
+        if (Environment.GetEnvironmentVariable(OptInVariable) != "1")
+            return $"drives the display's real pointer; set {OptInVariable}=1 (.ci/run does, under Xvfb)";
+        return null;
+    }
+}
+
+/// <summary>Cases sent as real pointer events through the X server, needing no game window: skipped as <see cref="RealInputFactAttribute"/> is.</summary>
+public sealed class RealInputTheoryAttribute : TheoryAttribute
+{
+    public RealInputTheoryAttribute()
+    {
+        Skip = RealInputFactAttribute.WhyNotRealInput();
     }
 }
 

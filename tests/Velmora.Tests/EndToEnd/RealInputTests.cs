@@ -107,6 +107,42 @@ public sealed class RealInputTests
         foreach (var (name, _) in moments) folder.AssertScreenshot(name);
     }
 
+    /// <summary>
+    /// A touchpad's tap-to-click and a quick key press send the press and the release together, so both
+    /// reach the window between two frames (xdotool's click, and its key with no delay): the frame must still see the tap.
+    /// </summary>
+    [RealInputFact]
+    public void ATapWithNoHoldOnTheSlopeStartsTheRunAndATapOfEscQuits()
+    {
+        foreach (var (name, tap) in new (string, string[])[] { ("left-button", ["click", "1"]), ("space", ["key", "--delay", "0", "space"]) })
+        {
+            using var folder = new PlayFolder(nameof(RealInputTests) + "-tap-" + name);
+            var live = folder.PathOf("live.json");
+            var watch = new PlayScript(folder);
+            for (var f = DumpEvery; f <= LastFrame; f += DumpEvery) watch.At(f, "dump " + live);
+            using var game = GameWindow.Start(folder, "tap", "--script", watch.Save("watch"));
+            try
+            {
+                var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+                WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]), "the first top screen");
+                Thread.Sleep(1500);
+                MoveTo(window, Slope);
+                Xdotool.Run(Step, tap);
+                var started = WaitFor(game, live, s => (bool)s["runFlags"]!["IS_PLAYING"]!, $"run started by a tap of {name}");
+                Assert.Empty(Names(started["dialogs"]));
+
+                Xdotool.Run(Step, "key", "--delay", "0", "Escape");
+                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "a tap of Esc did not end the game");
+                Assert.Equal(0, game.ExitCode);
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+            }
+            Assert.True((bool)folder.ReadDump("tap")["runFlags"]!["IS_PLAYING"]!, $"the run started by a tap of {name} was not playing at the exit");
+        }
+    }
+
     private const string WindowTitle = "Velmora";
 
     // Points are sent inside the window; a screen smaller than 540 x 960 would clip the buttons off it.
@@ -127,12 +163,17 @@ public sealed class RealInputTests
     /// <summary>Presses and releases the left button at a point of the layout frame, as a finger's tap.</summary>
     private static void Click(string window, Vector2 layoutPoint)
     {
-        var p = ReferenceFrame.ReferenceToScreen(layoutPoint, Window);
-        Xdotool.Run(Step, "mousemove", "--window", window,
-            ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
+        MoveTo(window, layoutPoint);
         Xdotool.Run(Step, "mousedown", "1");
         Thread.Sleep(100);
         Xdotool.Run(Step, "mouseup", "1");
+    }
+
+    private static void MoveTo(string window, Vector2 layoutPoint)
+    {
+        var p = ReferenceFrame.ReferenceToScreen(layoutPoint, Window);
+        Xdotool.Run(Step, "mousemove", "--window", window,
+            ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The centre of a dialog's button in the layout frame, laid out by the game's own code.</summary>
