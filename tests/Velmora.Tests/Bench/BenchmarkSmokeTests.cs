@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Velmora.Tests.Desktop;
 using Velmora.Tests.EndToEnd;
 using Xunit;
 
@@ -57,28 +57,10 @@ public sealed class BenchmarkSmokeTests
 
     private static string RenderBench(TimeSpan timeout, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.RenderBench.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
         // The idle pass measures a few frames only; the run pass is as long as its two runs.
-        psi.Environment["RENDERBENCH_FRAMES"] = "60";
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the render benchmark did not finish within {timeout}: {string.Join(' ', args)}");
-        }
-        var text = output.Result;
-        Assert.True(p.ExitCode == 0, $"render benchmark {string.Join(' ', args)} exited with {p.ExitCode}:\n{text}\n{error.Result}");
-        Assert.DoesNotContain("exited with", text, StringComparison.Ordinal);
-        return text;
+        var (code, output, error) = HostProcess.RunProgram("Velmora.RenderBench.dll", timeout, new Dictionary<string, string?> { ["RENDERBENCH_FRAMES"] = "60" }, args);
+        Assert.True(code == 0, $"render benchmark {string.Join(' ', args)} exited with {code}:\n{output}\n{error}");
+        Assert.DoesNotContain("exited with", output, StringComparison.Ordinal);
+        return output;
     }
 }

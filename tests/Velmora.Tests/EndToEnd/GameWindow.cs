@@ -139,16 +139,7 @@ internal static class GameWindow
     /// <summary>Starts a launch and returns at once; the caller drives it and waits for it.</summary>
     public static Process Start(PlayFolder folder, string launch, params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll"));
-        foreach (var a in Arguments(folder, launch, extra)) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
+        var p = Process.Start(HostProcess.StartInfo(HostProcess.HostDll, Arguments(folder, launch, extra)))!;
         // Drain both pipes so a chatty log never blocks the game.
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Velmora.Tests.Desktop;
 using Xunit;
 
 namespace Velmora.Tests.EndToEnd;
@@ -81,16 +82,9 @@ internal static class Xdotool
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within {timeout}");
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode} {error.Result}");
-        return output.Result.Trim();
+        var (code, output, error) = HostProcess.RunToEnd(psi, timeout);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)}: exit {code} {error}");
+        return output.Trim();
     }
 
     /// <summary>The id of the first visible window with this exact title, waiting for it to be mapped.</summary>
