@@ -162,7 +162,9 @@ public sealed class Engine
     /// <summary>
     /// Runs one frame, phase by phase (<see cref="FramePhase"/>): the engine's own work of a phase
     /// (starts, fixed steps, frame hooks, sequences) comes first, then that phase's systems in the order added;
-    /// destruction and scene loads close the frame after the end-of-frame systems.
+    /// destruction and scene loads close the frame after the end-of-frame systems. A suspended engine
+    /// (<see cref="IsSuspended"/>) only counts the frame and closes it (queued destruction, a requested load):
+    /// no phase runs and its input is not read.
     /// </summary>
     public void Frame(float realDeltaSeconds, InputSnapshot input)
     {
