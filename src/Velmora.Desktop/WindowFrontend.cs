@@ -157,12 +157,14 @@ public sealed class WindowFrontend : IFrontend
     }
 
     // Some window systems never report focus (a bare X server): only a window that once had focus can lose it.
+    // A script with input owns the session as it owns the pointer: its own pause and resume steps stand for
+    // leaving the game, and the window's focus is ignored, so a replay plays the same wherever the focus goes.
     private void TrackFocus(SessionDriver session)
     {
         var focused = Raylib.IsWindowFocused();
         if (focused) everFocused = true;
-        var nowMinimised = Raylib.IsWindowMinimized();
-        var nowFocusLost = everFocused && !focused;
+        var nowMinimised = !session.ScriptDriven && Raylib.IsWindowMinimized();
+        var nowFocusLost = !session.ScriptDriven && everFocused && !focused;
         if (nowMinimised != minimised) session.SetPaused(PauseReason.Minimised, minimised = nowMinimised);
         if (nowFocusLost != focusLost) session.SetPaused(PauseReason.FocusLost, focusLost = nowFocusLost);
     }

@@ -12,6 +12,9 @@ namespace Velmora.Desktop.Rendering;
 /// Draws the screen-space canvases bottom to top, fitting the reference frame to the window.
 /// Texts are laid out by the platform layer with these fonts' metrics; this only draws the lines.
 /// A pressed button is drawn shrunk (by its rectangle) and its own image a shade darker.
+/// A plain-colour image that fills the whole frame (a dialog's dimming, a video's backdrop) fills the
+/// whole window, bars included: on a window of another shape than the frame it would otherwise
+/// leave the bars beside or above it undimmed.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -21,6 +24,7 @@ internal sealed class UiRenderer
     private readonly List<GameObject> elements = [];
     private float scale;
     private Vector2 offset;
+    private Vector2 screen;
 
     public UiRenderer(TextureCache textures, GameFonts fonts)
     {
@@ -33,6 +37,7 @@ internal sealed class UiRenderer
 
     public void Draw(RenderRegistry registry, Vector2 screen)
     {
+        this.screen = screen;
         (scale, offset) = ReferenceFrame.Fit(screen);
         registry.ScreenCanvases(canvases);
         for (var i = 0; i < canvases.Count; i++)
@@ -105,6 +110,14 @@ internal sealed class UiRenderer
         }
     }
 
+    // Within half a pixel of the frame on screen: the layout's full-frame backdrop.
+    private bool FillsFrame(Rectangle box)
+    {
+        var frame = ReferenceFrame.Size * scale;
+        return MathF.Abs(box.X - offset.X) < 0.5f && MathF.Abs(box.Y - offset.Y) < 0.5f
+            && MathF.Abs(box.Width - frame.X) < 0.5f && MathF.Abs(box.Height - frame.Y) < 0.5f;
+    }
+
     private void DrawImage(Image image, Rectangle box, float alpha, bool pressed)
     {
         var tint = image.Color.ToRaylib(alpha);
@@ -112,6 +125,7 @@ internal sealed class UiRenderer
         if (pressed) tint = new Raylib_cs.Color((byte)(tint.R * Button.PressedShade), (byte)(tint.G * Button.PressedShade), (byte)(tint.B * Button.PressedShade), tint.A);
         if (textures.Get(image.Sprite) is not { } tex)
         {
+            if (FillsFrame(box)) box = new Rectangle(0, 0, screen.X, screen.Y);
             Raylib.DrawRectangleRec(box, tint);
             Recorder?.Rectangle(box, tint);
             return;

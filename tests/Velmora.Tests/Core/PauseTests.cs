@@ -58,4 +58,26 @@ public sealed class PauseTests
         Assert.Contains("x.frame3", Recorder.Journal);
         Assert.True(host.Engine.Time.Time > 0, "game time flows while paused");
     }
+
+    [Theory]
+    [InlineData(new[] { PauseReason.FocusLost }, true)]
+    [InlineData(new[] { PauseReason.Minimised }, true)]
+    [InlineData(new[] { PauseReason.Overlay, PauseReason.FocusLost }, true)]
+    [InlineData(new[] { PauseReason.Overlay }, false)]
+    public void AwayFromTheGameFramesAreCountedButNoHookRunsAndNoTimePasses(PauseReason[] held, bool suspended)
+    {
+        var host = HostWithListener();
+        host.Step(2);
+        var (game, real) = (host.Engine.Time.Time, host.Engine.Time.RealTime);
+        foreach (var r in held) host.Engine.Pause(r);
+        Assert.Equal(suspended, host.Engine.IsSuspended);
+        host.Step(3);
+
+        Assert.Equal(5, host.Engine.Time.FrameCount);
+        Assert.Equal(!suspended, Recorder.Journal.Contains("x.frame3"));
+        Assert.Equal(suspended, host.Engine.Time.Time == game && host.Engine.Time.RealTime == real);
+        foreach (var r in held) host.Engine.Resume(r);
+        host.Step();
+        Assert.Contains("x.frame6", Recorder.Journal);
+    }
 }

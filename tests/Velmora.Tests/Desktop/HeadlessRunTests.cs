@@ -96,7 +96,8 @@ public sealed class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData("5 pause\n8 quit\n", "clicks 0; held 0; pause; splash False; frame 8")]
+    // Paused before frame 5, the game runs no frame hook again: its last word is from the pause.
+    [InlineData("5 pause\n8 quit\n", "clicks 0; held 0; pause; splash False; frame 4")]
     [InlineData("", "clicks 0; held 0; pause; splash False; frame 12")]
     public void ExitSendsThePauseOnceEvenWhenTheScriptPausedAlready(string text, string expected)
     {

@@ -143,6 +143,83 @@ public sealed class RealInputTests
         }
     }
 
+    /// <summary>
+    /// The window losing its focus in the middle of a run holds the run where it stands, however long the
+    /// focus is elsewhere, and the run plays on to its result once the window has the focus again.
+    /// </summary>
+    [RealInputFact]
+    public void LosingTheFocusInTheMiddleOfARunHoldsItUntilTheWindowHasTheFocusAgain()
+    {
+        using var folder = new PlayFolder(nameof(RealInputTests) + "-focus");
+        var live = folder.PathOf("live.json");
+        var watch = new PlayScript(folder);
+        for (var f = DumpEvery; f <= LastFrame; f += DumpEvery) watch.At(f, "dump " + live);
+        using var game = GameWindow.Start(folder, "focus", "--script", watch.Save("watch"));
+        try
+        {
+            var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+            var root = Xdotool.Run(Step, "search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+            Xdotool.Run(Step, "windowfocus", window);
+            WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]), "the first top screen");
+            Thread.Sleep(1500);
+            Click(window, Slope);
+            WaitFor(game, live, s => (bool)s["runFlags"]!["IS_PLAYING"]!, "the run started by the release on the slope");
+            Xdotool.Run(Step, "keydown", "space");
+            WaitFor(game, live, s => (bool)s["run"]!["holding"]!, "Space held reaching the game");
+
+            // The window lets go of Space as it loses the focus; the game reads that only once it is back.
+            Xdotool.Run(Step, "windowfocus", root);
+            var away = WaitFor(game, live, _ => true, "a state dump");
+            // Longer than a held run takes to the ready line and off the jump; frames go on being drawn meanwhile.
+            Thread.Sleep(12_000);
+            var still = WaitFor(game, live, s => Frame(s) > Frame(away) + 60, "frames drawn while the focus is elsewhere");
+            Assert.Equal(away["run"]!.ToJsonString(), still["run"]!.ToJsonString());
+            Assert.True((bool)still["runFlags"]!["IS_PLAYING"]!, "the run ended while the focus was elsewhere");
+            Xdotool.Run(Step, "keyup", "space");
+
+            Xdotool.Run(Step, "windowfocus", window);
+            WaitFor(game, live, s => !(bool)s["run"]!["holding"]!, "the let-go of Space read once the window is back");
+            Xdotool.Run(Step, "keydown", "space");
+            WaitFor(game, live, s => (bool)s["run"]!["readyToJump"]!, "the ready line of the run played on");
+            Thread.Sleep(900);
+            Xdotool.Run(Step, "keyup", "space");
+            WaitFor(game, live, s => Names(s["dialogs"]).Contains("ResultDialog"), "the result dialog of the run played on");
+            Xdotool.Run(Step, "key", "--delay", "0", "Escape");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Esc did not end the game");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        Assert.Equal(2, Player(folder.ReadDump("focus"), "playCount"));
+    }
+
+    /// <summary>A script with input owns the session: the window's focus going elsewhere does not hold its replay.</summary>
+    [RealInputFact]
+    public void AScriptWithInputPlaysOnWhereverTheFocusGoes()
+    {
+        using var folder = new PlayFolder(nameof(RealInputTests) + "-scripted-focus");
+        var script = new PlayScript(folder).At(RunTiming.Press, "down 540 1300").At(RunTiming.Press + 2, "up").At(RunTiming.Hold, "key space down");
+        using var game = GameWindow.Start(folder, "scripted", "--fixed-frame-time", "--frames", "1000", "--script", script.Save("play"));
+        try
+        {
+            var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+            var root = Xdotool.Run(Step, "search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+            Xdotool.Run(Step, "windowfocus", window);
+            Thread.Sleep(500);
+            Xdotool.Run(Step, "windowfocus", root);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the scripted session did not end");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        // The run held from the start is over by then, as in a headless replay.
+        var end = folder.ReadDump("scripted");
+        Assert.True((bool)end["run"]!["ended"]!, $"the run did not end: {end["run"]!.ToJsonString()}");
+        Assert.Equal(["ResultDialog"], Names(end["dialogs"]));
+    }
+
     private const string WindowTitle = "Velmora";
 
     // Points are sent inside the window; a screen smaller than 540 x 960 would clip the buttons off it.

@@ -57,15 +57,28 @@ public sealed class Engine
     public int HookErrorCount { get; private set; }
 
     /// <summary>
-    /// True while any pause reason is held. A paused engine still runs whole frames: the window keeps
-    /// drawing, an overlay (the ad) counts down on real time and game time keeps flowing, as on a phone
-    /// whose full-screen ad keeps the app alive. What pausing changes is what the game hears: one
-    /// <see cref="Behaviour.OnApplicationPause"/>(true) when the first reason appears and one (false)
-    /// when the last goes. Offline earnings are measured on the wall clock between those two calls, so
-    /// they stay right however many reasons overlap, and stopping frames would freeze the overlay that
-    /// has to end the pause.
+    /// True while any pause reason is held. The game hears one <see cref="Behaviour.OnApplicationPause"/>(true)
+    /// when the first reason appears and one (false) when the last goes; offline earnings are measured on
+    /// the wall clock between those two calls, so they stay right however many reasons overlap.
+    /// What a paused engine still runs depends on why it is paused: see <see cref="IsSuspended"/>.
     /// </summary>
     public bool IsPaused => pauseReasons.Count > 0;
+
+    /// <summary>
+    /// True while the game is away (focus lost, minimised, quitting): frames are still counted and the
+    /// window still draws them, but nothing of the game runs and no time passes for it, game or real, as
+    /// for an app in a phone's background; a run stands where it was and plays on when the game comes back.
+    /// An overlay alone (a full-screen ad) does not suspend: its countdown and the game keep running.
+    /// </summary>
+    public bool IsSuspended
+    {
+        get
+        {
+            foreach (var reason in pauseReasons)
+                if (reason != PauseReason.Overlay) return true;
+            return false;
+        }
+    }
 
     /// <summary>Holds <paramref name="reason"/>; the first reason held sends the pause.</summary>
     public void Pause(PauseReason reason)
@@ -149,12 +162,22 @@ public sealed class Engine
     /// <summary>
     /// Runs one frame, phase by phase (<see cref="FramePhase"/>): the engine's own work of a phase
     /// (starts, fixed steps, frame hooks, sequences) comes first, then that phase's systems in the order added;
-    /// destruction and scene loads close the frame after the end-of-frame systems.
+    /// destruction and scene loads close the frame after the end-of-frame systems. A suspended engine
+    /// (<see cref="IsSuspended"/>) only counts the frame and closes it (queued destruction, a requested load):
+    /// no phase runs and its input is not read.
     /// </summary>
     public void Frame(float realDeltaSeconds, InputSnapshot input)
     {
         current = this;
         inFrame = true;
+        if (IsSuspended)
+        {
+            Input = InputSnapshot.Empty;
+            Time.BeginSuspendedFrame();
+            try { EndOfFrame(); }
+            finally { inFrame = false; }
+            return;
+        }
         Input = input;
         Time.BeginFrame(realDeltaSeconds);
 

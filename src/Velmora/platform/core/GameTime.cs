@@ -50,4 +50,12 @@ public sealed class GameTime
         RealTime += realDelta;
         Time += DeltaTime;
     }
+
+    /// <summary>A frame of a suspended engine: counted, but no time passes for the game.</summary>
+    internal void BeginSuspendedFrame()
+    {
+        FrameCount++;
+        UnscaledDeltaTime = 0f;
+        DeltaTime = 0f;
+    }
 }

@@ -47,7 +47,8 @@ public sealed class HeadlessHost
             if (timeline.Remove(NextFrame, out var actions))
                 foreach (var a in actions) a(this);
             Clock.Advance(TimeSpan.FromSeconds(FrameTime));
-            Engine.Frame(FrameTime, Input.Next());
+            // Away from the game, input is left unread: what changed meanwhile shows in the first frame back.
+            Engine.Frame(FrameTime, Engine.IsSuspended ? InputSnapshot.Empty : Input.Next());
         }
     }
 
