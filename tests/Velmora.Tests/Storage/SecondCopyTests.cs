@@ -60,6 +60,8 @@ public sealed class SecondCopyTests
                 var (code, _, error) = HostProcess.Run(TimeSpan.FromMinutes(1), args);
                 Assert.Equal(0, code);
                 Assert.Contains(Preferences.HeldElsewhere, error, StringComparison.Ordinal);
+                // Said once, not once for every value the session changes.
+                Assert.Single(System.Text.RegularExpressions.Regex.Matches(error, "could not save"));
                 var player = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "state.json")))!["player"]!;
                 Assert.Equal(2, (int)player["levelPower"]!);
                 Assert.Equal(950, (long)player["money"]!);
