@@ -4,6 +4,7 @@ using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
+using Velmora.Util;
 using Velmora.Util.Constants;
 
 namespace Velmora.UI;
@@ -31,7 +32,7 @@ public abstract class CollectButtonBase : ButtonBase
     protected internal override void OnCreate()
     {
         base.OnCreate();
-        coin = PendingAmount * Factor;
+        coin = CoinMath.Multiply(PendingAmount, Factor);
         if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(gotRewards.Content, coin);
         button?.OnOneClick(OnClick);
     }
@@ -83,7 +84,7 @@ public sealed class ButtonCollect : CollectButtonBase
 
     public void GetMoney(long coin)
     {
-        Player.Money += coin;
+        Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResult();
     }
 }
@@ -107,7 +108,7 @@ public sealed class ButtonVideoCollect : CollectButtonBase
 
     public void GetMoney()
     {
-        Player.Money += coin;
+        Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResult();
     }
 }
@@ -121,7 +122,7 @@ public sealed class ButtonResumeCollect : CollectButtonBase
 
     protected override void OnClick()
     {
-        Player.Money += coin;
+        Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResume();
         EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
     }
@@ -145,7 +146,7 @@ public sealed class ButtonVideResumeCollect : CollectButtonBase
 
     public void GetMoney()
     {
-        Player.Money += coin;
+        Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResume();
     }
 }

@@ -66,8 +66,10 @@ public sealed class EncryptedPrefsTests
         { "plain text is not an int", p => p.SetString("level", "12"), () => EncryptedPrefs.LoadInt("level", 1), 1 },
         { "empty encrypted entry", p => { p.SetString(EncryptedPrefs.StoredName("name"), ""); p.SetString("name", "old"); }, () => EncryptedPrefs.LoadString("name", "d"), "old" },
         { "encrypted entry wins", p => { p.SetString(EncryptedPrefs.StoredName("name"), EncryptedPrefs.Encrypt("new")); p.SetString("name", "old"); }, () => EncryptedPrefs.LoadString("name", "d"), "new" },
-        // An encrypted value equal to the default's text still defers to an old plain entry.
-        { "encrypted default defers", p => { p.SetString(EncryptedPrefs.StoredName("level"), EncryptedPrefs.Encrypt("1")); p.SetInt("level", 9); }, () => EncryptedPrefs.LoadInt("level", 1), 9 },
+        // A value this build wrote wins over an old plain entry, also when it equals the default.
+        { "encrypted default wins", p => { p.SetString(EncryptedPrefs.StoredName("level"), EncryptedPrefs.Encrypt("1")); p.SetInt("level", 9); }, () => EncryptedPrefs.LoadInt("level", 1), 1 },
+        { "encrypted default false wins", p => { p.SetString(EncryptedPrefs.StoredName("flag"), EncryptedPrefs.Encrypt("False")); p.SetInt("flag", 1); }, () => EncryptedPrefs.LoadBool("flag", false), false },
+        { "encrypted default true wins", p => { p.SetString(EncryptedPrefs.StoredName("flag"), EncryptedPrefs.Encrypt("True")); p.SetInt("flag", 0); }, () => EncryptedPrefs.LoadBool("flag", true), true },
         { "bool text in any case", p => p.SetString(EncryptedPrefs.StoredName("flag"), EncryptedPrefs.Encrypt("tRuE")), () => EncryptedPrefs.LoadBool("flag", false), true },
         { "unparsable bool", p => p.SetString(EncryptedPrefs.StoredName("flag"), EncryptedPrefs.Encrypt("yes")), () => EncryptedPrefs.LoadBool("flag", true), true },
         { "unparsable int", p => p.SetString(EncryptedPrefs.StoredName("level"), EncryptedPrefs.Encrypt("1.5")), () => EncryptedPrefs.LoadInt("level", 3), 3 },

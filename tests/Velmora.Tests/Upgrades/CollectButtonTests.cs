@@ -121,6 +121,23 @@ public sealed class CollectButtonTests
         Assert.False(w.Dialogs.isCurrentDialogId(DialogId.ResumeDialog));
     }
 
+    [Theory]
+    [InlineData(true, "button_collect", 1000L)]
+    [InlineData(true, "button_video", 1000L)]
+    [InlineData(false, "button_collect", 1000L)]
+    [InlineData(false, "button_video", 1000L)]
+    [InlineData(true, "button_video", long.MaxValue / 2)]
+    [InlineData(false, "button_video", long.MaxValue / 2)]
+    public void ACreditToANearlyFullPurseFillsItAndNeverWrapsRoundToANegativeAmount(bool result, string button, long pending)
+    {
+        using var w = result ? Result(pending, NoFill, firstPlay: false) : Resume(pending, NoFill);
+        w.Player.Money = long.MaxValue - 100;
+        if (pending > long.MaxValue / 5) Assert.Equal("9,223,372,036,854,775,807", w.TextOf("video_amount"));
+        w.Click(button);
+        Assert.Equal(long.MaxValue, w.Player.Money);
+        Assert.Equal("$9,223,372,036,854,775,807", w.TextOf("curent_money"));
+    }
+
     [Fact]
     public void APendingAmountOfZeroCreditsNothingAndStillClosesTheDialog()
     {

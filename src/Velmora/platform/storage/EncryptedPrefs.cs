@@ -11,7 +11,7 @@ namespace Velmora.Platform.Storage;
 /// (UTF-8, AES-256-CBC, PKCS#7, standard Base64) with one key and IV derived by PBKDF2-HMAC-SHA1
 /// (1000 iterations) from the build's passphrase and salt, so one key text always maps to the same
 /// stored name. Every save is flushed to the disk at once. Loads fall back to entries that older
-/// builds wrote unencrypted under the plain key.
+/// builds wrote unencrypted under the plain key, when this build has written none.
 /// </summary>
 public static class EncryptedPrefs
 {
@@ -26,7 +26,10 @@ public static class EncryptedPrefs
 
     public const string UndecryptableSuffix = "undecryptable";
 
-    static EncryptedPrefs() => ProcessState.Register(static () => { configured = null; checkedForForeign = null; });
+    // The file whose session-long refusal to save was reported: once is enough, not once a save.
+    private static PreferenceFile? unsavedReported;
+
+    static EncryptedPrefs() => ProcessState.Register(static () => { configured = null; checkedForForeign = null; unsavedReported = null; });
 
     /// <summary>Uses this passphrase and salt instead of the build configuration's.</summary>
     public static void Configure(string passphrase, string salt) => configured = (passphrase, salt);
@@ -47,6 +50,8 @@ public static class EncryptedPrefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file on the disk keeps its last good state and the next save writes every entry again.
+            if (prefs.UnsavedReason != null && ReferenceEquals(prefs, unsavedReported)) return;
+            if (prefs.UnsavedReason != null) unsavedReported = prefs;
             Log.Fault($"encrypted preferences: could not save \"{key}\" ({e.Message})");
         }
     }
@@ -62,26 +67,18 @@ public static class EncryptedPrefs
     public static int LoadInt(string key, int defaultValue)
     {
         var c = CurrentCipher();
-        var defaultText = defaultValue.ToString(CultureInfo.InvariantCulture);
         var stored = Preferences.Current.GetString(c.StoredName(key), "");
-        string text;
-        if (stored.Length == 0) text = defaultText;
-        else if (!c.TryDecrypt(stored, out text)) return Undecryptable(key, defaultValue);
-        if (stored.Length == 0) CheckForeignEntries(c);
-        if (text == defaultText) text = Preferences.Current.GetInt(key, defaultValue).ToString(CultureInfo.InvariantCulture);
+        if (stored.Length == 0) return PlainInt(c, key, defaultValue);
+        if (!c.TryDecrypt(stored, out var text)) return Undecryptable(key, defaultValue);
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
     }
 
     public static bool LoadBool(string key, bool defaultValue)
     {
         var c = CurrentCipher();
-        var defaultText = defaultValue ? "True" : "False";
         var stored = Preferences.Current.GetString(c.StoredName(key), "");
-        string text;
-        if (stored.Length == 0) text = defaultText;
-        else if (!c.TryDecrypt(stored, out text)) return Undecryptable(key, defaultValue);
-        if (stored.Length == 0) CheckForeignEntries(c);
-        if (text == defaultText) text = Preferences.Current.GetInt(key, defaultValue ? 1 : 0) == 1 ? "True" : "False";
+        if (stored.Length == 0) return PlainInt(c, key, defaultValue ? 1 : 0) == 1;
+        if (!c.TryDecrypt(stored, out var text)) return Undecryptable(key, defaultValue);
         return bool.TryParse(text, out var v) ? v : defaultValue;
     }
 
@@ -91,10 +88,19 @@ public static class EncryptedPrefs
     /// <summary>Encrypts a text the way the store writes it.</summary>
     public static string Encrypt(string text) => CurrentCipher().Encrypt(text);
 
+    // Only an absent entry falls back to what an older build stored under the plain key. An entry this
+    // build wrote always wins, also when it holds the default: else an old plain value would come back
+    // over every later write of the default (a tap mark that never clears, a setting that never turns on).
     private static string Absent(Cipher c, string key, string defaultValue)
     {
         CheckForeignEntries(c);
         return Preferences.Current.GetString(key, defaultValue);
+    }
+
+    private static int PlainInt(Cipher c, string key, int defaultValue)
+    {
+        CheckForeignEntries(c);
+        return Preferences.Current.GetInt(key, defaultValue);
     }
 
     private static T Undecryptable<T>(string key, T defaultValue)

@@ -28,6 +28,17 @@ public sealed class PreferenceFile
 
     public int Count => entries.Count;
 
+    /// <summary>Why this session does not save over the file, or null when it saves.</summary>
+    public string? UnsavedReason => keptAsItIs;
+
+    /// <summary>From now on every <see cref="Save"/> fails with <paramref name="why"/>; the entries stay readable.</summary>
+    public void KeepUnsaved(string why)
+    {
+        if (keptAsItIs != null) return;
+        keptAsItIs = why;
+        Log.Fault($"preferences: {FilePath} is read but not saved this session: {why}");
+    }
+
     /// <summary>Opens the file at <paramref name="path"/>; a missing file gives no entries.</summary>
     public static PreferenceFile Open(string path)
     {
