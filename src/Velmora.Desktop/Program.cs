@@ -1,6 +1,7 @@
 using Velmora.Desktop.Scripting;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
+using Velmora.Platform.Storage;
 
 namespace Velmora.Desktop;
 
@@ -47,6 +48,12 @@ public static class Program
             return BadInput;
         }
         using var logs = new LogSinks(dataFolder);
+        // One copy of the game plays a data folder at a time: what a second one bought would never be saved.
+        if (Preferences.Current.UnsavedReason == Preferences.HeldElsewhere)
+        {
+            Log.Fault($"{Preferences.HeldElsewhere} ({dataFolder}): close that copy first, or give this one another --data-dir");
+            return BadInput;
+        }
         ComponentTypes.RegisterAll();
         try
         {

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
@@ -37,7 +36,7 @@ public sealed class SecondCopyTests
     }
 
     [Fact]
-    public void A_second_copy_reads_the_progress_but_saves_nothing_over_the_first_ones()
+    public void A_second_copy_of_the_game_on_the_same_folder_refuses_to_start_and_leaves_the_first_ones_save_alone()
     {
         var folder = HostProcess.TempDir();
         try
@@ -54,17 +53,14 @@ public sealed class SecondCopyTests
             File.WriteAllText(Path.Combine(folder, "buy.txt"), "100 click button_upgrade_power\n110 dump " + Path.Combine(folder, "state.json") + "\n111 quit\n");
             string[] args = ["--headless", "--data-dir", folder, "--script", Path.Combine(folder, "buy.txt")];
 
-            // The first copy is still running: the second one plays from its progress but leaves the file alone.
+            // The first copy is still running: the second one says so, naming the folder, and stops.
             using (HoldLock(folder))
             {
                 var (code, _, error) = HostProcess.Run(TimeSpan.FromMinutes(1), args);
-                Assert.Equal(0, code);
+                Assert.Equal(2, code);
                 Assert.Contains(Preferences.HeldElsewhere, error, StringComparison.Ordinal);
-                // Said once, not once for every value the session changes.
-                Assert.Single(System.Text.RegularExpressions.Regex.Matches(error, "could not save"));
-                var player = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "state.json")))!["player"]!;
-                Assert.Equal(2, (int)player["levelPower"]!);
-                Assert.Equal(950, (long)player["money"]!);
+                Assert.Contains(folder, error, StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(folder, "state.json")));
                 Assert.Equal(saved, File.ReadAllBytes(prefs));
             }
 

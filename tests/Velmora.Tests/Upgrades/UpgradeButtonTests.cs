@@ -135,6 +135,27 @@ public sealed class UpgradeButtonTests
         Assert.Equal(!videoButtonStays, w.Engine.Find("button_upgrade_power") != null);
     }
 
+    [Fact]
+    public void A_double_tap_on_the_videos_close_lands_on_no_button_of_the_screen_beneath()
+    {
+        using var w = PowerVideoOffer();
+        var vibration = EncryptedPrefs.LoadBool(KEY.IS_VIBRATION, true);
+        w.Click("button_upgrade_video_power");
+        w.StepSeconds(5.5f);
+        var close = w.Component<RectTransform>("ad_close").Rect.Center;
+        w.Click("ad_close");
+        Assert.Null(w.Engine.Find("ad_overlay"));
+
+        // The second tap of the double tap arrives once the overlay has gone.
+        var beneath = w.Engine.FindObjectsOfType<Button>().Where(b => b.GetComponent<RectTransform>()!.Rect.Contains(close)).Select(b => b.GameObject.Name);
+        Assert.Empty(beneath);
+        w.Host.PointerDown(close.X, close.Y);
+        w.Step(6);
+        w.Host.PointerUp();
+        w.Step();
+        Assert.Equal(vibration, EncryptedPrefs.LoadBool(KEY.IS_VIBRATION, true));
+    }
+
     /// <summary>Keeps the network from having a video while it lives.</summary>
     private sealed class NoVideo : IDisposable
     {

@@ -70,7 +70,8 @@ public sealed class AdOverlay : IDisposable
         countdown = count.AddComponent<Text>();
         countdown.Set("", 76f, Color.White, bold: true);
 
-        var close = Box(CloseName, Root, 400, 820, 160, 160);
+        // Top left: a double tap on it lands, once the video has gone, where the game's screens keep no button.
+        var close = Box(CloseName, Root, -400, 820, 160, 160);
         close.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.92f);
         var closeButton = close.AddComponent<Button>();
         var x = Box("ad_close_label", close, 0, 0, 160, 160);
