@@ -9,12 +9,6 @@ namespace Velmora.Platform.Storage;
 /// </summary>
 public sealed class FolderLock : IDisposable
 {
-    private const int ReadOnly = 0;
-    private const int CloseOnExec = 0x80000;
-    private const int Exclusive = 2;
-    private const int NoWait = 4;
-    private const int WouldBlock = 11;
-
     private static bool unavailable;
 
     private int fd;
@@ -27,13 +21,13 @@ public sealed class FolderLock : IDisposable
         if (!OperatingSystem.IsLinux() || unavailable) return new FolderLock(-1);
         try
         {
-            var handle = Native.open(folder, ReadOnly | CloseOnExec);
+            var handle = Libc.OpenFolder(folder);
             // A folder that cannot be opened tells nothing about other holders; its saves report their own failures.
             if (handle < 0) return new FolderLock(-1);
-            if (Native.flock(handle, Exclusive | NoWait) == 0) return new FolderLock(handle);
+            if (Libc.flock(handle, Libc.LockExclusive | Libc.LockNoWait) == 0) return new FolderLock(handle);
             var error = Marshal.GetLastPInvokeError();
-            _ = Native.close(handle);
-            return error == WouldBlock ? null : new FolderLock(-1);
+            _ = Libc.close(handle);
+            return error == Libc.WouldBlock ? null : new FolderLock(-1);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -45,26 +39,7 @@ public sealed class FolderLock : IDisposable
     public void Dispose()
     {
         if (fd < 0) return;
-        _ = Native.close(fd);
+        _ = Libc.close(fd);
         fd = -1;
-    }
-
-    private static class Native
-    {
-#pragma warning disable CA2101, SYSLIB1054 // UTF-8 path marshalled explicitly; no unsafe code in this assembly for a generated stub.
-        [DllImport("libc.so.6", SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-#pragma warning restore CA2101, SYSLIB1054
-
-#pragma warning disable SYSLIB1054
-        [DllImport("libc.so.6", SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int flock(int fd, int operation);
-
-        [DllImport("libc.so.6")]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int close(int fd);
-#pragma warning restore SYSLIB1054
     }
 }
