@@ -26,10 +26,7 @@ public static class EncryptedPrefs
 
     public const string UndecryptableSuffix = "undecryptable";
 
-    // The file whose session-long refusal to save was reported: once is enough, not once a save.
-    private static PreferenceFile? unsavedReported;
-
-    static EncryptedPrefs() => ProcessState.Register(static () => { configured = null; checkedForForeign = null; unsavedReported = null; });
+    static EncryptedPrefs() => ProcessState.Register(static () => { configured = null; checkedForForeign = null; });
 
     /// <summary>Uses this passphrase and salt instead of the build configuration's.</summary>
     public static void Configure(string passphrase, string salt) => configured = (passphrase, salt);
@@ -43,6 +40,8 @@ public static class EncryptedPrefs
         var c = CurrentCipher();
         var prefs = Preferences.Current;
         prefs.SetString(c.StoredName(key), c.Encrypt(value ?? ""));
+        // A file this session keeps as it is said so once, when it was set aside: no save is tried.
+        if (prefs.UnsavedReason != null) return;
         try
         {
             prefs.Save();
@@ -50,8 +49,6 @@ public static class EncryptedPrefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file on the disk keeps its last good state and the next save writes every entry again.
-            if (prefs.UnsavedReason != null && ReferenceEquals(prefs, unsavedReported)) return;
-            if (prefs.UnsavedReason != null) unsavedReported = prefs;
             Log.Fault($"encrypted preferences: could not save \"{key}\" ({e.Message})");
         }
     }

@@ -16,7 +16,8 @@ public sealed class PreferenceFile
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> buffer = new(1024);
 
-    // Set when a file exists that this session could not read or keep aside: saving over it would lose it.
+    // Set when a file exists that this session could not read or keep aside, or that another process
+    // saves: saving over it would lose it. Each way of setting it says so in the log once.
     private string? keptAsItIs;
 
     // Set when entries were read that this session cannot use: the next save first copies the file aside.
@@ -129,7 +130,7 @@ public sealed class PreferenceFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Fault($"preferences: could not read {FilePath} ({e.Message}); starting from defaults");
+            Log.Fault($"preferences: could not read {FilePath} ({e.Message}); starting from defaults, and this session will not save over it");
             keptAsItIs = "it could not be read";
             return;
         }
