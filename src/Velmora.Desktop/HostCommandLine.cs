@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Velmora.Desktop.Rendering;
 using Velmora.Platform.Sdk;
 
 namespace Velmora.Desktop;
@@ -26,6 +27,12 @@ public static class HostCommandLine
     private static readonly Option<int> TimeOffset = new("--time-offset-minutes") { Description = "Shift the local clock the game sees by N minutes", HelpName = "N" };
     private static readonly Option<string?> DumpState = new("--dump-state") { Description = "At exit, write the game's state as JSON", HelpName = "PATH" };
     private static readonly Option<string?> Scene = new("--scene") { Description = "Scene to load (default: MainScene when it exists, else Sample)", HelpName = "NAME" };
+    private static readonly Option<RenderQuality?> Quality = new("--quality")
+    {
+        Description = "Anti-aliasing: auto (by the renderer), low (an edge filter) or high (multisampling); default: the stored setting",
+        HelpName = "auto|low|high",
+        CustomParser = ParseQuality,
+    };
     private static readonly Option<AdNetworkSettings?> Ads = new("--ads")
     {
         Description = "The local ad network: load delay in seconds, fill rate, display-failure rate, video length in seconds (default 1,1,0,5)",
@@ -36,7 +43,7 @@ public static class HostCommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Velmora, a casual ski-jump game");
-        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Ads })
+        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Quality, Ads })
             root.Options.Add(o);
         Frames.Validators.Add(r =>
         {
@@ -85,6 +92,7 @@ public static class HostCommandLine
             TimeOffsetMinutes = p.GetValue(TimeOffset),
             DumpState = p.GetValue(DumpState),
             Scene = p.GetValue(Scene),
+            Quality = p.GetValue(Quality),
             Ads = p.GetValue(Ads),
         };
     }
@@ -101,6 +109,15 @@ public static class HostCommandLine
             result.AddError("--ads: " + e.Message);
             return null;
         }
+    }
+
+    private static RenderQuality? ParseQuality(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        foreach (var q in new[] { RenderQuality.Auto, RenderQuality.Low, RenderQuality.High })
+            if (string.Equals(text, q.ToString(), StringComparison.OrdinalIgnoreCase)) return q;
+        result.AddError($"--quality expects auto, low or high, got \"{text}\"");
+        return null;
     }
 
     private static (int, int)? ParseSize(ArgumentResult result)

@@ -24,6 +24,9 @@ public sealed record HostOptions
     /// <summary>The scene to load; null picks "MainScene" when it exists, else "Sample".</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Anti-aliasing; null keeps the stored setting (Auto when none is stored).</summary>
+    public Rendering.RenderQuality? Quality { get; init; }
+
     /// <summary>How the local ad network behaves; null keeps its defaults.</summary>
     public Platform.Sdk.AdNetworkSettings? Ads { get; init; }
 }

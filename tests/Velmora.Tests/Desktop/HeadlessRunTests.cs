@@ -260,6 +260,7 @@ public sealed class HeadlessRunTests
     [InlineData("--seed", "lots", "lots")]
     [InlineData("--ads", "1,2,0,5", "--ads: ad fill rate 2 must be between 0 and 1")]
     [InlineData("--ads", "fast", "--ads: ad settings \"fast\" must be four numbers")]
+    [InlineData("--quality", "ultra", "--quality expects auto, low or high, got \"ultra\"")]
     public void TheRealHostRefusesBadOptionsByName(string option, string value, string expected)
     {
         var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", option, value);
