@@ -29,6 +29,7 @@ public static class StateDump
         ("pendingRewards", _ => PendingRewards()),
         ("dialogs", _ => OpenDialogs()),
         ("run", e => CurrentRun(e)),
+        ("rivals", e => Rivals(e)),
         ("lastRun", _ => LastRunValues()),
         ("texts", e => Texts(e)),
         ("topScreen", e => TopScreen(e)),
@@ -116,6 +117,15 @@ public static class StateDump
             ["turns"] = run.spinCount,
             ["ended"] = run.RunEnded,
         };
+    }
+
+    // Each rival's world position, in scene order: before the run they stand where the stage put them.
+    private static JsonArray? Rivals(Engine engine)
+    {
+        var rivals = engine.FindObjectsOfType<EnemyController>().ToList();
+        if (rivals.Count == 0) return null;
+        return [.. rivals.Select(r => (JsonNode)new JsonArray(
+            Math.Round(r.Transform.Position.X, 3), Math.Round(r.Transform.Position.Y, 3), Math.Round(r.Transform.Position.Z, 3)))];
     }
 
     // The last run that reached its end, kept across the scene reload that follows it.

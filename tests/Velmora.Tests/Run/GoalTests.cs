@@ -42,6 +42,10 @@ public sealed class GoalTests
         Assert.Equal(PlayerController.ComputeReward(1, (int)w.Z), reward);
         Assert.Equal(reward, MoneyManager.blockDestroyMoney);
         Assert.Equal(2, ProgressScene.Player.PlayCount);
+        // Tidied as a landing tidies: no hint, no speed effect, the standing collider.
+        Assert.False(w.Player.textHowToPlay!.ActiveSelf);
+        Assert.False(w.Player.SpeedEfect!.IsEmitting);
+        Assert.Equal(Vector3.One, w.Player.playerBodyObject!.GetComponent<Velmora.Platform.Physics.BoxCollider>()!.Size);
         // The run is closed: nothing below reacts any more.
         Assert.False(AppUtil.IS_PLAYING);
         Assert.True(AppUtil.IS_GAMEOVER);

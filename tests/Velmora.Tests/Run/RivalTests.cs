@@ -13,7 +13,8 @@ public sealed class RivalTests
     {
         private readonly TestData data;
 
-        public Rig()
+        /// <summary>With <paramref name="racing"/> the run's first frames have passed: the rival has been let go and its body stepped since.</summary>
+        public Rig(bool racing = true)
         {
             Host = TestGame.NewHost();
             data = new TestData();
@@ -23,6 +24,7 @@ public sealed class RivalTests
             Host.Step();
             AppUtil.IS_PLAYING = true;
             AppUtil.IS_PLAYER_WON = true;
+            if (racing) Host.Step(2);
         }
 
         public HeadlessHost Host { get; }
@@ -83,9 +85,10 @@ public sealed class RivalTests
         using var rig = new Rig();
         AppUtil.IS_PLAYING = false;
         rig.Body.Velocity = new Vector3(0f, 0f, 10f);
+        var pending = rig.Body.PendingForce;
         rig.Enemy.OnTriggerStay(Rig.Volume("FanToward"));
         rig.Enemy.OnTriggerEnter(Rig.Volume("Fan"));
-        Assert.Equal(Vector3.Zero, rig.Body.PendingForce);
+        Assert.Equal(pending, rig.Body.PendingForce);
         Assert.Equal(new Vector3(0f, 0f, 10f), rig.Body.Velocity);
     }
 
@@ -104,7 +107,7 @@ public sealed class RivalTests
     [Fact]
     public void SpeedKeepingAndLiftArePushedOncePerRenderedFrameSoSlowMotionStacksThemIntoOneStep()
     {
-        using var rig = new Rig();
+        using var rig = new Rig(racing: false);
         rig.Body.UseGravity = false;
         rig.Body.Velocity = Vector3.Zero;
         rig.Host.Step();
@@ -121,7 +124,7 @@ public sealed class RivalTests
     [Fact]
     public void TheUmbrellaClosesFourGameSecondsAfterTheStartAndOpensFourLaterEvenInSlowMotion()
     {
-        using var rig = new Rig();
+        using var rig = new Rig(racing: false);
         rig.Body.IsKinematic = true;
         var umbrella = rig.Enemy.PlayerUmbrellaAnimator!;
         Assert.Equal("open", umbrella.CurrentState);
@@ -141,5 +144,33 @@ public sealed class RivalTests
         // Triggers set by a sequence reach the animator in the next frame's animator phase.
         rig.Host.Step();
         Assert.Equal(["CloseUmbrella", "OpenUmbrella"], umbrella.Log.Select(e => e.Trigger));
+    }
+}
+
+public sealed class RivalsBeforeTheRunTests
+{
+    [Fact]
+    public void RivalsStandWhereTheStagePutThemThroughALongTopScreenAndRaceOnlyOnceTheRunStarts()
+    {
+        var host = TestGame.NewHost();
+        using var data = new TestData();
+        host.Engine.LoadScene("MainScene");
+        host.Step(10);
+        var rivals = host.Engine.FindObjectsOfType<EnemyController>();
+        Assert.NotEmpty(rivals);
+        var placed = rivals.Select(r => r.Transform.Position).ToArray();
+
+        host.Step(600);
+        Assert.Equal(placed, rivals.Select(r => r.Transform.Position));
+        Assert.True(Velmora.Manager.DialogManager.Instance!.isCurrentDialogId(Velmora.Dialogs.DialogId.TopDialog));
+
+        // Above the upgrade buttons, on the open slope: the release starts the run.
+        host.PointerDown(540, 800);
+        host.Step();
+        host.PointerUp();
+        host.Step(120);
+        Assert.True(AppUtil.IS_PLAYING);
+        Assert.True(AppUtil.IS_PLAYER_WON, "no rival can be at the goal two seconds into a run");
+        Assert.All(rivals.Zip(placed), p => Assert.True(p.First.Transform.Position.Z > p.Second.Z + 1f, $"{p.First.Name} races"));
     }
 }

@@ -25,10 +25,17 @@ public sealed class EnemyController : Behaviour
     private Rigidbody? body;
     private BoxCollider? box;
 
+    private RigidbodyConstraints racingConstraints;
+
     protected internal override void OnCreate()
     {
         body = GetComponent<Rigidbody>();
         box = GetComponent<BoxCollider>();
+        // The in-run has no friction: a rival left free before the run would slide down to the
+        // goal and take the race before it starts. It is held where the stage put it instead.
+        if (body == null) return;
+        racingConstraints = body.Constraints;
+        body.Constraints = RigidbodyConstraints.FreezeAll;
     }
 
     protected internal override void OnFrame()
@@ -37,6 +44,7 @@ public sealed class EnemyController : Behaviour
         if (AppUtil.IS_PLAYING && !startGame)
         {
             startGame = true;
+            if (body != null) body.Constraints = racingConstraints;
             PlayerAnimator?.SetTrigger("StartRunning");
             StartSequence(FirstOpenUmbrella());
         }

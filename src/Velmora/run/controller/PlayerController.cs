@@ -385,14 +385,21 @@ public sealed class PlayerController : Behaviour
     {
         AppUtil.IS_PLAYING = false;
         AppUtil.IS_GAMEOVER = true;
+        TidyAfterFlight();
         EndGame();
     }
 
-    private void Land()
+    // What the flight left on: the speed effect, the phase's hint and the long jump collider.
+    private void TidyAfterFlight()
     {
         StopEmitting(SpeedEfect);
         textHowToPlay?.SetActive(false);
         SetBodyColliderSize(LandedColliderSize);
+    }
+
+    private void Land()
+    {
+        TidyAfterFlight();
         if (playerRigidBody != null)
             playerRigidBody.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
         playerObject?.Transform.RotateTo(Vector3.Zero, 0.2f);
