@@ -13,6 +13,7 @@ public static class ComponentTypes
         Platform.Ui.UiComponents.Register();
         Platform.Animation.AnimationComponents.Register();
         Platform.Physics.PhysicsComponents.Register();
+        Platform.Audio.AudioComponents.Register();
         Run.RunComponents.Register();
         Progress.ProgressComponents.Register();
         UI.ScreenComponents.Register();

@@ -24,6 +24,7 @@ public sealed class Engine
     private readonly List<IFrameSystem>[] phases;
     private readonly List<IFixedStepSystem> fixedStepSystems = [];
     private readonly List<IComponentSystem> componentSystems = [];
+    private readonly List<IPauseSystem> pauseSystems = [];
     private readonly HashSet<PauseReason> pauseReasons = [];
     private string? pendingScene;
     private float physicsAccumulator;
@@ -83,14 +84,18 @@ public sealed class Engine
     /// <summary>Holds <paramref name="reason"/>; the first reason held sends the pause.</summary>
     public void Pause(PauseReason reason)
     {
-        if (!pauseReasons.Add(reason) || pauseReasons.Count > 1) return;
+        if (!pauseReasons.Add(reason)) return;
+        NotifyPauseSystems();
+        if (pauseReasons.Count > 1) return;
         SendApplicationPause(true);
     }
 
     /// <summary>Releases <paramref name="reason"/>; releasing the last one sends the resume.</summary>
     public void Resume(PauseReason reason)
     {
-        if (!pauseReasons.Remove(reason) || pauseReasons.Count > 0) return;
+        if (!pauseReasons.Remove(reason)) return;
+        NotifyPauseSystems();
+        if (pauseReasons.Count > 0) return;
         SendApplicationPause(false);
     }
 
@@ -101,17 +106,23 @@ public sealed class Engine
     /// Installs a system by the interfaces it implements: <see cref="IFrameSystem"/> runs at its phase
     /// (after the systems added before it at that phase), <see cref="IFixedStepSystem"/> at every fixed
     /// step, <see cref="IComponentSystem"/> hears every component change, starting with an attach (and an
-    /// activation, for live ones) for each component that exists already.
+    /// activation, for live ones) for each component that exists already, <see cref="IPauseSystem"/> every
+    /// change of the pause reasons (at once, when some are held already).
     /// </summary>
     public void AddSystem(object system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (system is not (IFrameSystem or IFixedStepSystem or IComponentSystem))
-            throw new ArgumentException($"{system.GetType().Name} is not an engine system (IFrameSystem, IFixedStepSystem or IComponentSystem)", nameof(system));
+        if (system is not (IFrameSystem or IFixedStepSystem or IComponentSystem or IPauseSystem))
+            throw new ArgumentException($"{system.GetType().Name} is not an engine system (IFrameSystem, IFixedStepSystem, IComponentSystem or IPauseSystem)", nameof(system));
         if (systems.Contains(system)) throw new ArgumentException($"{system.GetType().Name} is already installed", nameof(system));
         systems.Add(system);
         if (system is IFrameSystem frame) phases[(int)frame.Phase].Add(frame);
         if (system is IFixedStepSystem step) fixedStepSystems.Add(step);
+        if (system is IPauseSystem pausing)
+        {
+            pauseSystems.Add(pausing);
+            if (IsPaused) pausing.OnPauseChanged(this);
+        }
         if (system is IComponentSystem listener)
         {
             componentSystems.Add(listener);
@@ -202,6 +213,11 @@ public sealed class Engine
         {
             inFrame = false;
         }
+    }
+
+    private void NotifyPauseSystems()
+    {
+        for (var i = 0; i < pauseSystems.Count; i++) pauseSystems[i].OnPauseChanged(this);
     }
 
     private void SendApplicationPause(bool paused)

@@ -1,4 +1,5 @@
 using Velmora.Platform.Animation;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Render;
 using Velmora.Platform.Tweening;
@@ -18,5 +19,6 @@ public static class EngineDefaults
         PhysicsWorld.Install(engine);
         AnimatorSystem.Of(engine);
         TweenSystem.Install(engine);
+        AudioSystem.Of(engine);
     }
 }

@@ -12,3 +12,12 @@ public interface IFixedStepSystem
 {
     void Step(float seconds);
 }
+
+/// <summary>
+/// Hears every change of the engine's pause reasons as it happens, also while the engine is suspended
+/// and no phase runs (sound holds when the game is away).
+/// </summary>
+public interface IPauseSystem
+{
+    void OnPauseChanged(Engine engine);
+}
