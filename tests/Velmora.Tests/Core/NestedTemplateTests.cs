@@ -16,6 +16,9 @@ public sealed class Plan : Component
     [TemplateField] public List<PlanStep> Steps { get; set; } = [];
     [TemplateField] public List<Vector2> Profile { get; set; } = [];
     [TemplateField] public PlanStep? First { get; set; }
+    [TemplateField] public PlanStep[] Order { get; set; } = [];
+    // A list type nobody taught the reader.
+    [TemplateField] public List<DateTime> Stamps { get; set; } = [];
 
     [TemplateField]
     public int Limit
@@ -52,6 +55,9 @@ public sealed class NestedTemplateTests : IDisposable
         host = TestGame.NewHost(resourcesRoot: res.Root);
         TestComponents.Register();
         ComponentRegistry.Register<Plan>();
+        ValueReader.AddRecord<PlanStep>();
+        ValueReader.AddList<PlanStep>();
+        ValueReader.AddList<Vector2>();
         Probe.Created.Clear();
         Plan.DangerRuns = 0;
     }
@@ -177,7 +183,7 @@ public sealed class NestedTemplateTests : IDisposable
         res.Write("Prefabs/Plan.json", """
         { "name": "P", "components": [ { "type": "Plan",
             "steps": [ {"name":"Idle","next":"Run"}, {"name":"Run","next":"Idle","seconds":0.5} ],
-            "profile": [[0,0],[10,-4.5],[20,-6]], "first": {"name":"Idle","next":"Run"} } ] }
+            "profile": [[0,0],[10,-4.5],[20,-6]], "first": {"name":"Idle","next":"Run"}, "order": [{"name":"Run","next":"Idle"}] } ] }
         """);
 
         var plan = Template.Instantiate("Prefabs/Plan").GetComponent<Plan>()!;
@@ -185,6 +191,7 @@ public sealed class NestedTemplateTests : IDisposable
         Assert.Equal([new PlanStep("Idle", "Run"), new PlanStep("Run", "Idle", 0.5f)], plan.Steps);
         Assert.Equal([new Vector2(0, 0), new Vector2(10, -4.5f), new Vector2(20, -6)], plan.Profile);
         Assert.Equal(new PlanStep("Idle", "Run"), plan.First);
+        Assert.Equal([new PlanStep("Run", "Idle")], plan.Order);
     }
 
     [Theory]
@@ -195,6 +202,8 @@ public sealed class NestedTemplateTests : IDisposable
     [InlineData("\"steps\": {\"name\":\"Idle\"}", "field Plan.steps: malformed value, expected an array")]
     [InlineData("\"profile\": [[0,0],[1,2],[3]]", "field Plan.profile[2]: malformed value, expected an array of 2 numbers")]
     [InlineData("\"first\": {\"name\":\"Idle\",\"next\":\"Run\",\"seconds\":\"long\"}", "field Plan.first.seconds: malformed value, expected a number")]
+    [InlineData("\"order\": [ {\"name\":\"A\"} ]", "field Plan.order[0]: missing \"next\"")]
+    [InlineData("\"stamps\": []", "field Plan.stamps: type List<DateTime> cannot be set from a template")]
     public void AMalformedStructuredValueNamesTheEntryAndWhatWasExpected(string field, string problem)
     {
         res.Write("Prefabs/Plan.json", $$"""{ "name": "P", "children": [ { "name": "Q", "components": [ { "type": "Plan", {{field}} } ] } ] }""");

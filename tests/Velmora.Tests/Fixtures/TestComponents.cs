@@ -49,6 +49,7 @@ internal static class TestComponents
     public static void Register()
     {
         ComponentRegistry.Register<Probe>();
+        ValueReader.AddList<Transform>();
         ComponentRegistry.Register<TestService>();
         ComponentRegistry.Register<Recorder>();
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -9,9 +10,11 @@ namespace Velmora.Platform.Core;
 
 /// <summary>
 /// Converts a template's JSON values into member types through one table of converters (type to
-/// converter). Plain types are listed up front; enums, nullables, arrays, lists and records (types
-/// built through a constructor, bound by parameter name) get their converter on first use, so a
-/// list of records reports a bad entry with the same message shape as a bad number.
+/// converter). Plain types are listed up front; enums, nullables and arrays get their converter on
+/// first use. Lists and records (types built through a constructor, bound by parameter name) are
+/// taught to the table by <see cref="AddList{T}"/> and <see cref="AddRecord{T}"/>, so the code that
+/// builds them is known at compile time and survives trimming; a list of records reports a bad
+/// entry with the same message shape as a bad number.
 /// </summary>
 internal static class ValueReader
 {
@@ -35,14 +38,26 @@ internal static class ValueReader
         [typeof(Color)] = (e, _, at) => ReadColor(e, at),
     });
 
-    public static bool IsReferenceType(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
-    public static Type? ElementType(Type t)
+    // The engine layer's own structured member types.
+    static ValueReader()
     {
-        if (t.IsArray) return t.GetElementType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
-        return null;
+        AddList<string>();
+        AddRecord<Animation.AnimatorTransition>();
+        AddList<Animation.AnimatorTransition>();
     }
+
+    /// <summary>Lets templates set members of type <c>List&lt;T&gt;</c> (T itself must be readable).</summary>
+    public static void AddList<T>() => Table[typeof(List<T>)] = static (e, _, at) => ReadList<T>(e, at);
+
+    /// <summary>Lets templates set a record: its widest public constructor binds the JSON object's fields by parameter name.</summary>
+    public static void AddRecord<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>()
+    {
+        var ctor = RecordConstructor(typeof(T))
+            ?? throw new ArgumentException($"{typeof(T).Name} has no public constructor with parameters to read it through", nameof(T));
+        Table[typeof(T)] = (e, _, at) => ReadRecord(e, ctor, at);
+    }
+
+    public static bool IsReferenceType(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
     public static object? Convert(JsonElement e, Type type, ValueContext at) => Table.GetOrAdd(type, MakeConverter)(e, type, at);
 
@@ -52,9 +67,8 @@ internal static class ValueReader
             return (e, _, at) => e.ValueKind == JsonValueKind.Null ? null : Convert(e, underlying, at);
         if (IsReferenceType(type)) return ReadReference;
         if (type.IsEnum) return ReadEnum;
-        if (ElementType(type) is { } element) return (e, t, at) => ReadList(e, t, element, at);
-        if (RecordConstructor(type) is { } ctor) return (e, _, at) => ReadRecord(e, ctor, at);
-        return (_, t, at) => throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: type {t.Name} cannot be set from a template");
+        if (type.IsArray && type.GetElementType() is { } element) return (e, t, at) => ReadArray(e, t, element, at);
+        return (_, t, at) => throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: type {Describe(t)} cannot be set from a template");
     }
 
     private static object? ReadReference(JsonElement e, Type type, ValueContext at)
@@ -79,7 +93,7 @@ internal static class ValueReader
     private static object ReadFlags(JsonElement e, Type type, ValueContext at)
     {
         long all = 0;
-        foreach (var value in Enum.GetValues(type)) all |= System.Convert.ToInt64(value, CultureInfo.InvariantCulture);
+        foreach (var value in Enum.GetValuesAsUnderlyingType(type)) all |= System.Convert.ToInt64(value, CultureInfo.InvariantCulture);
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n) && n >= 0 && (n & ~all) == 0)
             return Enum.ToObject(type, n);
         if (e.ValueKind == JsonValueKind.String && Enum.GetNames(type).Contains(e.GetString(), StringComparer.Ordinal))
@@ -99,23 +113,29 @@ internal static class ValueReader
         throw at.Bad("a number made of the flags, or one or a list of " + string.Join(", ", Enum.GetNames(type)));
     }
 
-    private static object ReadList(JsonElement e, Type type, Type element, ValueContext at)
+    private static Array ReadArray(JsonElement e, Type type, Type element, ValueContext at)
     {
-        if (e.ValueKind != JsonValueKind.Array) throw at.Bad("an array");
-        var items = e.EnumerateArray().Select((x, i) => Convert(x, element, at.Member($"[{i}]"))).ToList();
-        if (type.IsArray)
-        {
-            var array = Array.CreateInstance(element, items.Count);
-            for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
-            return array;
-        }
-        var list = (IList)Activator.CreateInstance(type)!;
-        foreach (var item in items) list.Add(item);
-        return list;
+        var items = Items(e, element, at);
+        var array = Array.CreateInstanceFromArrayType(type, items.Count);
+        for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+        return array;
     }
 
+    private static List<T> ReadList<T>(JsonElement e, ValueContext at) => Items(e, typeof(T), at).Select(x => (T)x!).ToList();
+
+    private static List<object?> Items(JsonElement e, Type element, ValueContext at)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw at.Bad("an array");
+        return e.EnumerateArray().Select((x, i) => Convert(x, element, at.Member($"[{i}]"))).ToList();
+    }
+
+    /// <summary>A type's name as C# writes it, for messages ("List&lt;PlanStep&gt;").</summary>
+    private static string Describe(Type t) => t.IsGenericType
+        ? $"{t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>"
+        : t.Name;
+
     /// <summary>A record, or any concrete type with one widest public constructor whose parameters name its fields.</summary>
-    private static ConstructorInfo? RecordConstructor(Type type)
+    private static ConstructorInfo? RecordConstructor([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type type)
     {
         if (type.IsAbstract || type.IsPrimitive || type == typeof(object) || typeof(Delegate).IsAssignableFrom(type) || typeof(IEnumerable).IsAssignableFrom(type))
             return null;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Velmora.Platform.Core;
 
@@ -54,7 +55,7 @@ public sealed partial class BuildConfig
         Dictionary<string, string> file;
         try
         {
-            file = JsonSerializer.Deserialize<Dictionary<string, string>>(Resources.ReadText(ResourcePath, "json"))
+            file = JsonSerializer.Deserialize(Resources.ReadText(ResourcePath, "json"), BuildConfigJson.Default.DictionaryStringString)
                 ?? throw new BuildConfigException($"{ResourcePath}.json must be a JSON object of texts");
         }
         catch (JsonException)
@@ -105,6 +106,10 @@ public sealed partial class BuildConfig
     [GeneratedRegex(@"\A[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+\z")]
     private static partial Regex Package();
 }
+
+/// <summary>The configuration file's shape, read by generated code: a trimmed build keeps no reflection-based serializer.</summary>
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class BuildConfigJson : JsonSerializerContext;
 
 /// <summary>A configuration value is missing or malformed; the message names the field, never its value.</summary>
 public sealed class BuildConfigException(string message) : Exception(message);
