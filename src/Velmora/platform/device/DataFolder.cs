@@ -12,7 +12,7 @@ public static class DataFolder
     /// <summary>The data folder in use; <see cref="Use"/> sets it, otherwise it is resolved from the environment.</summary>
     public static string Path => path ??= Resolve(null);
 
-    /// <summary>Resolves and creates the folder: the given one, else $VELMORA_DATA_DIR, else $XDG_DATA_HOME/velmora, else ~/.local/share/velmora.</summary>
+    /// <summary>Resolves and creates the folder: the given one, else $VELMORA_DATA_DIR, else the system's own place (<see cref="SystemDefault"/>).</summary>
     public static string Use(string? explicitFolder)
     {
         path = Resolve(explicitFolder);
@@ -24,8 +24,7 @@ public static class DataFolder
     {
         var chosen = NonEmpty(explicitFolder)
             ?? NonEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable))
-            ?? (NonEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")) is { } xdg ? System.IO.Path.Combine(xdg, "velmora") : null)
-            ?? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "velmora");
+            ?? SystemDefault(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         string full;
         try
         {
@@ -48,6 +47,20 @@ public static class DataFolder
         return full;
     }
 
+    /// <summary>
+    /// Where each system keeps an application's data: Windows %APPDATA%\Velmora, macOS
+    /// ~/Library/Application Support/Velmora, elsewhere $XDG_DATA_HOME/velmora, else ~/.local/share/velmora.
+    /// </summary>
+    public static string SystemDefault(HostSystem system, Func<string, string?> environment, string home) => system switch
+    {
+        HostSystem.Windows => System.IO.Path.Join(NonEmpty(environment("APPDATA")) ?? System.IO.Path.Join(home, "AppData", "Roaming"), "Velmora"),
+        HostSystem.MacOS => System.IO.Path.Join(home, "Library", "Application Support", "Velmora"),
+        _ => NonEmpty(environment("XDG_DATA_HOME")) is { } xdg ? System.IO.Path.Join(xdg, "velmora") : System.IO.Path.Join(home, ".local", "share", "velmora"),
+    };
+
+    public static HostSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Unix;
+
     // A folder that cannot take a file would lose every save silently; find out before the game starts.
     private static void CheckWritable(string folder)
     {
@@ -63,6 +76,14 @@ public static class DataFolder
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+}
+
+/// <summary>The systems whose conventions for an application's data differ.</summary>
+public enum HostSystem
+{
+    Unix,
+    Windows,
+    MacOS,
 }
 
 /// <summary>The data folder is not a folder, or cannot be created or written; the message names it.</summary>

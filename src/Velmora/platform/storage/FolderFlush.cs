@@ -2,8 +2,8 @@ namespace Velmora.Platform.Storage;
 
 /// <summary>
 /// Flushes a folder's entries to the disk, so that a rename into it survives a power cut. Linux
-/// only (open the folder, fsync, close); elsewhere, or where the C library cannot be reached, it
-/// does nothing.
+/// and macOS only (open the folder, fsync, close); elsewhere (Windows offers no flush of a folder
+/// to an ordinary program), or where the C library cannot be reached, it does nothing.
 /// </summary>
 internal static class FolderFlush
 {
@@ -12,7 +12,7 @@ internal static class FolderFlush
     /// <summary>True when the folder was flushed.</summary>
     public static bool Flush(string folder)
     {
-        if (!OperatingSystem.IsLinux() || unavailable) return false;
+        if (!Libc.Available || unavailable) return false;
         try
         {
             var fd = Libc.OpenFolder(folder);

@@ -3,22 +3,28 @@ using System.Runtime.InteropServices;
 namespace Velmora.Platform.Storage;
 
 /// <summary>
-/// An exclusive hold on a folder, for one holder at a time: on Linux an advisory lock on the folder
-/// itself (flock), which the system lets go of when the process ends, also by a kill, and which
-/// leaves no file behind. Where such locks are not available every hold succeeds.
+/// An exclusive hold on a folder, for one holder at a time: on Linux and macOS an advisory lock on
+/// the folder itself (flock), which the system lets go of when the process ends, also by a kill,
+/// and which leaves no file behind; on Windows a <see cref="LockFile"/> inside it. Where neither is
+/// available every hold succeeds.
 /// </summary>
 public sealed class FolderLock : IDisposable
 {
     private static bool unavailable;
 
     private int fd;
+    private FileStream? file;
 
     private FolderLock(int fd) => this.fd = fd;
+
+    private FolderLock(FileStream? file) : this(-1) => this.file = file;
 
     /// <summary>The hold on <paramref name="folder"/>, or null when someone else holds it.</summary>
     public static FolderLock? TryAcquire(string folder)
     {
-        if (!OperatingSystem.IsLinux() || unavailable) return new FolderLock(-1);
+        if (OperatingSystem.IsWindows())
+            return LockFile.TryOpen(folder, out var held) is { } open ? new FolderLock(open) : held ? null : new FolderLock(-1);
+        if (!Libc.Available || unavailable) return new FolderLock(-1);
         try
         {
             var handle = Libc.OpenFolder(folder);
@@ -38,6 +44,8 @@ public sealed class FolderLock : IDisposable
 
     public void Dispose()
     {
+        file?.Dispose();
+        file = null;
         if (fd < 0) return;
         _ = Libc.close(fd);
         fd = -1;
