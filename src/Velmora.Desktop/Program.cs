@@ -16,7 +16,14 @@ public static class Program
     /// <summary>Exit code of a headless run in which a component's hook failed (the game went on; the log has each failure).</summary>
     public const int HookFailed = 4;
 
-    public static int Main(string[] args) => HostCommandLine.Run(args, Run);
+    public static int Main(string[] args)
+    {
+        // A Windows build has no console of its own: a refusal is also shown in a message box there.
+        var notice = OperatingSystem.IsWindows() ? Windows.GuiConsole.Start() : null;
+        var code = HostCommandLine.Run(args, Run);
+        if (code == BadInput && notice != null && OperatingSystem.IsWindows()) Windows.GuiConsole.Show(notice);
+        return code;
+    }
 
     public static int Run(HostOptions options)
     {
