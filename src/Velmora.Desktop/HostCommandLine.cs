@@ -9,7 +9,7 @@ namespace Velmora.Desktop;
 /// <summary>The host's command line: one contract for players, tests and scripted play.</summary>
 public static class HostCommandLine
 {
-    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves and the log (default: $VELMORA_DATA_DIR, $XDG_DATA_HOME/velmora, ~/.local/share/velmora)", HelpName = "DIR" };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves and the log (default: $VELMORA_DATA_DIR, else the system's data folder; see README)", HelpName = "DIR" };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source, to replay a session exactly", HelpName = "N" };
     private static readonly Option<string?> Lang = new("--lang") { Description = "Language name or code standing in for the device language (en, ja, ko, zh-Hans, zh-Hant, es, pt)", HelpName = "CODE" };
     private static readonly Option<(int W, int H)?> Size = new("--size")
