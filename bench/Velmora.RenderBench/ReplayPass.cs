@@ -5,18 +5,20 @@ using Velmora.Desktop.Rendering;
 namespace Velmora.RenderBench;
 
 /// <summary>
-/// The bare Raylib loop: a 540 × 960 window with 4× MSAA that loads just what the recorded frames
-/// name (the same meshes, image files, and each font file with only the glyphs drawn) and makes
-/// exactly the recorded calls, the frames in turn, with no engine and no game behind them.
+/// The bare Raylib loop: a window of the recorded pass's size that loads just what the recorded frames
+/// name (the same meshes, image files, and each font file's atlas with the same glyphs as the game's)
+/// and makes exactly the recorded calls, the frames in turn, with no engine and no game behind them.
+/// The scene goes through the same kind of target, at the recorded size and anti-aliasing, and a
+/// frame that reused its last picture skips its scene as the game did.
 /// </summary>
 internal static unsafe class ReplayPass
 {
-    public static void Run(string recordFile, int frames)
+    public static void Run(string recordFile, int frames, int width = 540, int height = 960, int fps = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "bare");
-        Raylib.SetTargetFPS(0);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "bare");
+        Raylib.SetTargetFPS(fps);
         var list = DrawList.Load(recordFile);
         var recorded = list.Frames;
 
@@ -31,14 +33,18 @@ internal static unsafe class ReplayPass
             Raylib.SetTextureWrap(t, TextureWrap.Repeat);
             return t;
         }).ToArray();
-        var fonts = list.Fonts.Select((file, i) =>
+        // The atlases hold what the game's hold: every character its texts can show, not only those drawn.
+        var resources = Path.Combine(AppContext.BaseDirectory, "resources");
+        var gameFonts = new GameFonts(resources, GlyphSet.Gather(resources, Desktop.WindowFrontend.Title));
+        var fonts = list.Fonts.Select(file =>
         {
-            var cps = recorded.SelectMany(f => f).Where(c => c.Kind == DrawKind.Glyph && c.Id == i).Select(c => c.Extra).Distinct().ToArray();
-            var f = Raylib.LoadFontEx(file, GameFonts.AtlasSize, cps, cps.Length);
+            var cps = gameFonts.Regular.AtlasCodepoints(file) is { Count: > 0 } regular ? regular : gameFonts.Bold.AtlasCodepoints(file);
+            var f = Raylib.LoadFontEx(file, GameFonts.AtlasSize, [.. cps], cps.Count);
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             return f;
         }).ToArray();
+        gameFonts.Dispose();
         var img = Raylib.GenImageGradientRadial(32, 32, 0f, Color.White, new Color(255, 255, 255, 0));
         var dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -51,6 +57,7 @@ internal static unsafe class ReplayPass
         textured.Shader = texturedShader.Shader;
         var white = plain.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
+        var target = new SceneTarget();
         var stats = new FrameStats(frames + BenchRun.Warmup + 2);
         for (var frame = 0; frame < BenchRun.Warmup + frames && !Raylib.WindowShouldClose(); frame++)
         {
@@ -60,12 +67,28 @@ internal static unsafe class ReplayPass
             var view = default(Camera3D);
             var billboards = false;
             var drawn = 0;
+            var skipScene = false;
+            var inTarget = false;
             Raylib.BeginDrawing();
             for (var i = 0; i < commands.Length; i++)
             {
                 ref var c = ref commands[i];
+                if (skipScene && c.Kind != DrawKind.PresentScene) continue;
                 switch (c.Kind)
                 {
+                    case DrawKind.SceneTarget:
+                        skipScene = c.Texture == 1 && target.HasPicture;
+                        if (!skipScene)
+                        {
+                            target.Begin((int)c.Dest.Width, (int)c.Dest.Height, new AntiAliasing(c.Id, c.Extra == 1));
+                            inTarget = true;
+                        }
+                        break;
+                    case DrawKind.PresentScene:
+                        if (inTarget) target.End();
+                        inTarget = skipScene = false;
+                        target.Present(c.Dest);
+                        break;
                     case DrawKind.Clear: Raylib.ClearBackground(c.Color); break;
                     case DrawKind.GradientV: Raylib.DrawRectangleGradientV((int)c.Dest.X, (int)c.Dest.Y, (int)c.Dest.Width, (int)c.Dest.Height, c.Color, c.Color2); break;
                     case DrawKind.Begin3D:
@@ -122,6 +145,8 @@ internal static unsafe class ReplayPass
         }
         var bytes = stats.AllocatedPerFrame();
         var peak = PeakMemory.Megabytes();
+        foreach (var f in fonts) Raylib.UnloadFont(f);
+        target.Dispose();
         Console.WriteLine(stats.Summary($"bare replay of {Path.GetFileNameWithoutExtension(recordFile)}", bytes)
             + string.Create(CultureInfo.InvariantCulture, $"; peak memory {peak:F0} MB; {list.Census()}"));
         textured.Maps[(int)MaterialMapIndex.Albedo].Texture = white;

@@ -33,6 +33,12 @@ public static class HostCommandLine
         HelpName = "auto|low|high",
         CustomParser = ParseQuality,
     };
+    private static readonly Option<float?> RenderScale = new("--render-scale")
+    {
+        Description = "Draw the 3D scene at this share of the window's size, 0.5 to 1, instead of adapting it to hold the frame rate (scripts, --fixed-frame-time and --screenshot pin it at 1)",
+        HelpName = "S",
+        CustomParser = ParseRenderScale,
+    };
     private static readonly Option<AdNetworkSettings?> Ads = new("--ads")
     {
         Description = "The local ad network: load delay in seconds, fill rate, display-failure rate, video length in seconds (default 1,1,0,5)",
@@ -43,7 +49,7 @@ public static class HostCommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Velmora, a casual ski-jump game");
-        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Quality, Ads })
+        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Quality, RenderScale, Ads })
             root.Options.Add(o);
         Frames.Validators.Add(r =>
         {
@@ -93,6 +99,7 @@ public static class HostCommandLine
             DumpState = p.GetValue(DumpState),
             Scene = p.GetValue(Scene),
             Quality = p.GetValue(Quality),
+            RenderScale = p.GetValue(RenderScale),
             Ads = p.GetValue(Ads),
         };
     }
@@ -117,6 +124,15 @@ public static class HostCommandLine
         foreach (var q in new[] { RenderQuality.Auto, RenderQuality.Low, RenderQuality.High })
             if (string.Equals(text, q.ToString(), StringComparison.OrdinalIgnoreCase)) return q;
         result.AddError($"--quality expects auto, low or high, got \"{text}\"");
+        return null;
+    }
+
+    private static float? ParseRenderScale(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s is >= 0.5f and <= 1f)
+            return s;
+        result.AddError($"--render-scale expects a share of the window from 0.5 to 1 (like 0.75), got \"{text}\"");
         return null;
     }
 

@@ -27,6 +27,9 @@ public sealed record HostOptions
     /// <summary>Anti-aliasing; null keeps the stored setting (Auto when none is stored).</summary>
     public Rendering.RenderQuality? Quality { get; init; }
 
+    /// <summary>The 3D scene's share of the window's width and height, pinned; null adapts it to the frame rate (pinned at 1 for scripts, fixed frame times and screenshots).</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>How the local ad network behaves; null keeps its defaults.</summary>
     public Platform.Sdk.AdNetworkSettings? Ads { get; init; }
 }

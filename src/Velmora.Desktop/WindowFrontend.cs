@@ -22,6 +22,9 @@ public sealed class WindowFrontend : IFrontend
     public const string Title = "Velmora";
 
     private readonly SceneRenderer scene;
+    private readonly SceneTarget sceneTarget = new();
+    private readonly FramePacer pacer = new();
+    private readonly RenderScaleController renderScale = new();
     private readonly UiRenderer ui;
     private readonly TextureCache textures = new();
 
@@ -57,7 +60,9 @@ public sealed class WindowFrontend : IFrontend
             prepared.Prefetch();
             return prepared;
         });
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The window is never multisampled: the scene gets its anti-aliasing in its own target (see SceneTarget),
+        // so the quality can be chosen once the renderer is known, and changed while the game runs.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         fonts = preparing.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
@@ -66,6 +71,15 @@ public sealed class WindowFrontend : IFrontend
             throw new NoDisplayException("the window could not be opened; run with --headless, or under xvfb-run");
         }
         Raylib.SetWindowMinSize(180, 320);
+        // The frame rate is held by the pacer, which can tell a frame's work from its wait.
+        Raylib.SetTargetFPS(0);
+        GlFunctions.Load();
+        RendererName = GlFunctions.RendererName();
+        Quality = options.Quality ?? RenderQuality.Auto;
+        // Pictures a script takes, and frames on a fixed step, must not depend on how fast the machine was.
+        if (options.RenderScale is { } pinned) renderScale.Pin(pinned);
+        else if (options.Script != null || options.FixedFrameTime || options.Screenshot != null) renderScale.Pin(1f);
+        Log.Info($"renderer \"{RendererName}\"; {Quality} quality: {AntiAliasing}; render scale {(renderScale.Pinned ? "pinned at " + renderScale.Scale.ToString("F2", CultureInfo.InvariantCulture) : "adaptive")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
@@ -74,6 +88,24 @@ public sealed class WindowFrontend : IFrontend
         leftPresses = X11ButtonPresses.TryOpen();
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
     }
+
+    /// <summary>The GL renderer's name as it gives it; empty when it could not be read.</summary>
+    public string RendererName { get; }
+
+    /// <summary>The anti-aliasing setting; it can change while the game runs (the next frame uses it).</summary>
+    public RenderQuality Quality { get; set; }
+
+    /// <summary>What <see cref="Quality"/> means on this renderer.</summary>
+    public AntiAliasing AntiAliasing => AntiAliasing.For(Quality, RendererName);
+
+    /// <summary>The share of the window's width and height the 3D scene is drawn at now.</summary>
+    public float RenderScale => renderScale.Scale;
+
+    /// <summary>The last frame's work before the wait for the frame-rate cap, in seconds.</summary>
+    public double LastWorkSeconds => pacer.LastWorkSeconds;
+
+    /// <summary>True when the last frame showed the scene's picture from before, nothing in it having changed.</summary>
+    public bool SceneReused { get; private set; }
 
     /// <summary>Seconds spent opening the window and loading fonts and meshes.</summary>
     public double WindowOpenSeconds { get; }
@@ -100,12 +132,10 @@ public sealed class WindowFrontend : IFrontend
 
     public float BeginFrame(SessionDriver session)
     {
+        pacer.BeginFrame();
         var engine = session.Engine;
-        if (engine.Time.TargetFrameRate != targetFps)
-        {
-            targetFps = engine.Time.TargetFrameRate;
-            Raylib.SetTargetFPS(targetFps);
-        }
+        targetFps = engine.Time.TargetFrameRate;
+        renderScale.TargetFps = targetFps;
         var keysPressed = KeysPressedSinceLastFrame();
         if (Raylib.WindowShouldClose() || (keysPressed & InputSnapshot.Bit(EngineKey.Escape)) != 0) CloseRequested = true;
         if ((keysPressed & InputSnapshot.Bit(EngineKey.F11)) != 0) Raylib.ToggleBorderlessWindowed();
@@ -173,12 +203,16 @@ public sealed class WindowFrontend : IFrontend
     {
         var screen = ScreenSize;
         Raylib.BeginDrawing();
-        // The engine's registry hears the lifecycle; the own one is the fallback for an engine without defaults.
-        var registry = session.Engine.GetSystem<RenderRegistry>() ?? this.registry;
-        registry.Sync(session.Engine);
-        scene.Draw(registry, screen, fonts);
-        ui.Draw(registry, screen);
+        // The splash covers the whole window: what lies under it is not drawn.
         if (session.SplashShowing) DrawSplash(screen);
+        else
+        {
+            // The engine's registry hears the lifecycle; the own one is the fallback for an engine without defaults.
+            var registry = session.Engine.GetSystem<RenderRegistry>() ?? this.registry;
+            registry.Sync(session.Engine);
+            DrawScene(registry, screen);
+            ui.Draw(registry, screen);
+        }
         if (screenshots.Count > 0)
         {
             // Reading the screen before the batch is flushed would miss everything drawn in 2D.
@@ -186,11 +220,43 @@ public sealed class WindowFrontend : IFrontend
             foreach (var path in screenshots) Save(path);
         }
         Raylib.EndDrawing();
+        pacer.EndFrame(targetFps);
+        renderScale.Observe(pacer.LastWorkSeconds);
         if (FirstFrameSeconds == null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)"));
         }
+    }
+
+    // The scene at the render scale into its target, redrawn only when its picture changed, then
+    // stretched over the window; the world's texts go on top at the window's own resolution.
+    private void DrawScene(RenderRegistry registry, Vector2 screen)
+    {
+        var same = scene.SameAsLastFrame(registry);
+        if (registry.MainCamera() == null)
+        {
+            SceneReused = false;
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Recorder?.Clear(new Raylib_cs.Color(0, 0, 0, 255));
+            return;
+        }
+        var aa = AntiAliasing;
+        var (w, h) = SceneTarget.SizeFor(screen, renderScale.Scale);
+        SceneReused = same && sceneTarget.Holds(w, h, aa);
+        Recorder?.SceneTarget(w, h, aa, SceneReused);
+        // A recorded frame draws its scene even when it could reuse it, so the replay has every call.
+        if (!SceneReused || Recorder != null)
+        {
+            sceneTarget.Begin(w, h, aa);
+            scene.DrawScene(registry, new Vector2(w, h));
+            sceneTarget.End();
+        }
+        if (SceneReused) scene.ForgetDrawCalls();
+        var dest = new Rectangle(0, 0, screen.X, screen.Y);
+        sceneTarget.Present(dest);
+        Recorder?.PresentScene(dest);
+        SceneRenderer.DrawWorldTexts(registry, screen, fonts);
     }
 
     private void DrawSplash(Vector2 screen)
@@ -227,6 +293,7 @@ public sealed class WindowFrontend : IFrontend
     public void Dispose()
     {
         leftPresses?.Dispose();
+        sceneTarget.Dispose();
         scene.Dispose();
         fonts.Dispose();
         textures.Dispose();

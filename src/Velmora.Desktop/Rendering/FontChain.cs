@@ -82,6 +82,13 @@ public sealed class FontChain : IDisposable
     /// <summary>Hears each glyph drawn when set (a benchmark's replay); null in play.</summary>
     public IDrawRecorder? Recorder { get; set; }
 
+    /// <summary>The characters the atlas of font <paramref name="file"/> holds (a replay builds the same atlas); empty for a file not in the chain.</summary>
+    public IReadOnlyList<int> AtlasCodepoints(string file)
+    {
+        var i = Array.IndexOf(files, file);
+        return i >= 0 ? perFont[i] : [];
+    }
+
     /// <summary>Characters asked for that no font of the chain has.</summary>
     public IReadOnlyList<int> Missing { get; }
 

@@ -11,6 +11,13 @@ namespace Velmora.Desktop.Rendering;
 public interface IDrawRecorder
 {
     void Clear(Color color);
+
+    /// <summary>The scene goes into a target of this size and anti-aliasing; <paramref name="reused"/> when the frame shows its last picture instead (its calls follow anyway).</summary>
+    void SceneTarget(int width, int height, AntiAliasing antiAliasing, bool reused);
+
+    /// <summary>The scene's target is stretched over <paramref name="dest"/> of the window.</summary>
+    void PresentScene(Rectangle dest);
+
     void GradientV(int x, int y, int width, int height, Color top, Color bottom);
 
     /// <summary>The 3D view begins: camera, clip planes and the lit shaders' scene values.</summary>

@@ -51,23 +51,93 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public static Vector3 ToGpu(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    public void Draw(RenderRegistry registry, Vector2 screen, GameFonts fonts)
+    /// <summary>The last frame drew no meshes: it showed the picture from before.</summary>
+    public void ForgetDrawCalls() => MeshDrawCalls = CulledShapes = 0;
+
+    /// <summary>Shapes left out of the last frame because they lay wholly outside the camera's view.</summary>
+    public int CulledShapes { get; private set; }
+
+    private readonly ScenePicture picture = new();
+
+    /// <summary>
+    /// Writes down what the scene's picture depends on this frame; true when it is exactly as the last
+    /// frame's, so the last drawn picture still stands. False whenever there is no camera.
+    /// </summary>
+    public bool SameAsLastFrame(RenderRegistry registry)
     {
-        MeshDrawCalls = 0;
+        picture.Begin();
         var cam = registry.MainCamera();
         if (cam == null)
         {
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            Recorder?.Clear(new Raylib_cs.Color(0, 0, 0, 255));
-            return;
+            picture.End();
+            return false;
         }
-        DrawBackground(cam, screen);
+        picture.Add(cam.Transform.RenderWorldMatrix);
+        picture.Add(cam.FieldOfView);
+        picture.Add(cam.Near);
+        picture.Add(cam.Far);
+        picture.Add(cam.Background == CameraBackground.SkyGradient ? 1f : 0f);
+        picture.Add(cam.ClearColor);
+        picture.Add(cam.SkyTop);
+        picture.Add(cam.SkyBottom);
+        picture.Add(cam.Fog ? 1f : 0f);
+        picture.Add(cam.FogColor);
+        picture.Add(cam.FogStart);
+        picture.Add(cam.FogEnd);
+        if (registry.MainLight() is { } light)
+        {
+            picture.Add(light.Transform.RenderWorldMatrix);
+            picture.Add(light.Color);
+            picture.Add(light.Intensity);
+            picture.Add(light.Ambient);
+        }
+        picture.Add(MeshLibrary.Version);
+        var shapes = registry.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (!Shown(shape)) continue;
+            picture.Add(shape.Mesh);
+            picture.Add(shape.Texture);
+            picture.Add(shape.TextureTiling);
+            picture.Add(shape.Color);
+            picture.Add(shape.Transform.RenderWorldMatrix);
+        }
+        var emitters = registry.Emitters;
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (!RenderRegistry.IsShown(emitter) || Velmora.Platform.Ui.Canvas.Of(emitter.Transform) != null) continue;
+            var particles = emitter.Particles;
+            picture.Add(particles.Count);
+            for (var i = 0; i < particles.Count; i++)
+            {
+                picture.Add(particles[i].Position);
+                picture.Add(emitter.SizeOf(particles[i]));
+                picture.Add(emitter.ColorOf(particles[i]));
+            }
+        }
+        return picture.End();
+    }
+
+    /// <summary>
+    /// Draws the sky and the main camera's 3D view into the current target of <paramref name="size"/> pixels;
+    /// false, having drawn nothing, when there is no camera.
+    /// </summary>
+    public bool DrawScene(RenderRegistry registry, Vector2 size)
+    {
+        MeshDrawCalls = 0;
+        CulledShapes = 0;
+        var cam = registry.MainCamera();
+        if (cam == null) return false;
+        DrawBackground(cam, size);
 
         var camPose = cam.Transform.RenderWorldMatrix;
         var eye = ToGpu(camPose.Translation);
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, camPose));
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camPose));
         var view = new Camera3D(eye, eye + ToGpu(forward), ToGpu(up), cam.FieldOfView, CameraProjection.Perspective);
+        var frustum = new ViewFrustum(camPose, cam.FieldOfView, size.X / size.Y, cam.Near, cam.Far);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var light = registry.MainLight();
         var lightDir = light != null ? ToGpu(Vector3.TransformNormal(Vector3.UnitZ, light.Transform.RenderWorldMatrix)) : new Vector3(-0.3f, -1f, -0.4f);
@@ -81,26 +151,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
         var shapes = registry.Shapes;
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null);
+            if (Shown(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null, frustum);
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture);
+            if (Shown(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture, frustum);
         DrawParticles(registry.Emitters, view);
         Raylib.EndMode3D();
         Recorder?.End3D();
+        return true;
+    }
 
-        DrawWorldTexts(registry.WorldTexts, cam, camPose, screen, fonts);
+    /// <summary>Draws the world's texts over the window at its own resolution, where the main camera sees them.</summary>
+    public static void DrawWorldTexts(RenderRegistry registry, Vector2 screen, GameFonts fonts)
+    {
+        if (registry.MainCamera() is { } cam) DrawWorldTexts(registry.WorldTexts, cam, cam.Transform.RenderWorldMatrix, screen, fonts);
     }
 
     private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);
 
-    private void DrawBackground(EngineCamera cam, Vector2 screen)
+    private void DrawBackground(EngineCamera cam, Vector2 size)
     {
         if (cam.Background == CameraBackground.SkyGradient)
         {
             Raylib.ClearBackground(cam.SkyBottom.ToRaylib());
-            Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
+            Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
             Recorder?.Clear(cam.SkyBottom.ToRaylib());
-            Recorder?.GradientV(0, 0, (int)screen.X, (int)screen.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
+            Recorder?.GradientV(0, 0, (int)size.X, (int)size.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
         }
         else
         {
@@ -111,10 +186,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Texture2D? TextureOf(ShapeRenderer shape) => shape.Texture != null ? textures.Get(shape.Texture) : null;
 
-    private void DrawShape(ShapeRenderer shape, Texture2D? texture)
+    private void DrawShape(ShapeRenderer shape, Texture2D? texture, in ViewFrustum frustum)
     {
         if (meshes.Get(shape.Mesh) is not { } parts) return;
-        var model = Mirror * shape.Transform.RenderWorldMatrix * Mirror;
+        var world = shape.Transform.RenderWorldMatrix;
+        if (MeshLibrary.TryGet(shape.Mesh, out var data) && !frustum.Sees(data.Bounds.Transformed(world)))
+        {
+            CulledShapes++;
+            return;
+        }
+        var model = Mirror * world * Mirror;
         ref var material = ref texture != null ? ref texturedMaterial : ref plainMaterial;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = shape.Color.ToRaylib();

@@ -50,6 +50,11 @@ public sealed class MeshData
         }
     }
 
+    /// <summary>A sphere around every position, in the mesh's local space: what culling tests against the view.</summary>
+    public BoundingSphere Bounds => bounds ??= BoundingSphere.Around(Positions);
+
+    private BoundingSphere? bounds;
+
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 }

@@ -1,0 +1,38 @@
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>
+/// How the 3D scene gets smooth edges: drawn multisampled (<see cref="Samples"/> &gt; 1) and resolved,
+/// or drawn once per pixel and passed through a cheap edge filter.
+/// </summary>
+public readonly record struct AntiAliasing(int Samples, bool EdgeFilter)
+{
+    public static readonly AntiAliasing Multisampled = new(4, false);
+    public static readonly AntiAliasing Filtered = new(1, true);
+
+    public bool Multisample => Samples > 1;
+
+    /// <summary>
+    /// What <paramref name="quality"/> means on the renderer that names itself <paramref name="glRenderer"/>:
+    /// Auto multisamples on hardware and filters on a software rasteriser, where every sample is paid in CPU time.
+    /// </summary>
+    public static AntiAliasing For(RenderQuality quality, string? glRenderer) => quality switch
+    {
+        RenderQuality.High => Multisampled,
+        RenderQuality.Low => Filtered,
+        _ => IsSoftwareRenderer(glRenderer) ? Filtered : Multisampled,
+    };
+
+    // Mesa's CPU rasterisers and the CPU implementation browsers and emulators ship. An unknown or
+    // empty name is taken for hardware: that is what nearly every other name is.
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swiftshader"];
+
+    public static bool IsSoftwareRenderer(string? glRenderer)
+    {
+        if (string.IsNullOrEmpty(glRenderer)) return false;
+        foreach (var name in SoftwareNames)
+            if (glRenderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    public override string ToString() => Multisample ? $"{Samples}x multisampling" : EdgeFilter ? "edge filter" : "none";
+}

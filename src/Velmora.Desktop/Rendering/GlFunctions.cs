@@ -1,0 +1,116 @@
+using System.Runtime.InteropServices;
+
+namespace Velmora.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL calls the window library does not wrap: the renderer's name, and multisampled
+/// renderbuffers with the blit that resolves them. They are looked up in the system's GL library
+/// after the window (and so its GL context) exists; where that fails, <see cref="Available"/> is
+/// false and the scene is drawn without multisampling.
+/// </summary>
+internal static unsafe class GlFunctions
+{
+    public const int Renderer = 0x1F01;
+    public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
+    public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
+    public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
+    public const int ColorBufferBit = 0x4000, Nearest = 0x2600, MaxSamples = 0x8D57;
+
+    private static delegate* unmanaged<int, byte*> getString;
+    private static delegate* unmanaged<int, int*, void> getIntegerv;
+    private static delegate* unmanaged<int, uint*, void> genFramebuffers, genRenderbuffers, deleteFramebuffers, deleteRenderbuffers;
+    private static delegate* unmanaged<int, uint, void> bindFramebuffer, bindRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, int, void> renderbufferStorageMultisample;
+    private static delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer;
+    private static delegate* unmanaged<int, int> checkFramebufferStatus;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
+    private static bool loaded;
+
+    public static bool Available { get; private set; }
+
+    /// <summary>Looks the calls up once; needs a current GL context.</summary>
+    public static bool Load()
+    {
+        if (loaded) return Available;
+        loaded = true;
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var lib)) return false;
+        if (!NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var lookupPtr)) return false;
+        var lookup = (delegate* unmanaged<byte*, nint>)lookupPtr;
+        nint Get(string name)
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return lookup(p);
+        }
+        getString = (delegate* unmanaged<int, byte*>)Get("glGetString");
+        getIntegerv = (delegate* unmanaged<int, int*, void>)Get("glGetIntegerv");
+        genFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenFramebuffers");
+        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("glGenRenderbuffers");
+        deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Get("glDeleteFramebuffers");
+        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Get("glDeleteRenderbuffers");
+        bindFramebuffer = (delegate* unmanaged<int, uint, void>)Get("glBindFramebuffer");
+        bindRenderbuffer = (delegate* unmanaged<int, uint, void>)Get("glBindRenderbuffer");
+        renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Get("glRenderbufferStorageMultisample");
+        framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Get("glFramebufferRenderbuffer");
+        checkFramebufferStatus = (delegate* unmanaged<int, int>)Get("glCheckFramebufferStatus");
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Get("glBlitFramebuffer");
+        Available = getString != null && getIntegerv != null && genFramebuffers != null && genRenderbuffers != null && deleteFramebuffers != null
+            && deleteRenderbuffers != null && bindFramebuffer != null && bindRenderbuffer != null && renderbufferStorageMultisample != null
+            && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null;
+        return Available;
+    }
+
+    /// <summary>The renderer's own name ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's model); empty when unknown.</summary>
+    public static string RendererName()
+    {
+        if (!Available) return "";
+        var p = getString(Renderer);
+        return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+
+    public static int GetInteger(int name)
+    {
+        var value = 0;
+        getIntegerv(name, &value);
+        return value;
+    }
+
+    public static uint GenFramebuffer()
+    {
+        uint id;
+        genFramebuffers(1, &id);
+        return id;
+    }
+
+    public static uint GenRenderbuffer()
+    {
+        uint id;
+        genRenderbuffers(1, &id);
+        return id;
+    }
+
+    public static void DeleteFramebuffer(uint id)
+    {
+        if (id != 0) deleteFramebuffers(1, &id);
+    }
+
+    public static void DeleteRenderbuffer(uint id)
+    {
+        if (id != 0) deleteRenderbuffers(1, &id);
+    }
+
+    public static void BindFramebuffer(int target, uint id) => bindFramebuffer(target, id);
+
+    /// <summary>Gives renderbuffer <paramref name="id"/> multisampled storage and attaches it to the bound framebuffer.</summary>
+    public static void AttachMultisampled(uint id, int samples, int format, int width, int height, int attachment)
+    {
+        bindRenderbuffer(Renderbuffer, id);
+        renderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
+        framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, id);
+        bindRenderbuffer(Renderbuffer, 0);
+    }
+
+    public static bool Complete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+
+    public static void Blit(int width, int height) =>
+        blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+}

@@ -1,0 +1,106 @@
+using Velmora.Desktop.Rendering;
+using Xunit;
+
+namespace Velmora.Tests.Desktop;
+
+public sealed class RenderScaleControllerTests
+{
+    // A frame's work in milliseconds at a scale: a part the scale does not touch, and a part that grows with the pixel count.
+    private static double[] Play(RenderScaleController c, int frames, Func<int, float, double> workMs)
+    {
+        var trace = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            c.Observe(workMs(i, c.Scale) / 1000.0);
+            trace[i] = c.Scale;
+        }
+        return trace;
+    }
+
+    private static int Reversals(double[] trace)
+    {
+        var reversals = 0;
+        var last = 0;
+        for (var i = 1; i < trace.Length; i++)
+        {
+            var d = Math.Sign(trace[i] - trace[i - 1]);
+            if (d == 0) continue;
+            if (last != 0 && d != last) reversals++;
+            last = d;
+        }
+        return reversals;
+    }
+
+    [Theory]
+    // fixed ms, ms of the full-size scene, settled scale
+    [InlineData(3.0, 8.0, 1.00)]    // light: stays at the full size
+    [InlineData(4.0, 20.0, 0.70)]   // 24 ms at full size: settles where the frame fits
+    [InlineData(2.0, 45.0, 0.50)]   // far too heavy: stops at the floor rather than going lower
+    [InlineData(14.0, 10.0, 0.50)]  // the unscaled part alone nearly fills the frame: the floor, then no more
+    [InlineData(6.0, 8.5, 1.00)]    // 14.5 ms: inside the band, nothing to gain by moving
+    public void SteadyLoadSettlesWithoutSwinging(double fixedMs, double sceneMs, double settled)
+    {
+        var c = new RenderScaleController();
+        var trace = Play(c, 60 * 60, (_, s) => fixedMs + sceneMs * s * s);
+        Assert.Equal(settled, c.Scale, 3);
+        Assert.True(c.Scale * c.Scale * sceneMs + fixedMs < 15.0 || c.Scale == c.Floor, "the settled scale fits the budget unless it is the floor");
+        Assert.Equal(0, Reversals(trace));
+        // Settled within five seconds, and never moved after.
+        Assert.All(trace[(60 * 5)..], s => Assert.Equal(settled, s, 3));
+    }
+
+    [Fact]
+    public void LoadThatComesAndGoesLowersTheScaleAndItClimbsBackSlowly()
+    {
+        var c = new RenderScaleController();
+        // 20 s under another program's load, then 60 s of a quiet machine.
+        var trace = Play(c, 80 * 60, (i, s) => i < 20 * 60 ? 3 + 22 * s * s : 3 + 8 * s * s);
+        var busy = trace[(15 * 60)..(20 * 60)];
+        Assert.All(busy, s => Assert.True(s < 0.8, $"scale {s} under load"));
+        Assert.Equal(1.0, c.Scale, 3);
+        Assert.Equal(1, Reversals(trace));
+        // Back up in small steps: no jump between frames of more than one step.
+        for (var i = 20 * 60; i < trace.Length; i++)
+            Assert.True(trace[i] - trace[i - 1] <= RenderScaleController.Step + 1e-6);
+    }
+
+    [Theory]
+    [InlineData(10, 45.0)]   // a 45 ms hitch every tenth frame
+    [InlineData(3, 30.0)]    // a third of frames at 30 ms: still less than half
+    public void LoneSlowFramesMoveNothing(int every, double spikeMs)
+    {
+        var c = new RenderScaleController();
+        var trace = Play(c, 30 * 60, (i, s) => i % every == 0 ? spikeMs : 8.0);
+        Assert.All(trace, s => Assert.Equal(1.0, s, 3));
+    }
+
+    [Fact]
+    public void ACostRightAtTheEdgeOfAStepDoesNotToggleBetweenTwoScales()
+    {
+        // Just over budget at 0.8, just under the climb threshold at 0.75: the band holds it at 0.75.
+        var c = new RenderScaleController();
+        var trace = Play(c, 120 * 60, (i, s) => 2 + 21 * s * s + (i % 7) * 0.1);
+        Assert.True(Reversals(trace) <= 1, $"{Reversals(trace)} reversals");
+        var last = trace[(60 * 60)..];
+        Assert.True(last.Distinct().Count() <= 2, "at most one probe up in the last minute");
+    }
+
+    [Fact]
+    public void APinnedScaleIgnoresFrameTimes()
+    {
+        var c = new RenderScaleController();
+        c.Pin(0.75f);
+        Play(c, 600, (_, _) => 80.0);
+        Assert.Equal(0.75f, c.Scale);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    [InlineData(-0.5f)]
+    public void AScaleOutsideTheWindowIsRefused(float scale)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderScaleController().Pin(scale));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderScaleController(floor: scale));
+    }
+}
