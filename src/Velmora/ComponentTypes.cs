@@ -1,6 +1,9 @@
 namespace Velmora;
 
-/// <summary>Every component type that templates may name, registered once at start-up, area by area.</summary>
+/// <summary>
+/// Every component type that templates may name: each is marked [TemplateComponent] where it is
+/// declared, and the build writes their registrations (<see cref="MarkedComponents"/>).
+/// </summary>
 public static class ComponentTypes
 {
     private static bool registered;
@@ -9,14 +12,6 @@ public static class ComponentTypes
     {
         if (registered) return;
         registered = true;
-        Platform.Render.RenderComponents.Register();
-        Platform.Ui.UiComponents.Register();
-        Platform.Animation.AnimationComponents.Register();
-        Platform.Physics.PhysicsComponents.Register();
-        Platform.Audio.AudioComponents.Register();
-        Run.RunComponents.Register();
-        Progress.ProgressComponents.Register();
-        UI.ScreenComponents.Register();
-        Localization.LocalizationComponents.Register();
+        MarkedComponents.RegisterAll();
     }
 }

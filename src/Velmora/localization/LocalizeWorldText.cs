@@ -2,6 +2,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 
 /// <summary>Writes the translation of <see cref="key"/> into the world-space text on its object when created.</summary>
+[TemplateComponent]
 public sealed class LocalizeWorldText : Behaviour
 {
     [TemplateField]

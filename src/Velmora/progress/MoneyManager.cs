@@ -13,6 +13,7 @@ namespace Velmora.Manager;
 /// them, and the offline earnings: the time since the last pause, paid at the earnings level's
 /// per-minute rate for at most <see cref="MAX_MINUTES"/> minutes, offered on the resume dialog.
 /// </summary>
+[TemplateComponent]
 public sealed class MoneyManager : Behaviour
 {
     public const string PAUSE_TIME_KEY = "PAUSE_TIME";

@@ -11,6 +11,7 @@ namespace Velmora.Model;
 /// setter publishes the value and writes it through to the encrypted store before it returns.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The observables are disposed when the object is destroyed.")]
+[TemplateComponent]
 public sealed class Player : Behaviour
 {
     public readonly ReactiveProperty<int> ObservableLevelPower = new(1);

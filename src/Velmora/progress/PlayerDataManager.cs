@@ -1,9 +1,11 @@
 using Velmora.Model;
+using Velmora.Platform.Core;
 using Velmora.Util;
 
 namespace Velmora.Manager;
 
 /// <summary>The process-wide holder of the one <see cref="Model.Player"/>.</summary>
+[TemplateComponent]
 public sealed class PlayerDataManager : Singleton<PlayerDataManager>
 {
     private Player? player;

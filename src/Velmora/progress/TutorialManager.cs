@@ -5,6 +5,7 @@ using Velmora.Util.Constants;
 namespace Velmora.Manager;
 
 /// <summary>The two tutorial flags of the first plays.</summary>
+[TemplateComponent]
 public sealed class TutorialManager : Behaviour
 {
     /// <summary>True until the first run's reward has been collected.</summary>

@@ -9,6 +9,7 @@ namespace Velmora.Run;
 /// on the hill's surface there and writes the metres beside it. Below the lip there is nothing to
 /// mark, so it stays hidden.
 /// </summary>
+[TemplateComponent]
 public sealed class BestDistanceMarker : Behaviour
 {
     [TemplateField] public GameObject? Line { get; set; }

@@ -10,6 +10,7 @@ namespace Velmora.Controller;
 /// the texts load, the debug log goes quiet and the top screen shows. When the scene starts: 60
 /// frames per second and an app activation for the social service, again on every resume.
 /// </summary>
+[TemplateComponent]
 public sealed class CameraController : Behaviour
 {
     public const int TARGET_FRAME_RATE = 60;

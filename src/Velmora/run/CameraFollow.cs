@@ -7,6 +7,7 @@ namespace Velmora.Run;
 /// be moved and turned in the rig's space while the skier tumbles and spins. Follows where the
 /// target is drawn, so slow motion stays smooth.
 /// </summary>
+[TemplateComponent]
 public sealed class CameraFollow : Behaviour
 {
     [TemplateField] public Transform? Target { get; set; }

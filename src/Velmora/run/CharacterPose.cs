@@ -10,6 +10,7 @@ namespace Velmora.Run;
 /// tip, the whole figure tumbles; an umbrella opens and closes. Each state's pose is reached by
 /// a short blend, on game time, so slow motion slows it too.
 /// </summary>
+[TemplateComponent]
 public sealed class CharacterPose : Behaviour
 {
     private const float ThighLength = 0.48f;

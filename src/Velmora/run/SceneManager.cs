@@ -4,6 +4,7 @@ using Velmora.Util;
 namespace Velmora.Manager;
 
 /// <summary>Loads scenes by name; lives for the whole process.</summary>
+[TemplateComponent]
 public sealed class SceneManager : Singleton<SceneManager>
 {
     public const string KEY_INSTALLED_AT = "KEY_INSTALLED_AT";

@@ -4,6 +4,7 @@ using Velmora.Platform.Render;
 namespace Velmora.Run;
 
 /// <summary>A stage's sky: when the stage is created, the main camera paints this sky and fog.</summary>
+[TemplateComponent]
 public sealed class StageSky : Behaviour
 {
     [TemplateField] public Color SkyTop { get; set; } = new(0.25f, 0.5f, 0.84f);

@@ -4,6 +4,7 @@ using Velmora.Platform.Core;
 namespace Velmora.Run;
 
 /// <summary>The start of a stage's in-run: when the stage is created, the skier is put here, standing still.</summary>
+[TemplateComponent]
 public sealed class StartGate : Behaviour
 {
     protected internal override void OnCreate()

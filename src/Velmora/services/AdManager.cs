@@ -10,6 +10,7 @@ namespace Velmora.Manager;
 /// handlers keeps its object for the whole process, so its retry count and pending reload survive
 /// scene loads; the managers of later scenes only ask for a video when none is ready.
 /// </summary>
+[TemplateComponent]
 public sealed partial class AdManager : Behaviour
 {
     /// <summary>Longest back-off exponent: 2^6 = 64 s.</summary>

@@ -86,6 +86,7 @@ public sealed class EmptyNotification : INotification
 }
 
 /// <summary>Four actions for the controls of a test layout; nothing in the game calls them.</summary>
+[TemplateComponent]
 public sealed class NotificationTest : Behaviour
 {
     public const int SAMPLE_ID = 1234;

@@ -9,6 +9,7 @@ namespace Velmora.UI;
 /// <summary>
 /// The vibration toggle: shows whether vibration is on and flips the stored setting on each click.
 /// </summary>
+[TemplateComponent]
 public sealed class ButtonVibration : ButtonBase
 {
     public const string BUTTON_ON_IMAGE_NAME = "Images/vivelation_on";

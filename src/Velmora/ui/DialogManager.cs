@@ -8,6 +8,7 @@ namespace Velmora.Manager;
 /// Creates the dialogs from their templates, tracks them by id and removes them. The current
 /// dialog is the one in the last occupied slot: normally the one shown last.
 /// </summary>
+[TemplateComponent]
 public sealed class DialogManager : Singleton<DialogManager>
 {
     public const string PATH_FORMAT = "Prefabs/Dialogs/{0}";

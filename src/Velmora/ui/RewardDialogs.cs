@@ -17,6 +17,7 @@ public static class EarnedCoin
 }
 
 /// <summary>The end-of-run dialog: the headline, the reward line and, for a new best, the shower and its label.</summary>
+[TemplateComponent]
 public sealed class ResultDialog : Behaviour
 {
     public const string PARTICLE_SHOWER_NAME = "particle_shower_best_distance";
@@ -56,6 +57,7 @@ public sealed class ResultDialog : Behaviour
 }
 
 /// <summary>The offline-reward dialog over the top screen.</summary>
+[TemplateComponent]
 public sealed class ResumeDialog : Behaviour
 {
     [TemplateField] public Text? gotRewards;

@@ -12,6 +12,7 @@ namespace Velmora.Dialogs;
 /// model, and the three upgrade cards, hidden on the very first play. On every other visit with a
 /// rewarded video ready, one coin upgrade gives its place to its video twin, at most once between runs.
 /// </summary>
+[TemplateComponent]
 public sealed class TopDialog : Behaviour
 {
     public const string CURRENT_MONEY_NAME = "curent_money";

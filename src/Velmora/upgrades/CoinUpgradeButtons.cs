@@ -82,6 +82,7 @@ public abstract class CoinUpgradeButton : ButtonBase
     }
 }
 
+[TemplateComponent]
 public sealed class ButtonUpgradePower : CoinUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_power";
@@ -90,6 +91,7 @@ public sealed class ButtonUpgradePower : CoinUpgradeButton
     protected override ReactiveProperty<int> LevelObservable => Player.ObservableLevelPower;
 }
 
+[TemplateComponent]
 public sealed class ButtonUpgradeSpeed : CoinUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_speed";
@@ -98,6 +100,7 @@ public sealed class ButtonUpgradeSpeed : CoinUpgradeButton
     protected override ReactiveProperty<int> LevelObservable => Player.ObservableLevelSpeed;
 }
 
+[TemplateComponent]
 public sealed class ButtonUpgradeEarning : CoinUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_earning";

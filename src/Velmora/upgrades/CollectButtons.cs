@@ -70,6 +70,7 @@ public abstract class CollectButtonBase : ButtonBase
 }
 
 /// <summary>The result dialog's plain collect: the run's reward once.</summary>
+[TemplateComponent]
 public sealed class ButtonCollect : CollectButtonBase
 {
     public const string OBJECT_NAME = "button_collect";
@@ -90,6 +91,7 @@ public sealed class ButtonCollect : CollectButtonBase
 }
 
 /// <summary>The result dialog's video collect: five times the run's reward after a rewarded video.</summary>
+[TemplateComponent]
 public sealed class ButtonVideoCollect : CollectButtonBase
 {
     public const string OBJECT_NAME = "button_video";
@@ -114,6 +116,7 @@ public sealed class ButtonVideoCollect : CollectButtonBase
 }
 
 /// <summary>The resume dialog's plain collect: the offline reward once.</summary>
+[TemplateComponent]
 public sealed class ButtonResumeCollect : CollectButtonBase
 {
     public const string OBJECT_NAME = "button_collect";
@@ -129,6 +132,7 @@ public sealed class ButtonResumeCollect : CollectButtonBase
 }
 
 /// <summary>The resume dialog's video collect: three times the offline reward after a rewarded video.</summary>
+[TemplateComponent]
 public sealed class ButtonVideResumeCollect : CollectButtonBase
 {
     public const string OBJECT_NAME = "button_video";

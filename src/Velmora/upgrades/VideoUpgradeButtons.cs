@@ -61,6 +61,7 @@ public abstract class VideoUpgradeButton : ButtonBase
     protected virtual void AfterLevelUp() { }
 }
 
+[TemplateComponent]
 public sealed class ButtonUpgradeVideoPower : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_power";
@@ -70,6 +71,7 @@ public sealed class ButtonUpgradeVideoPower : VideoUpgradeButton
     protected override int Level { get => Player.LevelPower; set => Player.LevelPower = value; }
 }
 
+[TemplateComponent]
 public sealed class ButtonUpgradeVideoSpeed : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_speed";
@@ -85,6 +87,7 @@ public sealed class ButtonUpgradeVideoSpeed : VideoUpgradeButton
     }
 }
 
+[TemplateComponent]
 public sealed class ButtonUpgradeVideoEarning : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_earning";

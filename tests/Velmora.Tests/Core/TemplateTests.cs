@@ -51,7 +51,7 @@ public sealed class TemplateTests : IDisposable
 
     public static TheoryData<string, string, string> BadTemplates => new()
     {
-        { """{ "name": "A", "children": [ { "name": "B", "components": [ { "type": "Nope" } ] } ] }""", "A/B", "unknown component type \"Nope\"" },
+        { """{ "name": "A", "children": [ { "name": "B", "components": [ { "type": "Nope" } ] } ] }""", "A/B", "unknown component type \"Nope\" (a type is registered by marking it [TemplateComponent]" },
         { """{ "name": "A", "components": [ { "type": "Probe", "cuont": 1 } ] }""", "A", "no field \"cuont\"" },
         { """{ "name": "A", "components": [ { "type": "Probe", "count": "seven" } ] }""", "A", "Probe.count: malformed value" },
         { """{ "name": "A", "components": [ { "type": "Probe", "offset": [1, 2] } ] }""", "A", "Probe.offset: malformed value" },

@@ -17,6 +17,7 @@ public readonly record struct AnimatorLogEntry(int Frame, string Trigger, string
 /// animator phase, after every behaviour's frame hook, in the order they were set. Characters
 /// pose themselves from <see cref="CurrentState"/> and <see cref="NormalizedTime"/>.
 /// </summary>
+[TemplateComponent]
 public sealed class Animator : Component
 {
     /// <summary>Triggers remembered in <see cref="Log"/>; older entries are dropped.</summary>

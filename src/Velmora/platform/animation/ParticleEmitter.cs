@@ -22,6 +22,7 @@ public struct Particle
 /// Its own stream from <see cref="GameRandom.NewStream"/> keeps the game's seeded draws untouched by
 /// effects, while the same seed still replays the same particles.
 /// </summary>
+[TemplateComponent]
 public sealed class ParticleEmitter : Behaviour
 {
     private readonly List<Particle> particles = [];

@@ -8,6 +8,7 @@ namespace Velmora.Platform.Audio;
 /// when its object goes inactive, is disabled or destroyed. The engine's <see cref="AudioSystem"/> keeps
 /// the playing ones and applies changes once a frame.
 /// </summary>
+[TemplateComponent]
 public sealed class AudioSource : Component
 {
     /// <summary>The clip's resource path, such as "Sounds/ski_snow".</summary>
@@ -53,9 +54,4 @@ public sealed class AudioSource : Component
         }
         else if (change is ComponentChange.Deactivated or ComponentChange.Disabled or ComponentChange.Destroyed) Stop();
     }
-}
-
-public static class AudioComponents
-{
-    public static void Register() => ComponentRegistry.Register<AudioSource>();
 }

@@ -1,9 +1,12 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Velmora.Platform.Physics;
 
 namespace Velmora.Platform.Core;
 
 /// <summary>The base of every component with logic. Override the hooks the component needs.</summary>
+/// <remarks>The engine looks up which hooks a subclass overrides; the annotation keeps them for that look-up in a trimmed build.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool createRan;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Velmora.Platform.Core;
@@ -5,13 +6,22 @@ namespace Velmora.Platform.Core;
 /// <summary>
 /// The component types that templates may name. Nothing is instantiated from a file unless its
 /// type is registered here; only the members of registered types marked [TemplateField] are set.
+/// The game's types are registered by the build (mark a type [TemplateComponent]); the annotation
+/// on <c>Register</c>'s type parameter keeps the public members these entries read in a trimmed build.
 /// </summary>
 public static class ComponentRegistry
 {
+    /// <summary>The members a registered type's entry reads: its public fields and properties.</summary>
+    internal const DynamicallyAccessedMemberTypes TemplateMembersKept =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private static readonly Dictionary<string, Entry> Types = new(StringComparer.Ordinal);
 
-    public static void Register<T>(string? name = null) where T : Component, new() =>
+    public static void Register<[DynamicallyAccessedMembers(TemplateMembersKept)] T>(string? name = null) where T : Component, new() =>
         Register(name ?? typeof(T).Name, typeof(T), static () => new T());
+
+    /// <summary>What an error about an unregistered type adds: how to register one.</summary>
+    internal const string HowToRegister = "a type is registered by marking it [TemplateComponent] where it is declared";
 
     public static bool IsRegistered(string name) => Types.ContainsKey(name);
 
@@ -30,7 +40,7 @@ public static class ComponentRegistry
             if (entry.Type.Assembly != own) Types.Remove(name);
     }
 
-    private static void Register(string name, Type type, Func<Component> factory)
+    private static void Register(string name, [DynamicallyAccessedMembers(TemplateMembersKept)] Type type, Func<Component> factory)
     {
         if (Types.TryGetValue(name, out var existing) && existing.Type != type)
             throw new InvalidOperationException($"component name \"{name}\" is already registered for {existing.Type.FullName}");
@@ -42,7 +52,7 @@ public static class ComponentRegistry
     /// Only members marked [TemplateField] are settable, so no setter with side effects runs from a
     /// file by accident. The other public members are kept by name to say why they cannot be set.
     /// </summary>
-    private static (Dictionary<string, MemberInfo> Marked, HashSet<string> Unmarked) TemplateMembers(Type type)
+    private static (Dictionary<string, MemberInfo> Marked, HashSet<string> Unmarked) TemplateMembers([DynamicallyAccessedMembers(TemplateMembersKept)] Type type)
     {
         var marked = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
         var unmarked = new HashSet<string>(StringComparer.Ordinal);

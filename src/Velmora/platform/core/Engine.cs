@@ -354,7 +354,7 @@ public sealed class Engine
     {
         if (component is Behaviour b)
         {
-            var hooks = HookOverrides.Of(b.GetType());
+            var hooks = HookOverrides.Of(b);
             if ((hooks & HookMask.Frame) != 0) frameHooks.Add(b);
             if ((hooks & HookMask.PhysicsStep) != 0) physicsHooks.Add(b);
             if ((hooks & HookMask.Pause) != 0) pauseHooks.Add(b);

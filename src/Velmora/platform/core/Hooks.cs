@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace Velmora.Platform.Core;
 
 /// <summary>
@@ -107,15 +110,24 @@ internal static class HookOverrides
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> Cache = new();
 
-    public static HookMask Of(Type type) => Cache.GetOrAdd(type, static t =>
-        (Overrides(t, nameof(Behaviour.OnFrame)) ? HookMask.Frame : 0)
-        | (Overrides(t, nameof(Behaviour.OnPhysicsStep)) ? HookMask.PhysicsStep : 0)
-        | (Overrides(t, nameof(Behaviour.OnApplicationPause)) ? HookMask.Pause : 0));
+    /// <summary>
+    /// The hooks are protected, so their overrides are non-public methods; <see cref="Behaviour"/>
+    /// keeps those of every subclass, which the trimmer honours for a value typed as one.
+    /// </summary>
+    public static HookMask Of(Behaviour behaviour) => Of(behaviour.GetType());
 
-    private static bool Overrides(Type type, string method)
+    private static HookMask Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        if (Cache.TryGetValue(type, out var known)) return known;
+        var mask = (Overrides(type, nameof(Behaviour.OnFrame)) ? HookMask.Frame : 0)
+            | (Overrides(type, nameof(Behaviour.OnPhysicsStep)) ? HookMask.PhysicsStep : 0)
+            | (Overrides(type, nameof(Behaviour.OnApplicationPause)) ? HookMask.Pause : 0);
+        return Cache.GetOrAdd(type, mask);
+    }
+
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string method)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
         return type.GetMethod(method, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
     }
 }

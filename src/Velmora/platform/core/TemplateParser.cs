@@ -149,7 +149,7 @@ internal sealed class TemplateParser
             if (o.Value.TryGetProperty("name", out var n)) target.Name = ReadString(n, path, "name");
             return;
         }
-        var type = ComponentRegistry.FindType(typeName) ?? throw new TemplateException(file, path, $"override \"{o.Name}\": unknown component type \"{typeName}\"");
+        var type = ComponentRegistry.FindType(typeName) ?? throw new TemplateException(file, path, $"override \"{o.Name}\": unknown component type \"{typeName}\" ({ComponentRegistry.HowToRegister})");
         var component = target.Components.FirstOrDefault(c => type.IsAssignableFrom(c.Entry.Type))
             ?? throw new TemplateException(file, path, $"override \"{o.Name}\": object \"{objectPath}\" of template \"{templatePath}\" has no {typeName} component");
         foreach (var prop in o.Value.EnumerateObject()) component.Set(ParseField(component.TypeName, component.Entry, prop, path));
@@ -183,7 +183,7 @@ internal sealed class TemplateParser
         if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw new TemplateException(file, path, "a component entry needs a \"type\" text");
         var typeName = typeEl.GetString()!;
-        var entry = ComponentRegistry.Find(typeName) ?? throw new TemplateException(file, path, $"unknown component type \"{typeName}\"");
+        var entry = ComponentRegistry.Find(typeName) ?? throw new TemplateException(file, path, $"unknown component type \"{typeName}\" ({ComponentRegistry.HowToRegister})");
         var node = new ComponentNode(typeName, entry);
         foreach (var prop in el.EnumerateObject())
             if (prop.Name != "type") node.Set(ParseField(typeName, entry, prop, path));
@@ -219,7 +219,7 @@ internal sealed class TemplateParser
         var wanted = target;
         if (typeName != null)
         {
-            wanted = ComponentRegistry.FindType(typeName) ?? throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: reference \"{reference}\" names unknown component type \"{typeName}\"");
+            wanted = ComponentRegistry.FindType(typeName) ?? throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: reference \"{reference}\" names unknown component type \"{typeName}\" ({ComponentRegistry.HowToRegister})");
             if (!target.IsAssignableFrom(wanted)) throw new TemplateException(at.File, at.ObjectPath, $"field {at.Field}: reference \"{reference}\" is a {typeName}, not a {target.Name}");
         }
         if (wanted != typeof(GameObject) && wanted != typeof(Transform) && !found.Components.Any(c => wanted.IsAssignableFrom(c.Entry.Type)))

@@ -41,6 +41,7 @@ public abstract class Collider : Component
 }
 
 /// <summary>A box of <see cref="Size"/> centred at <see cref="Center"/> in its object's local space.</summary>
+[TemplateComponent]
 public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
@@ -61,6 +62,7 @@ public sealed class BoxCollider : Collider
 }
 
 /// <summary>A static triangle mesh, named by <see cref="Mesh"/> in <see cref="PhysicsMeshes"/>.</summary>
+[TemplateComponent]
 public sealed class MeshCollider : Collider
 {
     private string mesh = "";

@@ -8,6 +8,7 @@ namespace Velmora.Platform.Physics;
 /// Game logic reads the simulated pose from the transform; <see cref="RenderPosition"/> and
 /// <see cref="RenderRotation"/> hold the pose interpolated between the last two steps for drawing.
 /// </summary>
+[TemplateComponent]
 public sealed class Rigidbody : Component
 {
     private float mass = 1f;

@@ -7,6 +7,7 @@ namespace Velmora.Platform.Render;
 /// draws them as one mesh per material from its start on (<see cref="StaticBatch.MergeGroup"/>).
 /// A descendant with a group of its own moves on its own and is merged by that group.
 /// </summary>
+[TemplateComponent]
 public sealed class BatchGroup : Behaviour
 {
     /// <summary>The merged renderers made at start (empty when there was nothing to merge).</summary>

@@ -7,6 +7,7 @@ namespace Velmora.Platform.Render;
 public enum CameraBackground { SolidColor, SkyGradient }
 
 /// <summary>A perspective camera looking along its transform's forward (+Z) axis, with its background and distance fog.</summary>
+[TemplateComponent]
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>

@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 namespace Velmora.Platform.Render;
 
 /// <summary>Sunlight shining along its object's forward axis, plus the ambient light that fills the shadows.</summary>
+[TemplateComponent]
 public sealed class DirectionalLight : Behaviour
 {
     [TemplateField]

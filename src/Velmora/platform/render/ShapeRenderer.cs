@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 namespace Velmora.Platform.Render;
 
 /// <summary>Draws a mesh of the <see cref="MeshLibrary"/>, lit, at its object's transform, in a colour and optionally with a texture.</summary>
+[TemplateComponent]
 public sealed class ShapeRenderer : Behaviour
 {
     /// <summary>Name of the mesh in the <see cref="MeshLibrary"/>; a name nothing is registered under draws nothing (the host says so once).</summary>

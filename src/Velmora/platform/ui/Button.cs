@@ -11,6 +11,7 @@ namespace Velmora.Platform.Ui;
 /// While it is held down over it, the button shows it is pressed (<see cref="IsPressed"/>).
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The subjects end with the object, in OnDestroyed.")]
+[TemplateComponent]
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private readonly Subject<Unit> pointerDown = new();

@@ -14,6 +14,7 @@ public enum CanvasRenderMode
 }
 
 /// <summary>The root of a UI tree. Its subtree (down to any nested canvas) is laid out in the reference frame.</summary>
+[TemplateComponent]
 public sealed class Canvas : Component
 {
     [TemplateField]

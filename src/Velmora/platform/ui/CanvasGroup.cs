@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 namespace Velmora.Platform.Ui;
 
 /// <summary>Fades and locks a whole UI subtree: alphas multiply down the tree, and a non-interactable group disables every button under it.</summary>
+[TemplateComponent]
 public sealed class CanvasGroup : Component
 {
     [TemplateField]

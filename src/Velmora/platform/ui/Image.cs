@@ -6,6 +6,7 @@ namespace Velmora.Platform.Ui;
 /// Fills its rectangle with a sprite (a PNG resource, tinted by <see cref="Color"/>) or, with no sprite, a plain colour.
 /// A raycast target by default, so a panel stops presses reaching what lies beneath it.
 /// </summary>
+[TemplateComponent]
 public sealed class Image() : Graphic(raycastTarget: true)
 {
     /// <summary>Resource path of the sprite without extension ("Images/button_positive"), or null for a plain panel.</summary>

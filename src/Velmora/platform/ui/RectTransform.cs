@@ -17,6 +17,7 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// (<see cref="SizeDelta"/>); with anchors apart it stretches, and the size delta is added to the stretch.
 /// The object's local scale scales the rectangle around its pivot.
 /// </summary>
+[TemplateComponent]
 public sealed class RectTransform : Component
 {
     [TemplateField]

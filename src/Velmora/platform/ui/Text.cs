@@ -18,6 +18,7 @@ public enum TextAlignment
 /// every ancestor's scale, as its rectangle does. Not a raycast target by default, so a label
 /// over a button lets the press through.
 /// </summary>
+[TemplateComponent]
 public sealed class Text() : Graphic(raycastTarget: false)
 {
     private readonly TextLayout layout = new();

@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 namespace Velmora.Platform.Ui;
 
 /// <summary>Text placed in the 3D world at its object's position, always facing the camera.</summary>
+[TemplateComponent]
 public sealed class WorldText : Behaviour
 {
     [TemplateField]

@@ -11,6 +11,7 @@ namespace Velmora.Controller;
 /// time. Open, it lifts the rival and catches the fans' wind; closed, the rain brakes it. Its own
 /// pushes are added once per rendered frame.
 /// </summary>
+[TemplateComponent]
 public sealed class EnemyController : Behaviour
 {
     public const float UMBRELLA_SECONDS = 4f;

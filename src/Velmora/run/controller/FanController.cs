@@ -4,6 +4,7 @@ using Velmora.Platform.Core;
 namespace Velmora.Controller;
 
 /// <summary>Turns a fan's blades 10 degrees a frame about their own vertical axis; the wind itself is the stage's volumes.</summary>
+[TemplateComponent]
 public sealed class FanController : Behaviour
 {
     public const float DEGREES_PER_FRAME = 10f;

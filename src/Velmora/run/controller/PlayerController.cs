@@ -21,6 +21,7 @@ namespace Velmora.Controller;
 /// in slow motion at the ready line, jump on release, spin while held in the air, judge the
 /// landing, pay the reward and open the result dialog. The charge and the spin count frames.
 /// </summary>
+[TemplateComponent]
 public sealed class PlayerController : Behaviour
 {
     public const string STAGE_PATH = "Stage/Stage_";

@@ -6,6 +6,7 @@ namespace Velmora.Run;
 /// Stands its object on the stage's hill when created: its y becomes the surface height at its z
 /// plus <see cref="Lift"/>, so a stage's volumes and characters follow its hill's shape.
 /// </summary>
+[TemplateComponent]
 public sealed class HillAnchor : Behaviour
 {
     [TemplateField] public float Lift { get; set; }

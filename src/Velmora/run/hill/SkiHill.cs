@@ -13,6 +13,7 @@ namespace Velmora.Run;
 /// in-run's poles and the distance numbers as its children. The same profile answers height
 /// look-ups for whatever stands on the hill.
 /// </summary>
+[TemplateComponent]
 public sealed class SkiHill : Behaviour
 {
     private static readonly Dictionary<string, (HillShape Shape, StageLook Look, StageGeometry Geometry)> Built = new(StringComparer.Ordinal);
