@@ -28,6 +28,8 @@ public sealed class PlayerController : Behaviour
     public const float START_JUMP_POWER_RATE = 0.02f;
     public const float JUMP_POWER_STEP = 0.02f;
     public const float SLOW_MOTION = 0.2f;
+    public const float GOOD_JUMP_RATE = 0.5f;
+    public const float PERFECT_JUMP_RATE = 0.9f;
     public const float SNOW_SPEED = 22f;
     public const int SPIN_DEGREES = 5;
     public const float SAFE_LANDING_Y = 0.3f;
@@ -279,8 +281,8 @@ public sealed class PlayerController : Behaviour
         PlayerAnimator?.SetTrigger("Jump");
         SetBodyColliderSize(JumpColliderSize);
 
-        if (r >= 0.9f) ShowLabel(perfect: true);
-        else if (r >= 0.5f) ShowLabel(perfect: false);
+        var quality = QualityOf(r);
+        if (quality != JumpQuality.None) ShowLabel(perfect: quality == JumpQuality.Perfect);
 
         if (isShowSnowParticles)
         {
@@ -289,6 +291,13 @@ public sealed class PlayerController : Behaviour
         }
         ShowHowToPlay("hold-to-rotate");
     }
+
+    /// <summary>The label a jump at rate <paramref name="rate"/> earns; the charge meter marks the same ranges.</summary>
+    public static JumpQuality QualityOf(float rate) =>
+        rate >= PERFECT_JUMP_RATE ? JumpQuality.Perfect : rate >= GOOD_JUMP_RATE ? JumpQuality.Good : JumpQuality.None;
+
+    /// <summary>True while the ready phase charges the jump (slow motion).</summary>
+    public bool IsCharging => isReadyToJumping && !isJumping && AppUtil.IS_PLAYING;
 
     private void ShowLabel(bool perfect)
     {
