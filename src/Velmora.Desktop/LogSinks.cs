@@ -1,9 +1,14 @@
 using System.Globalization;
 using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
 
 namespace Velmora.Desktop;
 
-/// <summary>The host's log destinations: the console (standard error) and velmora.log in the data folder.</summary>
+/// <summary>
+/// The host's log destinations: the console (standard error) and velmora.log in the data folder.
+/// Neither ever throws into the code that logs: a line that cannot be written is dropped, and the
+/// first such failure of each sink is said once on standard error.
+/// </summary>
 public sealed class LogSinks : IDisposable
 {
     public const string FileName = "velmora.log";
@@ -11,24 +16,63 @@ public sealed class LogSinks : IDisposable
     private readonly StreamWriter? file;
     private readonly Action<LogLevel, string> consoleSink;
     private readonly Action<LogLevel, string>? fileSink;
+    private bool consoleFailed;
+    private bool fileFailed;
 
     public LogSinks(string dataFolder)
     {
-        consoleSink = static (level, message) => Console.Error.WriteLine(Format(level, message));
+        consoleSink = (level, message) =>
+        {
+            if (consoleFailed) return;
+            try
+            {
+                Console.Error.WriteLine(Format(level, message));
+            }
+            catch (IOException)
+            {
+                // Standard error itself is gone (a closed pipe): there is nowhere left to say so.
+                consoleFailed = true;
+            }
+        };
         Log.AddSink(consoleSink);
+        var path = Path.Combine(dataFolder, FileName);
         try
         {
-            file = new StreamWriter(new FileStream(Path.Combine(dataFolder, FileName), FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            fileSink = (level, message) => file.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + Format(level, message));
+            // Never through a link planted in the log's place.
+            file = new StreamWriter(LinkSafeFile.OpenAppend(path)) { AutoFlush = true };
+            fileSink = (level, message) => WriteFile(path, DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + Format(level, message));
             Log.AddSink(fileSink);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"log file in {dataFolder} cannot be opened: {e.Message}");
+            SayOnConsole($"the log file {path} cannot be opened ({e.Message}); logging to standard error only");
         }
-        catch (UnauthorizedAccessException e)
+    }
+
+    private void WriteFile(string path, string line)
+    {
+        if (fileFailed || file == null) return;
+        try
         {
-            Console.Error.WriteLine($"log file in {dataFolder} cannot be opened: {e.Message}");
+            file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            fileFailed = true;
+            SayOnConsole($"the log file {path} cannot be written ({e.Message}); its later lines go to standard error only");
+        }
+    }
+
+    private void SayOnConsole(string message)
+    {
+        if (consoleFailed) return;
+        try
+        {
+            Console.Error.WriteLine("warning: " + message);
+        }
+        catch (IOException)
+        {
+            consoleFailed = true;
         }
     }
 

@@ -8,12 +8,16 @@ namespace Velmora.Model;
 
 /// <summary>
 /// The player's progress: the three upgrade levels, the coins, the play and stage counters. Every
-/// setter publishes the value and writes it through to the encrypted store before it returns.
+/// setter publishes the value and writes it through to the encrypted store before it returns (inside
+/// a batch of the store, when the batch ends, still before the action returns).
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The observables are disposed when the object is destroyed.")]
 [TemplateComponent]
 public sealed class Player : Behaviour
 {
+    /// <summary>The highest upgrade level; levels run from 1.</summary>
+    public const int MAX_LEVEL = 999;
+
     public readonly ReactiveProperty<int> ObservableLevelPower = new(1);
     public readonly ReactiveProperty<int> ObservableLevelSpeed = new(1);
     public readonly ReactiveProperty<int> ObservableLevelEarning = new(1);
@@ -101,7 +105,11 @@ public sealed class Player : Behaviour
         ObservableMoney.Dispose();
     }
 
-    /// <summary>Reads every stored value through its setter, which publishes it and writes it back.</summary>
+    /// <summary>
+    /// Reads every stored value through its setter, which publishes it and writes it back, all in
+    /// one save. A value no play can reach (a level of 0, negative coins) is mended to the nearest
+    /// one the game can hold, after the file has been kept aside.
+    /// </summary>
     private void Load()
     {
         var moneyText = EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, "0");
@@ -111,11 +119,14 @@ public sealed class Player : Behaviour
             Log.Fault("player: the stored coin count is not a whole number; starting from 0");
             loadedMoney = 0;
         }
-        Money = loadedMoney;
-        PlayCount = EncryptedPrefs.LoadInt(KEY.PLAY_COUNT, 1);
-        LevelCount = EncryptedPrefs.LoadInt(KEY.LEVEL_COUNT, 1);
-        LevelPower = EncryptedPrefs.LoadInt(KEY.POWER_LEVEL, 1);
-        LevelSpeed = EncryptedPrefs.LoadInt(KEY.SPEED_LEVEL, 1);
-        LevelEarning = EncryptedPrefs.LoadInt(KEY.EARNING_LEVEL, 1);
+        using (EncryptedPrefs.Batch())
+        {
+            Money = StoredRange.Mend(KEY.CURRENT_MONEY, loadedMoney, 0, long.MaxValue);
+            PlayCount = StoredRange.Mend(KEY.PLAY_COUNT, EncryptedPrefs.LoadInt(KEY.PLAY_COUNT, 1), 1, int.MaxValue);
+            LevelCount = StoredRange.Mend(KEY.LEVEL_COUNT, EncryptedPrefs.LoadInt(KEY.LEVEL_COUNT, 1), 1, int.MaxValue);
+            LevelPower = StoredRange.Mend(KEY.POWER_LEVEL, EncryptedPrefs.LoadInt(KEY.POWER_LEVEL, 1), 1, MAX_LEVEL);
+            LevelSpeed = StoredRange.Mend(KEY.SPEED_LEVEL, EncryptedPrefs.LoadInt(KEY.SPEED_LEVEL, 1), 1, MAX_LEVEL);
+            LevelEarning = StoredRange.Mend(KEY.EARNING_LEVEL, EncryptedPrefs.LoadInt(KEY.EARNING_LEVEL, 1), 1, MAX_LEVEL);
+        }
     }
 }

@@ -51,8 +51,11 @@ public abstract class CoinUpgradeButton : ButtonBase
         }).AddTo(this);
         button?.OnOneClick(() =>
         {
-            EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
-            Levelup();
+            using (EncryptedPrefs.Batch())
+            {
+                EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+                Levelup();
+            }
         });
     }
 
@@ -75,6 +78,8 @@ public abstract class CoinUpgradeButton : ButtonBase
         var level = Level;
         if (!Datas.IsOverCost(level) || level > MAX_BUYABLE_LEVEL) return;
         UpgradeEffects.Play(ParticleName);
+        // One save: a process lost between the price and the level would keep the coins paid and not the level.
+        using var purchase = EncryptedPrefs.Batch();
         // Money first: every button judges the new money before this one sees its new level.
         Player.Money -= Datas.GetCost(level);
         Level = level + 1;

@@ -34,7 +34,11 @@ public abstract class CollectButtonBase : ButtonBase
         base.OnCreate();
         coin = CoinMath.Multiply(PendingAmount, Factor);
         if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(gotRewards.Content, coin);
-        button?.OnOneClick(OnClick);
+        button?.OnOneClick(() =>
+        {
+            // A collect is one save: the coins and the tutorial flags change together.
+            using (EncryptedPrefs.Batch()) OnClick();
+        });
     }
 
     protected abstract void OnClick();
@@ -85,6 +89,7 @@ public sealed class ButtonCollect : CollectButtonBase
 
     public void GetMoney(long coin)
     {
+        using var collect = EncryptedPrefs.Batch();
         Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResult();
     }
@@ -110,6 +115,7 @@ public sealed class ButtonVideoCollect : CollectButtonBase
 
     public void GetMoney()
     {
+        using var collect = EncryptedPrefs.Batch();
         Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResult();
     }
@@ -150,6 +156,7 @@ public sealed class ButtonVideResumeCollect : CollectButtonBase
 
     public void GetMoney()
     {
+        using var collect = EncryptedPrefs.Batch();
         Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResume();
     }

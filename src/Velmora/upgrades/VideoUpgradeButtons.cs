@@ -35,6 +35,7 @@ public abstract class VideoUpgradeButton : ButtonBase
 
     private void OnClick()
     {
+        using var tap = EncryptedPrefs.Batch();
         EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
         EncryptedPrefs.SaveString(KEY.TAPPED_VIDEO_BUTTON, GetType().Name);
         if (AdManager.IsRewardedVideoReady())
@@ -52,6 +53,7 @@ public abstract class VideoUpgradeButton : ButtonBase
         var level = Level;
         if (level > CoinUpgradeButton.MAX_BUYABLE_LEVEL) return;
         UpgradeEffects.Play(ParticleName);
+        using var upgrade = EncryptedPrefs.Batch();
         Level = level + 1;
         AfterLevelUp();
         CoinTwin?.SetActive(true);

@@ -39,6 +39,43 @@ public sealed class PlayerTests
         Assert.Equal("0", EncryptedPrefs.LoadString(KEY.TAPPED_VIDEO_BUTTON, "0"));
     }
 
+    public static TheoryData<string, string, string, long> ImpossibleValues => new()
+    {
+        { KEY.POWER_LEVEL, "0", "1", 1 },
+        { KEY.SPEED_LEVEL, "-5", "1", 1 },
+        { KEY.EARNING_LEVEL, "1000", "999", 999 },
+        // Stage 0 names no stage: no run could ever start.
+        { KEY.LEVEL_COUNT, "0", "1", 1 },
+        { KEY.CURRENT_MONEY, "-300", "0", 0 },
+        { KEY.PLAY_COUNT, "-2", "1", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleValues))]
+    public void A_stored_value_no_play_can_reach_is_mended_to_the_nearest_valid_one_after_the_file_is_kept_aside(string key, string stored, string mended, long expected)
+    {
+        using var res = ProgressScene.Resources(withMoneyManager: false);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        using var data = new TestData();
+        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "700");
+        EncryptedPrefs.SaveString(key, stored);
+        var original = File.ReadAllBytes(data.PrefsPath);
+
+        StartScene(res, data);
+        var p = ProgressScene.Player;
+        var values = new Dictionary<string, long>
+        {
+            [KEY.POWER_LEVEL] = p.LevelPower, [KEY.SPEED_LEVEL] = p.LevelSpeed, [KEY.EARNING_LEVEL] = p.LevelEarning,
+            [KEY.LEVEL_COUNT] = p.LevelCount, [KEY.CURRENT_MONEY] = p.Money, [KEY.PLAY_COUNT] = p.PlayCount,
+        };
+        Assert.Equal(expected, values[key]);
+        Assert.Equal(mended, EncryptedPrefs.LoadString(key, ""));
+        if (key != KEY.CURRENT_MONEY) Assert.Equal(700, p.Money);
+        Assert.True(data.Logged($"\"{key}\" holds {stored}"));
+        var aside = Assert.Single(Directory.GetFiles(data.Folder, Preferences.FileName + "." + StoredRange.OutOfRangeSuffix + "-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+    }
+
     [Fact]
     public void Values_beyond_the_32_bit_range_survive_a_restart()
     {

@@ -63,11 +63,13 @@ public sealed class LandingTests
         using var w = LandTurned(0f);
         var landedAt = w.Frame;
         var landedZ = (int)w.Z;
-        Assert.Equal(landedZ, EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0));
         Assert.True(AppUtil.IS_FIRED);
         Assert.False(w.Player.RunEnded);
+        // The best is stored with the play count when the run ends, in one save.
+        Assert.Equal(0, EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0));
         w.FinishRun();
         Assert.Equal(180, w.Frame - landedAt);
+        Assert.Equal(landedZ, EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0));
 
         var z = (int)w.Z;
         Assert.Equal(PlayerController.ComputeReward(1, z), w.Player.Reward);

@@ -111,24 +111,30 @@ public sealed class EncryptedPrefsTests
     }
 
     [Fact]
-    public void A_save_that_cannot_reach_the_disk_is_logged_and_a_later_save_writes_everything()
+    public void A_save_that_cannot_reach_the_disk_is_logged_once_and_a_later_save_writes_everything()
     {
         using var data = Fresh();
         EncryptedPrefs.SaveInt("first", 1);
-        var blocker = data.PrefsPath + ".tmp";
-        Directory.CreateDirectory(blocker); // the temporary file cannot be created
+        var kept = data.PrefsPath + ".kept";
+        File.Move(data.PrefsPath, kept);
+        // A folder in the file's place: the rename of every save fails.
+        Directory.CreateDirectory(Path.Combine(data.PrefsPath, "blocker"));
 
         EncryptedPrefs.SaveInt("second", 2);
-        Assert.True(data.Logged("could not save \"second\""));
-        Assert.Equal(2, EncryptedPrefs.LoadInt("second", 0));
-        Assert.False(data.Reopen().HasKey(EncryptedPrefs.StoredName("second")));
+        EncryptedPrefs.SaveInt("second", 3);
+        Assert.Equal(1, data.Lines.Count(l => l.Message.Contains("could not save \"second\"", StringComparison.Ordinal)));
+        Assert.NotEqual(SaveProblem.None, SaveStatus.Problem);
+        Assert.Equal(3, EncryptedPrefs.LoadInt("second", 0));
+        // No temporary file is left behind by the failures.
+        Assert.Equal([Preferences.FileName, Preferences.FileName + ".kept"], Directory.GetFileSystemEntries(data.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
-        Directory.Delete(blocker);
-        EncryptedPrefs.SaveInt("second", 2);
+        Directory.Delete(data.PrefsPath, recursive: true);
         EncryptedPrefs.SaveInt("third", 3);
+        Assert.Equal(SaveProblem.None, SaveStatus.Problem);
+        Assert.True(data.Logged("saving works again"));
         var onDisk = data.Reopen();
         Assert.Equal(1, EncryptedPrefs.LoadInt("first", 0));
-        Assert.Equal(2, EncryptedPrefs.LoadInt("second", 0));
+        Assert.Equal(3, EncryptedPrefs.LoadInt("second", 0));
         Assert.True(onDisk.HasKey(EncryptedPrefs.StoredName("third")));
     }
 

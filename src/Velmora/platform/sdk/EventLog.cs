@@ -41,7 +41,9 @@ public static class EventLog
         {
             try
             {
-                File.AppendAllText(file, line + "\n", Utf8);
+                // Never through a link planted in the record's place.
+                using var stream = Storage.LinkSafeFile.OpenAppend(file);
+                stream.Write(Utf8.GetBytes(line + "\n"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

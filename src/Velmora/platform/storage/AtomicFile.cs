@@ -4,7 +4,8 @@ namespace Velmora.Platform.Storage;
 /// Whole-file writes that a crash cannot tear: the content goes to a temporary file beside the
 /// target, is flushed to the disk, and the temporary file is renamed over the target. A reader
 /// sees either the old file or the new one, never a mix. The folder is flushed after the rename, so
-/// a write that returned survives a power cut.
+/// a write that returned survives a power cut. The temporary file has a name of its own each time
+/// and is created exclusively, never through a link planted in its place.
 /// </summary>
 public static class AtomicFile
 {
@@ -12,11 +13,13 @@ public static class AtomicFile
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
+        var temp = TempName(full, ".tmp");
+        var created = false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None))
+            using (var stream = LinkSafeFile.CreateNew(temp))
             {
+                created = true;
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
@@ -25,7 +28,8 @@ public static class AtomicFile
         }
         catch
         {
-            DeleteQuietly(temp);
+            // Only a file this write created is ours to remove.
+            if (created) DeleteQuietly(temp);
             throw;
         }
     }
@@ -40,7 +44,9 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + "." + Guid.NewGuid().ToString("N")[..8] + Path.GetExtension(full));
+        var temp = TempName(full, Path.GetExtension(full));
+        // Claimed first, exclusively: the writer then opens a file that is ours, not a link in its place.
+        LinkSafeFile.CreateNew(temp).Dispose();
         try
         {
             writeTemp(temp);
@@ -53,6 +59,36 @@ public static class AtomicFile
             DeleteQuietly(temp);
         }
     }
+
+    /// <summary>
+    /// Removes the temporary files that writes of <paramref name="path"/> left behind when their
+    /// process died before the rename. Only the one writer of the file may call it.
+    /// </summary>
+    public static void DeleteLeftovers(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(dir)) return;
+        var prefix = "." + Path.GetFileNameWithoutExtension(full) + ".";
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                if (middle.Length == TempIdLength && middle.All(char.IsAsciiHexDigitLower)) DeleteQuietly(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers cost only space; the next start tries again.
+        }
+    }
+
+    private const int TempIdLength = 12;
+
+    // Hidden, beside the target (a rename stays in one file system), and new each time.
+    private static string TempName(string full, string extension) =>
+        Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileNameWithoutExtension(full) + "." + Guid.NewGuid().ToString("N")[..TempIdLength] + extension);
 
     public static void WriteAllText(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
 

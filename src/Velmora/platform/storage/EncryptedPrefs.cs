@@ -10,8 +10,10 @@ namespace Velmora.Platform.Storage;
 /// The encrypted key-value store over the plain preferences. Key and value are both encrypted
 /// (UTF-8, AES-256-CBC, PKCS#7, standard Base64) with one key and IV derived by PBKDF2-HMAC-SHA1
 /// (1000 iterations) from the build's passphrase and salt, so one key text always maps to the same
-/// stored name. Every save is flushed to the disk at once. Loads fall back to entries that older
-/// builds wrote unencrypted under the plain key, when this build has written none.
+/// stored name. Every save is flushed to the disk at once, except inside a <see cref="Batch"/>: there
+/// each save changes the entries every reader sees at once, and the batch's end writes the file once.
+/// Loads fall back to entries that older builds wrote unencrypted under the plain key, when this
+/// build has written none.
 /// </summary>
 public static class EncryptedPrefs
 {
@@ -26,7 +28,45 @@ public static class EncryptedPrefs
 
     public const string UndecryptableSuffix = "undecryptable";
 
-    static EncryptedPrefs() => ProcessState.Register(static () => { configured = null; checkedForForeign = null; });
+    // Open batches, and whether a save was made inside them.
+    private static int batchDepth;
+    private static bool batchChanged;
+
+    static EncryptedPrefs() => ProcessState.Register(static () =>
+    {
+        configured = null;
+        checkedForForeign = null;
+        batchDepth = 0;
+        batchChanged = false;
+    });
+
+    /// <summary>
+    /// One action whose entries must agree on the disk (coins paid and the level bought): the saves
+    /// inside it are written together, once, atomically, when the outermost batch ends. A process
+    /// killed inside it leaves the file as it was before the action.
+    /// </summary>
+    public static SaveBatch Batch()
+    {
+        batchDepth++;
+        return new SaveBatch();
+    }
+
+    /// <summary>The scope of <see cref="Batch"/>; its end writes what the action saved.</summary>
+    public sealed class SaveBatch : IDisposable
+    {
+        private bool ended;
+
+        internal SaveBatch() { }
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            if (batchDepth == 0 || --batchDepth > 0 || !batchChanged) return;
+            batchChanged = false;
+            Flush("a whole action");
+        }
+    }
 
     /// <summary>Uses this passphrase and salt instead of the build configuration's.</summary>
     public static void Configure(string passphrase, string salt) => configured = (passphrase, salt);
@@ -38,18 +78,29 @@ public static class EncryptedPrefs
     public static void SaveString(string key, string value)
     {
         var c = CurrentCipher();
+        Preferences.Current.SetString(c.StoredName(key), c.Encrypt(value ?? ""));
+        if (batchDepth > 0) batchChanged = true;
+        else Flush($"\"{key}\"");
+    }
+
+    private static void Flush(string what)
+    {
         var prefs = Preferences.Current;
-        prefs.SetString(c.StoredName(key), c.Encrypt(value ?? ""));
         // A file this session keeps as it is said so once, when it was set aside: no save is tried.
-        if (prefs.UnsavedReason != null) return;
+        if (prefs.UnsavedReason is { } why)
+        {
+            SaveStatus.Unsaved(why);
+            return;
+        }
         try
         {
             prefs.Save();
+            SaveStatus.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The file on the disk keeps its last good state and the next save writes every entry again.
-            Log.Fault($"encrypted preferences: could not save \"{key}\" ({e.Message})");
+            SaveStatus.Failed(what, e);
         }
     }
 

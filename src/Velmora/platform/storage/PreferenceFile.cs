@@ -23,6 +23,11 @@ public sealed class PreferenceFile
     // Set when entries were read that this session cannot use: the next save first copies the file aside.
     private (string Suffix, string Why)? copyAsideBeforeSave;
 
+    /// <summary>A save file above this size is not one the game wrote: it is kept aside unread.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    public const string DamagedSuffix = "damaged";
+
     private PreferenceFile(string path) => FilePath = path;
 
     public string FilePath { get; }
@@ -76,7 +81,12 @@ public sealed class PreferenceFile
 
     public void SetInt(string key, int value) => entries[key] = new Entry(Kind.Int, null, value, 0f);
 
-    public void SetFloat(string key, float value) => entries[key] = new Entry(Kind.Float, null, 0, value);
+    /// <summary>Stores a finite number; infinity and NaN have no form in the file and are refused here, where the caller can see it.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"preference \"{key}\" must be a finite number");
+        entries[key] = new Entry(Kind.Float, null, 0, value);
+    }
 
     /// <summary>Writes every entry to the disk: temporary file, flush, rename.</summary>
     public void Save()
@@ -114,6 +124,8 @@ public sealed class PreferenceFile
     {
         if (!File.Exists(FilePath)) return;
         var copy = FilePath + "." + suffix + "-" + TimeStamp();
+        // The rename would replace a link rather than write through it; still, a link in the copy's place is not ours.
+        if (LinkSafeFile.IsLink(copy)) throw new IOException($"{copy} is a symbolic link; the copy is not written");
         AtomicFile.Write(copy, File.ReadAllBytes(FilePath));
         Log.Fault($"preferences: {why}; kept a copy of {FilePath} as {copy} before saving over it");
     }
@@ -126,6 +138,13 @@ public sealed class PreferenceFile
         byte[] bytes;
         try
         {
+            var size = new FileInfo(FilePath).Length;
+            if (size > MaxFileBytes)
+            {
+                // Reading it would take seconds and much memory, and every save would write it again.
+                KeepAside(string.Create(CultureInfo.InvariantCulture, $"it holds {size} bytes, more than the {MaxFileBytes} a save can hold"));
+                return;
+            }
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -140,27 +159,35 @@ public sealed class PreferenceFile
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            entries.Clear();
-            var aside = FilePath + ".corrupt-" + TimeStamp();
-            try
-            {
-                File.Move(FilePath, aside);
-                Log.Fault($"preferences: {FilePath} is damaged ({e.Message}); kept it as {aside} and started from defaults");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Fault($"preferences: {FilePath} is damaged ({e.Message}) and could not be kept aside ({moveError.Message}); started from defaults, and this session will not save over it");
-                keptAsItIs = "it is damaged and could not be moved aside";
-            }
+            KeepAside(e.Message);
         }
     }
 
-    private void Parse(byte[] bytes)
+    private void KeepAside(string why)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        entries.Clear();
+        var aside = FilePath + ".corrupt-" + TimeStamp();
+        try
+        {
+            File.Move(FilePath, aside);
+            Log.Fault($"preferences: {FilePath} is damaged ({why}); kept it as {aside} and started from defaults");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Log.Fault($"preferences: {FilePath} is damaged ({why}) and could not be kept aside ({moveError.Message}); started from defaults, and this session will not save over it");
+            keptAsItIs = "it is damaged and could not be moved aside";
+        }
+    }
+
+    private void Parse(ReadOnlySpan<byte> bytes)
+    {
+        // Editors add a byte-order mark in front of UTF-8; it carries nothing.
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        using var doc = JsonDocument.Parse(bytes.ToArray());
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
             throw new FormatException("expected an object with \"entries\"");
+        var damaged = new List<string>();
         foreach (var prop in list.EnumerateObject())
         {
             if (prop.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"entry \"{prop.Name}\" is not an object");
@@ -174,7 +201,17 @@ public sealed class PreferenceFile
                 "float" => new Entry(Kind.Float, null, 0, v.Value.GetSingle()),
                 _ => throw new FormatException($"entry \"{prop.Name}\" has an unknown value type \"{v.Name}\""),
             };
+            // A number beyond the float range reads as infinity, which no save can write back: the entry is damaged.
+            if (entries[prop.Name] is { Kind: Kind.Float, Float: var f } && !float.IsFinite(f))
+            {
+                entries.Remove(prop.Name);
+                damaged.Add(prop.Name);
+            }
         }
+        if (damaged.Count == 0) return;
+        var names = string.Join(", ", damaged.Select(n => "\"" + n + "\""));
+        Log.Fault($"preferences: {FilePath}: the number of {names} is beyond what a save can hold; reading the default");
+        CopyAsideBeforeNextSave(DamagedSuffix, $"the number of {names} is beyond what a save can hold");
     }
 
     private enum Kind : byte { Text, Int, Float }

@@ -33,6 +33,8 @@ public static class Preferences
     private static PreferenceFile OpenClaimed(string path)
     {
         var claimed = Claim(path);
+        // Temporary files of a process that died mid-save; only the folder's holder may remove them.
+        if (claimed) AtomicFile.DeleteLeftovers(path);
         var file = PreferenceFile.Open(path);
         if (!claimed) file.KeepUnsaved(HeldElsewhere);
         return file;

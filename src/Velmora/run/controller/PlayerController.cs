@@ -68,6 +68,8 @@ public sealed class PlayerController : Behaviour
     // Closes the run after its one end: the goal marker ends a run in mid-flight, and nothing
     // after it may pay or count that run again.
     private bool runEnded;
+    // A safe landing's new best distance, stored with the play count when the run ends.
+    private int? newBest;
     private Sequence? labelHiding;
     private int stageNumber;
     private int? shownDistance;
@@ -435,7 +437,8 @@ public sealed class PlayerController : Behaviour
         var z = playerObject != null ? playerObject.Transform.Position.Z : 0f;
         if (z >= best)
         {
-            EncryptedPrefs.SaveInt(KEY.MAX_POSITION, (int)z);
+            // Stored with the play count at the end of the run, in one save.
+            newBest = (int)z;
             AppUtil.IS_FIRED = true;
         }
         PlayerAnimator?.SetTrigger("SafeLanding");
@@ -467,7 +470,11 @@ public sealed class PlayerController : Behaviour
         Reward = ComputeReward(spinCount, z);
 
         var player = PlayerDataManager.Instance!.Player;
-        player.PlayCount = player.PlayCount + 1;
+        using (EncryptedPrefs.Batch())
+        {
+            player.PlayCount = player.PlayCount + 1;
+            if (newBest is { } distance) EncryptedPrefs.SaveInt(KEY.MAX_POSITION, distance);
+        }
         if (playerRigidBody != null) playerRigidBody.Drag = 15f;
 
         if (AppUtil.IS_PLAYER_WON)

@@ -1,0 +1,84 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Storage;
+
+/// <summary>Why saves are failing, as far as a player can act on it.</summary>
+public enum SaveProblem
+{
+    None,
+
+    /// <summary>The disk (or the user's quota) is full.</summary>
+    DiskFull,
+
+    /// <summary>The data folder or the save file may not be written (permissions, a read-only disk).</summary>
+    NoAccess,
+
+    /// <summary>Any other failure, a save file this session may not replace among them.</summary>
+    Other,
+}
+
+/// <summary>
+/// Whether the store's saves reach the disk. A failed save keeps the last good file and is tried
+/// again at the next change; each cause is logged once until a save succeeds, so a full disk
+/// does not write a line per tap. The host shows a notice while <see cref="Problem"/> is set.
+/// </summary>
+public static class SaveStatus
+{
+    private static readonly HashSet<(Type, int)> Logged = [];
+
+    static SaveStatus() => ProcessState.Register(static () =>
+    {
+        Problem = SaveProblem.None;
+        Detail = null;
+        Logged.Clear();
+    });
+
+    /// <summary>None while saves work; otherwise the kind of the last failure.</summary>
+    public static SaveProblem Problem { get; private set; }
+
+    /// <summary>The last failure's message (for the state dump and the log), or null while saves work.</summary>
+    public static string? Detail { get; private set; }
+
+    /// <summary>Notes a failed save of <paramref name="what"/>; logs it unless this cause was logged since the last success.</summary>
+    public static void Failed(string what, Exception error)
+    {
+        Problem = Classify(error);
+        Detail = error.Message;
+        if (Logged.Add((error.GetType(), error.HResult)))
+            Log.Fault($"preferences: could not save {what} ({error.Message}); the last good save is kept and the next change tries again");
+    }
+
+    /// <summary>Notes that saves do not happen at all this session (the file is kept as it is).</summary>
+    public static void Unsaved(string why)
+    {
+        Problem = SaveProblem.Other;
+        Detail = why;
+    }
+
+    public static void Succeeded()
+    {
+        if (Problem == SaveProblem.None) return;
+        Log.Fault("preferences: saving works again");
+        Problem = SaveProblem.None;
+        Detail = null;
+        Logged.Clear();
+    }
+
+    /// <summary>The kind of a failure, from the error the system reported.</summary>
+    public static SaveProblem Classify(Exception error) => error switch
+    {
+        UnauthorizedAccessException => SaveProblem.NoAccess,
+        IOException { HResult: NoSpace or NoQuota or WindowsDiskFull or WindowsHandleDiskFull } => SaveProblem.DiskFull,
+        IOException { HResult: NotPermitted or AccessDenied or ReadOnlyDisk } => SaveProblem.NoAccess,
+        _ => SaveProblem.Other,
+    };
+
+    // The runtime reports a failed call's errno as the error's HResult on Unix, and the Win32 error as an HRESULT on Windows.
+    private const int NotPermitted = 1;
+    private const int AccessDenied = 13;
+    private const int NoSpace = 28;
+    private const int ReadOnlyDisk = 30;
+    private const int NoQuota = 122;
+    private const int WindowsDiskFull = unchecked((int)0x80070070);
+    private const int WindowsHandleDiskFull = unchecked((int)0x80070027);
+}
