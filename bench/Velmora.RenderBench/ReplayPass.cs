@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 using Velmora.Desktop.Rendering;
+using Velmora.Platform.Render;
 
 namespace Velmora.RenderBench;
 
@@ -8,8 +9,8 @@ namespace Velmora.RenderBench;
 /// The bare Raylib loop: a window of the recorded pass's size that loads just what the recorded frames
 /// name (the same meshes, image files, and each font file's atlas with the same glyphs as the game's)
 /// and makes exactly the recorded calls, the frames in turn, with no engine and no game behind them.
-/// The scene goes through the same kind of target, at the recorded size and anti-aliasing, and a
-/// frame that reused its last picture skips its scene as the game did.
+/// The scene goes through the same kind of target, at the recorded size and anti-aliasing, redrawn
+/// in the same part as the game redrew it.
 /// </summary>
 internal static unsafe class ReplayPass
 {
@@ -77,10 +78,16 @@ internal static unsafe class ReplayPass
                 switch (c.Kind)
                 {
                     case DrawKind.SceneTarget:
-                        skipScene = c.Texture == 1 && target.HasPicture;
+                        var w = (int)c.Dest.Width;
+                        var h = (int)c.Dest.Height;
+                        skipScene = c.Source.Width <= 0 && target.HasPicture;
                         if (!skipScene)
                         {
-                            target.Begin((int)c.Dest.Width, (int)c.Dest.Height, new AntiAliasing(c.Id, c.Extra == 1));
+                            // The same part as the game redrew; all of it while the target is new.
+                            var whole = c.Source.Width >= w && c.Source.Height >= h;
+                            var redraw = whole || c.Source.Width <= 0 ? SceneRedraw.All
+                                : new SceneRedraw(false, new ScreenBox(c.Source.X, c.Source.Y, c.Source.X + c.Source.Width, c.Source.Y + c.Source.Height));
+                            target.Begin(w, h, new AntiAliasing(c.Id, c.Extra == 1), redraw);
                             inTarget = true;
                         }
                         break;

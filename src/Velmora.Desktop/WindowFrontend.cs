@@ -25,6 +25,7 @@ public sealed class WindowFrontend : IFrontend
     private readonly SceneTarget sceneTarget = new();
     private readonly FramePacer pacer = new();
     private readonly RenderScaleController renderScale = new();
+    private readonly SceneChanges changes = new();
     private readonly UiRenderer ui;
     private readonly TextureCache textures = new();
 
@@ -104,8 +105,8 @@ public sealed class WindowFrontend : IFrontend
     /// <summary>The last frame's work before the wait for the frame-rate cap, in seconds.</summary>
     public double LastWorkSeconds => pacer.LastWorkSeconds;
 
-    /// <summary>True when the last frame showed the scene's picture from before, nothing in it having changed.</summary>
-    public bool SceneReused { get; private set; }
+    /// <summary>What of the scene the last frame drew again: all of it, the box where it changed, or nothing.</summary>
+    public SceneRedraw LastRedraw { get; private set; }
 
     /// <summary>Seconds spent opening the window and loading fonts and meshes.</summary>
     public double WindowOpenSeconds { get; }
@@ -229,30 +230,34 @@ public sealed class WindowFrontend : IFrontend
         }
     }
 
-    // The scene at the render scale into its target, redrawn only when its picture changed, then
+    // The scene at the render scale into its target, redrawn only where its picture changed, then
     // stretched over the window; the world's texts go on top at the window's own resolution.
     private void DrawScene(RenderRegistry registry, Vector2 screen)
     {
-        var same = scene.SameAsLastFrame(registry);
+        var aa = AntiAliasing;
+        var (w, h) = SceneTarget.SizeFor(screen, renderScale.Scale);
+        var redraw = changes.Update(registry, w, h);
         if (registry.MainCamera() == null)
         {
-            SceneReused = false;
+            LastRedraw = SceneRedraw.All;
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             Recorder?.Clear(new Raylib_cs.Color(0, 0, 0, 255));
             return;
         }
-        var aa = AntiAliasing;
-        var (w, h) = SceneTarget.SizeFor(screen, renderScale.Scale);
-        SceneReused = same && sceneTarget.Holds(w, h, aa);
-        Recorder?.SceneTarget(w, h, aa, SceneReused);
-        // A recorded frame draws its scene even when it could reuse it, so the replay has every call.
-        if (!SceneReused || Recorder != null)
+        if (!sceneTarget.Holds(w, h, aa)) redraw = SceneRedraw.All;
+        LastRedraw = redraw;
+        if (redraw.IsNothing)
         {
-            sceneTarget.Begin(w, h, aa);
-            scene.DrawScene(registry, new Vector2(w, h));
+            scene.ForgetDrawCalls();
+            Recorder?.SceneTarget(w, h, aa, default);
+        }
+        else
+        {
+            var (x, y, pw, ph) = sceneTarget.Begin(w, h, aa, redraw);
+            Recorder?.SceneTarget(w, h, aa, new Rectangle(x, y, pw, ph));
+            scene.DrawScene(registry, new Vector2(w, h), redraw);
             sceneTarget.End();
         }
-        if (SceneReused) scene.ForgetDrawCalls();
         var dest = new Rectangle(0, 0, screen.X, screen.Y);
         sceneTarget.Present(dest);
         Recorder?.PresentScene(dest);

@@ -111,6 +111,7 @@ internal static unsafe class GlFunctions
 
     public static bool Complete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
 
-    public static void Blit(int width, int height) =>
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+    /// <summary>Copies a box of the read framebuffer's colour to the same box of the draw framebuffer, resolving samples.</summary>
+    public static void Blit(int x, int y, int width, int height) =>
+        blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, ColorBufferBit, Nearest);
 }

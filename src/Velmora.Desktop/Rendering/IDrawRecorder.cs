@@ -12,8 +12,8 @@ public interface IDrawRecorder
 {
     void Clear(Color color);
 
-    /// <summary>The scene goes into a target of this size and anti-aliasing; <paramref name="reused"/> when the frame shows its last picture instead (its calls follow anyway).</summary>
-    void SceneTarget(int width, int height, AntiAliasing antiAliasing, bool reused);
+    /// <summary>The scene goes into a target of this size and anti-aliasing, redrawn within <paramref name="redrawn"/> (target pixels from its top left; empty when the last picture stands as it is).</summary>
+    void SceneTarget(int width, int height, AntiAliasing antiAliasing, Rectangle redrawn);
 
     /// <summary>The scene's target is stretched over <paramref name="dest"/> of the window.</summary>
     void PresentScene(Rectangle dest);

@@ -54,77 +54,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The last frame drew no meshes: it showed the picture from before.</summary>
     public void ForgetDrawCalls() => MeshDrawCalls = CulledShapes = 0;
 
-    /// <summary>Shapes left out of the last frame because they lay wholly outside the camera's view.</summary>
+    /// <summary>Shapes left out of the last frame because they lay wholly outside the camera's view, or outside the part redrawn.</summary>
     public int CulledShapes { get; private set; }
-
-    private readonly ScenePicture picture = new();
-
-    /// <summary>
-    /// Writes down what the scene's picture depends on this frame; true when it is exactly as the last
-    /// frame's, so the last drawn picture still stands. False whenever there is no camera.
-    /// </summary>
-    public bool SameAsLastFrame(RenderRegistry registry)
-    {
-        picture.Begin();
-        var cam = registry.MainCamera();
-        if (cam == null)
-        {
-            picture.End();
-            return false;
-        }
-        picture.Add(cam.Transform.RenderWorldMatrix);
-        picture.Add(cam.FieldOfView);
-        picture.Add(cam.Near);
-        picture.Add(cam.Far);
-        picture.Add(cam.Background == CameraBackground.SkyGradient ? 1f : 0f);
-        picture.Add(cam.ClearColor);
-        picture.Add(cam.SkyTop);
-        picture.Add(cam.SkyBottom);
-        picture.Add(cam.Fog ? 1f : 0f);
-        picture.Add(cam.FogColor);
-        picture.Add(cam.FogStart);
-        picture.Add(cam.FogEnd);
-        if (registry.MainLight() is { } light)
-        {
-            picture.Add(light.Transform.RenderWorldMatrix);
-            picture.Add(light.Color);
-            picture.Add(light.Intensity);
-            picture.Add(light.Ambient);
-        }
-        picture.Add(MeshLibrary.Version);
-        var shapes = registry.Shapes;
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            var shape = shapes[i];
-            if (!Shown(shape)) continue;
-            picture.Add(shape.Mesh);
-            picture.Add(shape.Texture);
-            picture.Add(shape.TextureTiling);
-            picture.Add(shape.Color);
-            picture.Add(shape.Transform.RenderWorldMatrix);
-        }
-        var emitters = registry.Emitters;
-        for (var e = 0; e < emitters.Count; e++)
-        {
-            var emitter = emitters[e];
-            if (!RenderRegistry.IsShown(emitter) || Velmora.Platform.Ui.Canvas.Of(emitter.Transform) != null) continue;
-            var particles = emitter.Particles;
-            picture.Add(particles.Count);
-            for (var i = 0; i < particles.Count; i++)
-            {
-                picture.Add(particles[i].Position);
-                picture.Add(emitter.SizeOf(particles[i]));
-                picture.Add(emitter.ColorOf(particles[i]));
-            }
-        }
-        return picture.End();
-    }
 
     /// <summary>
     /// Draws the sky and the main camera's 3D view into the current target of <paramref name="size"/> pixels;
-    /// false, having drawn nothing, when there is no camera.
+    /// false, having drawn nothing, when there is no camera. A partial <paramref name="redraw"/> leaves
+    /// out the shapes wholly outside its box (the target clips the rest to it).
     /// </summary>
-    public bool DrawScene(RenderRegistry registry, Vector2 size)
+    public bool DrawScene(RenderRegistry registry, Vector2 size, SceneRedraw redraw)
     {
         MeshDrawCalls = 0;
         CulledShapes = 0;
@@ -138,6 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camPose));
         var view = new Camera3D(eye, eye + ToGpu(forward), ToGpu(up), cam.FieldOfView, CameraProjection.Perspective);
         var frustum = new ViewFrustum(camPose, cam.FieldOfView, size.X / size.Y, cam.Near, cam.Far);
+        var clip = new ShapeClip(frustum, redraw, size);
         Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var light = registry.MainLight();
         var lightDir = light != null ? ToGpu(Vector3.TransformNormal(Vector3.UnitZ, light.Transform.RenderWorldMatrix)) : new Vector3(-0.3f, -1f, -0.4f);
@@ -151,9 +90,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
         var shapes = registry.Shapes;
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null, frustum);
+            if (Shown(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null, clip);
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture, frustum);
+            if (Shown(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture, clip);
         DrawParticles(registry.Emitters, view);
         Raylib.EndMode3D();
         Recorder?.End3D();
@@ -186,11 +125,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Texture2D? TextureOf(ShapeRenderer shape) => shape.Texture != null ? textures.Get(shape.Texture) : null;
 
-    private void DrawShape(ShapeRenderer shape, Texture2D? texture, in ViewFrustum frustum)
+    // The view a shape must reach to be drawn: the camera's, and within it the box being redrawn.
+    private readonly record struct ShapeClip(ViewFrustum Frustum, SceneRedraw Redraw, Vector2 Size)
+    {
+        public bool Skips(MeshData mesh, in Matrix4x4 world)
+        {
+            var sphere = mesh.Bounds.Transformed(world);
+            if (!Frustum.Sees(sphere)) return true;
+            return !Redraw.Full && Frustum.TryScreenBox(sphere, Size.X, Size.Y, out var box) && !box.Overlaps(Redraw.Box);
+        }
+    }
+
+    private void DrawShape(ShapeRenderer shape, Texture2D? texture, in ShapeClip clip)
     {
         if (meshes.Get(shape.Mesh) is not { } parts) return;
         var world = shape.Transform.RenderWorldMatrix;
-        if (MeshLibrary.TryGet(shape.Mesh, out var data) && !frustum.Sees(data.Bounds.Transformed(world)))
+        if (MeshLibrary.TryGet(shape.Mesh, out var data) && clip.Skips(data, world))
         {
             CulledShapes++;
             return;

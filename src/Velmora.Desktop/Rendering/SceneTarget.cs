@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Velmora.Platform.Render;
 using Log = Velmora.Platform.Core.Log;
 
 namespace Velmora.Desktop.Rendering;
@@ -34,31 +35,55 @@ internal sealed class SceneTarget : IDisposable
     public static (int Width, int Height) SizeFor(System.Numerics.Vector2 screen, float scale) =>
         (Math.Max(1, (int)MathF.Round(screen.X * scale)), Math.Max(1, (int)MathF.Round(screen.Y * scale)));
 
-    /// <summary>Starts drawing the scene into a target of this size and anti-aliasing, making it anew when either changed.</summary>
-    public void Begin(int width, int height, AntiAliasing aa)
+    // How far the edge filter reads from a pixel: a change reaches the filtered picture this much further.
+    private const int FilterReach = 6;
+
+    // The part being redrawn, in pixels from the picture's top left; the whole target when drawn full.
+    private (int X, int Y, int Width, int Height) part;
+    private bool partial;
+
+    /// <summary>
+    /// Starts drawing the scene into a target of this size and anti-aliasing, making it anew when
+    /// either changed. A partial <paramref name="redraw"/> clips the drawing to its box; the rest
+    /// of the last picture stays. Returns the pixels being redrawn.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) Begin(int width, int height, AntiAliasing aa, SceneRedraw redraw)
     {
         if (width != Width || height != Height || aa != requested) Create(width, height, aa);
+        partial = HasPicture && !redraw.Full;
+        part = partial ? redraw.Box.Pixels(width, height) : (0, 0, width, height);
         Raylib.BeginTextureMode(scene);
         // The window library set up the view for the texture; the drawing goes to the multisampled buffers instead.
         if (samples > 1) GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, msaaFramebuffer);
+        if (partial) Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+        return part;
     }
 
     /// <summary>Ends the scene: resolves the samples, or filters the edges.</summary>
     public void End()
     {
+        if (partial) Raylib.EndScissorMode();
         if (samples > 1)
         {
             Rlgl.DrawRenderBatchActive();
             GlFunctions.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFramebuffer);
             GlFunctions.BindFramebuffer(GlFunctions.DrawFramebuffer, scene.Id);
-            GlFunctions.Blit(Width, Height);
+            // The framebuffer's rows count from the bottom.
+            GlFunctions.Blit(part.X, Height - part.Y - part.Height, part.Width, part.Height);
             GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, scene.Id);
         }
         Raylib.EndTextureMode();
         if (AntiAliasing.EdgeFilter)
         {
             Raylib.BeginTextureMode(filtered);
+            if (partial)
+            {
+                var x0 = Math.Max(0, part.X - FilterReach);
+                var y0 = Math.Max(0, part.Y - FilterReach);
+                Raylib.BeginScissorMode(x0, y0, Math.Min(Width, part.X + part.Width + FilterReach) - x0, Math.Min(Height, part.Y + part.Height + FilterReach) - y0);
+            }
             filter!.Apply(scene.Texture);
+            if (partial) Raylib.EndScissorMode();
             Raylib.EndTextureMode();
         }
         HasPicture = true;

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Velmora.Platform.Animation;
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Render;
+
+/// <summary>What of the scene's picture must be drawn again: all of it, a box of it, or nothing.</summary>
+public readonly record struct SceneRedraw(bool Full, ScreenBox Box)
+{
+    public static readonly SceneRedraw All = new(true, ScreenBox.Empty);
+    public static readonly SceneRedraw Nothing = new(false, ScreenBox.Empty);
+
+    public bool IsNothing => !Full && Box.IsEmpty;
+}
+
+/// <summary>
+/// Compares the scene each frame with the one drawn last and says where its picture changed: the
+/// boxes a moved, recoloured, shown or hidden shape covered before and covers now, and every live
+/// particle's. A change to the camera, the light, the fog, a mesh or the picture's size changes it
+/// all. A picture that stands still therefore costs nothing to keep, and one in which a few figures
+/// move costs only their part of the screen.
+/// </summary>
+public sealed class SceneChanges
+{
+    /// <summary>Pixels around a changed box redrawn with it: its anti-aliased edges and the filtering reach past it.</summary>
+    public const float Margin = 2f;
+
+    /// <summary>Above this share of the picture, a box is drawn as the whole picture: nothing is saved by cutting.</summary>
+    public const float FullShare = 0.6f;
+
+    private readonly Dictionary<ShapeRenderer, ShapeState> shapes = [];
+    private readonly Dictionary<ParticleEmitter, ScreenBox> emitters = [];
+    private readonly List<ShapeRenderer> gone = [];
+    private readonly List<ParticleEmitter> goneEmitters = [];
+    private SceneGlobals last;
+    private bool any;
+    private int stamp;
+
+    private readonly record struct SceneGlobals(
+        Matrix4x4 CameraPose, float FieldOfView, float Near, float Far, CameraBackground Background, Color ClearColor,
+        Color SkyTop, Color SkyBottom, bool Fog, Color FogColor, float FogStart, float FogEnd,
+        bool HasLight, Matrix4x4 LightPose, Color LightColor, float Intensity, Color Ambient, int Meshes, float Width, float Height);
+
+    private record struct ShapeState(string? Mesh, string? Texture, float Tiling, Color Color, Matrix4x4 World, ScreenBox Box, int Stamp)
+    {
+        public readonly bool Looks(in ShapeState o) => Mesh == o.Mesh && Texture == o.Texture && Tiling == o.Tiling && Color == o.Color && World == o.World;
+    }
+
+    /// <summary>Forgets the last picture: the next <see cref="Update"/> redraws all.</summary>
+    public void Reset() => any = false;
+
+    /// <summary>This frame's scene against the last one's, for a picture of <paramref name="width"/> × <paramref name="height"/>; the frame is then the one to compare with.</summary>
+    public SceneRedraw Update(RenderRegistry registry, float width, float height)
+    {
+        stamp++;
+        var cam = registry.MainCamera();
+        if (cam == null)
+        {
+            any = false;
+            return SceneRedraw.All;
+        }
+        var light = registry.MainLight();
+        var camPose = cam.Transform.RenderWorldMatrix;
+        var globals = new SceneGlobals(camPose, cam.FieldOfView, cam.Near, cam.Far, cam.Background, cam.ClearColor,
+            cam.SkyTop, cam.SkyBottom, cam.Fog, cam.FogColor, cam.FogStart, cam.FogEnd,
+            light != null, light?.Transform.RenderWorldMatrix ?? default, light?.Color ?? default, light?.Intensity ?? 0, light?.Ambient ?? default,
+            MeshLibrary.Version, width, height);
+        var full = !any || globals != last;
+        last = globals;
+        any = true;
+        var frustum = new ViewFrustum(camPose, cam.FieldOfView, width / height, cam.Near, cam.Far);
+        var box = ScreenBox.Empty;
+
+        var list = registry.Shapes;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var shape = list[i];
+            if (!shape.Enabled || !RenderRegistry.IsShown(shape)) continue;
+            var world = shape.Transform.RenderWorldMatrix;
+            var now = new ShapeState(shape.Mesh, shape.Texture, shape.TextureTiling, shape.Color, world, ScreenBox.Empty, stamp);
+            var known = shapes.TryGetValue(shape, out var before);
+            if (known && before.Looks(now))
+            {
+                // Unchanged, but the box holds only while the view does; a full redraw measures it again.
+                shapes[shape] = before with { Stamp = stamp, Box = full ? BoxOf(shape.Mesh, world, frustum, width, height, ref full) : before.Box };
+                continue;
+            }
+            now.Box = BoxOf(shape.Mesh, world, frustum, width, height, ref full);
+            box = box.Union(now.Box);
+            if (known) box = box.Union(before.Box);
+            shapes[shape] = now;
+        }
+        foreach (var (shape, state) in shapes)
+            if (state.Stamp != stamp) gone.Add(shape);
+        foreach (var shape in gone)
+        {
+            box = box.Union(shapes[shape].Box);
+            shapes.Remove(shape);
+        }
+        gone.Clear();
+
+        var sources = registry.Emitters;
+        for (var e = 0; e < sources.Count; e++)
+        {
+            var emitter = sources[e];
+            if (!RenderRegistry.IsShown(emitter) || Ui.Canvas.Of(emitter.Transform) != null) continue;
+            var particles = emitter.Particles;
+            var now = ScreenBox.Empty;
+            for (var i = 0; i < particles.Count; i++)
+            {
+                var p = particles[i];
+                // A billboard of size s spans s across; its corners reach s/√2 from its centre.
+                if (!frustum.TryScreenBox(new BoundingSphere(p.Position, emitter.SizeOf(p) * 0.71f), width, height, out var b)) full = true;
+                now = now.Union(b);
+            }
+            if (emitters.TryGetValue(emitter, out var before)) box = box.Union(before);
+            box = box.Union(now);
+            emitters[emitter] = now;
+        }
+        foreach (var emitter in emitters.Keys)
+            if (!RenderRegistry.IsShown(emitter) || !Contains(sources, emitter)) goneEmitters.Add(emitter);
+        foreach (var emitter in goneEmitters)
+        {
+            box = box.Union(emitters[emitter]);
+            emitters.Remove(emitter);
+        }
+        goneEmitters.Clear();
+
+        if (full) return SceneRedraw.All;
+        box = box.Expanded(Margin);
+        if (box.IsEmpty) return SceneRedraw.Nothing;
+        if (box.Width * box.Height > FullShare * width * height) return SceneRedraw.All;
+        return new SceneRedraw(false, box);
+    }
+
+    private static bool Contains(IReadOnlyList<ParticleEmitter> list, ParticleEmitter e)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], e)) return true;
+        return false;
+    }
+
+    // Where a shape shows in the picture; a shape reaching to the camera's plane has no bound, and the whole picture is redrawn.
+    private static ScreenBox BoxOf(string? mesh, in Matrix4x4 world, in ViewFrustum frustum, float width, float height, ref bool full)
+    {
+        if (!MeshLibrary.TryGet(mesh, out var data)) return ScreenBox.Empty;
+        if (!frustum.TryScreenBox(data.Bounds.Transformed(world), width, height, out var box)) full = true;
+        return box;
+    }
+}
