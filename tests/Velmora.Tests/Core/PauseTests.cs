@@ -80,4 +80,23 @@ public sealed class PauseTests
         host.Step();
         Assert.Contains("x.frame6", Recorder.Journal);
     }
+
+    // The menu stands the game still without telling it: only the reasons of leaving the game are heard.
+    [Theory]
+    [InlineData(new[] { PauseReason.Menu }, new[] { PauseReason.Menu }, new string[0])]
+    [InlineData(new[] { PauseReason.Menu, PauseReason.FocusLost }, new[] { PauseReason.FocusLost, PauseReason.Menu }, new[] { "x.pause:True", "x.pause:False" })]
+    [InlineData(new[] { PauseReason.FocusLost, PauseReason.Menu }, new[] { PauseReason.Menu, PauseReason.FocusLost }, new[] { "x.pause:True", "x.pause:False" })]
+    [InlineData(new[] { PauseReason.Menu, PauseReason.Quitting }, new PauseReason[0], new[] { "x.pause:True" })]
+    public void TheMenuSuspendsTheGameWithoutAnApplicationPause(PauseReason[] held, PauseReason[] released, string[] heard)
+    {
+        var host = HostWithListener();
+        host.Step();
+        foreach (var r in held) host.Engine.Pause(r);
+        Assert.True(host.Engine.IsSuspended);
+        Assert.True(host.Engine.IsPaused);
+        host.Step(2);
+        Assert.DoesNotContain("x.frame2", Recorder.Journal);
+        foreach (var r in released) host.Engine.Resume(r);
+        Assert.Equal(heard, Pauses());
+    }
 }

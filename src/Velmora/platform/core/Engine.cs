@@ -59,14 +59,26 @@ public sealed class Engine
 
     /// <summary>
     /// True while any pause reason is held. The game hears one <see cref="Behaviour.OnApplicationPause"/>(true)
-    /// when the first reason appears and one (false) when the last goes; offline earnings are measured on
+    /// when the first reason other than <see cref="PauseReason.Menu"/> appears and one (false) when the last
+    /// such one goes (the host's menu stands the game still without telling it); offline earnings are measured on
     /// the wall clock between those two calls, so they stay right however many reasons overlap.
     /// What a paused engine still runs depends on why it is paused: see <see cref="IsSuspended"/>.
     /// </summary>
     public bool IsPaused => pauseReasons.Count > 0;
 
+    // What the game hears as the application's pause: every reason but the host's menu.
+    private bool ApplicationPaused
+    {
+        get
+        {
+            foreach (var reason in pauseReasons)
+                if (reason != PauseReason.Menu) return true;
+            return false;
+        }
+    }
+
     /// <summary>
-    /// True while the game is away (focus lost, minimised, quitting): frames are still counted and the
+    /// True while the game is away (focus lost, minimised, quitting) or under the host's menu: frames are still counted and the
     /// window still draws them, but nothing of the game runs and no time passes for it, game or real, as
     /// for an app in a phone's background; a run stands where it was and plays on when the game comes back.
     /// An overlay alone (a full-screen ad) does not suspend: its countdown and the game keep running.
@@ -81,21 +93,23 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Holds <paramref name="reason"/>; the first reason held sends the pause.</summary>
+    /// <summary>Holds <paramref name="reason"/>; the first reason the game hears sends the pause.</summary>
     public void Pause(PauseReason reason)
     {
+        var wasPaused = ApplicationPaused;
         if (!pauseReasons.Add(reason)) return;
         NotifyPauseSystems();
-        if (pauseReasons.Count > 1) return;
+        if (wasPaused || !ApplicationPaused) return;
         SendApplicationPause(true);
     }
 
-    /// <summary>Releases <paramref name="reason"/>; releasing the last one sends the resume.</summary>
+    /// <summary>Releases <paramref name="reason"/>; releasing the last one the game hears sends the resume.</summary>
     public void Resume(PauseReason reason)
     {
+        var wasPaused = ApplicationPaused;
         if (!pauseReasons.Remove(reason)) return;
         NotifyPauseSystems();
-        if (pauseReasons.Count > 0) return;
+        if (!wasPaused || ApplicationPaused) return;
         SendApplicationPause(false);
     }
 
