@@ -44,13 +44,22 @@ public sealed class UiEventSystem : IFrameSystem
         return engine.GetOrAddSystem(static _ => new UiEventSystem());
     }
 
-    public void Update(Engine engine)
+    public void Update(Engine engine) => Deliver(engine, engine.Input);
+
+    /// <summary>
+    /// Delivers <paramref name="input"/> to the canvases of <paramref name="engine"/>. The engine's own event
+    /// system does this every frame with the frame's input; a host's overlay that must take clicks while the
+    /// engine stands still keeps an event system of its own and calls this with its own input.
+    /// </summary>
+    public void Deliver(Engine engine, InputSnapshot input)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(input);
         PressOnUi = false;
         Refresh(engine);
-        stageGate.Apply(engine.Input, modal != null);
-        var pointer = engine.Input.Pointer;
-        var at = ReferenceFrame.ScreenToReference(pointer.Position, engine.Input.ScreenSize);
+        stageGate.Apply(input, modal != null);
+        var pointer = input.Pointer;
+        var at = ReferenceFrame.ScreenToReference(pointer.Position, input.ScreenSize);
         // A press and release within one frame: deliver both, press first.
         if (pointer.Down) Press(at);
         if (pointer.Up) Release(at);
@@ -58,7 +67,7 @@ public sealed class UiEventSystem : IFrameSystem
         {
             // A handler may have opened an overlay: the game must not see the rest of this frame's stage input.
             Refresh(engine);
-            if (modal != null) stageGate.Engage(engine.Input);
+            if (modal != null) stageGate.Engage(input);
         }
         ShowPressed(pointer.Held && !pointer.Up, at);
     }
