@@ -1,10 +1,12 @@
+using Velmora.Localization;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 
 /// <summary>
-/// The translation table and the current language. The language is chosen once per process from
-/// the stored "Language" entry or the device's language; a missing text shows its key.
+/// The translation table and the current language. The language is read once per process from the
+/// stored "Language" entry or the device's language, and changes when the player chooses another
+/// (<see cref="ChooseLanguage"/>); a missing text shows its key.
 /// </summary>
 public sealed class Localize
 {
@@ -31,6 +33,9 @@ public sealed class Localize
         ["Spanish"] = SPANISH,
         ["Portuguese"] = PORTUGUESE,
     };
+
+    /// <summary>The seven languages by the names a stored "Language" entry holds, in the order a player picks from.</summary>
+    public static readonly IReadOnlyList<string> LanguageNames = ["English", "Japanese", "Korean", "ChineseSimplified", "ChineseTraditional", "Spanish", "Portuguese"];
 
     private static Localize? instance;
 
@@ -62,6 +67,39 @@ public sealed class Localize
             language = value;
             if (!Engine.HasCurrent) return;
             foreach (var text in Engine.Current.FindObjectsOfType<LocalizeText>()) text.OnLocalize();
+        }
+    }
+
+    /// <summary>The name of the current language, as <see cref="LanguageNames"/> gives it.</summary>
+    public string LanguageName
+    {
+        get
+        {
+            var code = Language;
+            foreach (var (name, c) in CodeOfLanguageName)
+                if (c == code) return name;
+            return "English";
+        }
+    }
+
+    /// <summary>
+    /// The player's choice of language, by name ("Japanese"): stored under "Language", so later sessions start
+    /// in it, and applied at once to every text of the scene, shown or hidden (each <see cref="ILocalized"/>).
+    /// </summary>
+    public void ChooseLanguage(string name)
+    {
+        if (!CodeOfLanguageName.TryGetValue(name, out var code))
+            throw new ArgumentException($"\"{name}\" is not one of the languages ({string.Join(", ", LanguageNames)})", nameof(name));
+        EncryptedPrefs.SaveString(PLAYER_PREFS_KEY, name);
+        if (code == Language) return;
+        language = code;
+        if (!Engine.HasCurrent) return;
+        var objects = Engine.Current.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].IsDestroyed) continue;
+            foreach (var c in objects[i].Components)
+                if (!c.IsDestroyed && c is ILocalized texts) texts.OnLocalize();
         }
     }
 

@@ -1,9 +1,10 @@
+using Velmora.Localization;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 
 /// <summary>Writes the translation of <see cref="key"/> into the world-space text on its object when created.</summary>
 [TemplateComponent]
-public sealed class LocalizeWorldText : Behaviour
+public sealed class LocalizeWorldText : Behaviour, ILocalized
 {
     [TemplateField]
     public string key = "";

@@ -1,3 +1,4 @@
+using Velmora.Localization;
 using Velmora.Manager;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
@@ -18,7 +19,7 @@ public static class EarnedCoin
 
 /// <summary>The end-of-run dialog: the headline, the reward line and, for a new best, the shower and its label.</summary>
 [TemplateComponent]
-public sealed class ResultDialog : Behaviour
+public sealed class ResultDialog : Behaviour, ILocalized
 {
     public const string PARTICLE_SHOWER_NAME = "particle_shower_best_distance";
     public const string WON = "Great Jump!";
@@ -32,9 +33,13 @@ public sealed class ResultDialog : Behaviour
     [TemplateField] public Text? area;
     [TemplateField] public Text? reachedPerOfNextArea;
 
+    // The amount the reward line was written with, so a change of language writes the same amount.
+    private long shownReward;
+
     protected internal override void OnCreate()
     {
-        if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-play"), MoneyManager.blockDestroyMoney);
+        shownReward = MoneyManager.blockDestroyMoney;
+        OnLocalize();
         if (AppUtil.IS_PLAYER_WON)
         {
             if (result != null) result.Content = WON;
@@ -54,16 +59,29 @@ public sealed class ResultDialog : Behaviour
 
         if (!TutorialManager.IsFirstPlay() && TutorialManager.IsSecondPlay()) EncryptedPrefs.SaveBool(KEY.IS_SECOND_PLAY, false);
     }
+
+    public void OnLocalize()
+    {
+        if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-play"), shownReward);
+    }
 }
 
 /// <summary>The offline-reward dialog over the top screen.</summary>
 [TemplateComponent]
-public sealed class ResumeDialog : Behaviour
+public sealed class ResumeDialog : Behaviour, ILocalized
 {
     [TemplateField] public Text? gotRewards;
 
+    private long shownReward;
+
     protected internal override void OnCreate()
     {
-        if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-offline"), MoneyManager.offlineRewardMoney);
+        shownReward = MoneyManager.offlineRewardMoney;
+        OnLocalize();
+    }
+
+    public void OnLocalize()
+    {
+        if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-offline"), shownReward);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velmora.Dialogs;
+using Velmora.Localization;
 using Velmora.Manager;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
@@ -22,7 +23,7 @@ namespace Velmora.Controller;
 /// landing, pay the reward and open the result dialog. The charge and the spin count frames.
 /// </summary>
 [TemplateComponent]
-public sealed class PlayerController : Behaviour
+public sealed class PlayerController : Behaviour, ILocalized
 {
     public const string STAGE_PATH = "Stage/Stage_";
     public const float START_JUMP_POWER_RATE = 0.02f;
@@ -339,9 +340,19 @@ public sealed class PlayerController : Behaviour
     private void ShowHowToPlay(string key)
     {
         if (textHowToPlay == null) return;
+        howToPlayKey = key;
         textHowToPlay.SetActive(true);
+        OnLocalize();
+    }
+
+    // The hint last shown, written again in the new language when the player picks one.
+    private string howToPlayKey = "";
+
+    public void OnLocalize()
+    {
+        if (textHowToPlay == null || howToPlayKey.Length == 0) return;
         var text = textHowToPlay.GetComponentInChildren<Text>(includeInactive: true);
-        if (text != null) text.Content = Localize.Instance.Get(key);
+        if (text != null) text.Content = Localize.Instance.Get(howToPlayKey);
     }
 
     private void SetBodyColliderSize(Vector3 size)
