@@ -1,4 +1,6 @@
+using Velmora.Desktop.Menu;
 using Velmora.Desktop.Scripting;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Sdk;
@@ -9,7 +11,8 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Drives one run of the game, windowed or headless alike: sets the process up from the options,
 /// then drives the shared frame loop of <see cref="HeadlessHost"/> one frame at a time, with a window
-/// around it or none, until the frame limit, a script's quit, or the player closing the window.
+/// around it or none, until the frame limit, a script's quit, or the player closing the window or
+/// choosing Quit in the pause menu.
 /// </summary>
 public sealed class SessionDriver
 {
@@ -45,7 +48,20 @@ public sealed class SessionDriver
         AdNetwork = new LocalAdNetwork(options.Ads ?? AdNetworkSettings.Default, options.Seed ?? 0);
         AdMediation.Current = AdNetwork;
         Host.Engine.AddSystem(AdNetwork);
+        Settings = DesktopSettings.Load();
+        if (options.Fullscreen) Settings.Fullscreen = true;
+        // The two buses and mute follow the settings from the first frame on, whoever changes them.
+        var audio = AudioSystem.Of(Engine);
+        Settings.ApplyTo(audio);
+        Settings.Changed += () => Settings.ApplyTo(audio);
+        Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit);
     }
+
+    /// <summary>The player's settings: volumes, mute, fullscreen, anti-aliasing.</summary>
+    public DesktopSettings Settings { get; }
+
+    /// <summary>The pause menu over the game (Esc, P, the gamepad's Start).</summary>
+    public PauseMenu Menu { get; }
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
@@ -93,6 +109,7 @@ public sealed class SessionDriver
                 Host.FrameTime = frontend.BeginFrame(this);
                 if (frontend.CloseRequested) break;
                 Host.Step();
+                Menu.Step();
                 if (scriptFault != null) throw scriptFault;
                 foreach (var dump in dumpsAfterFrame) WriteDump(dump);
                 dumpsAfterFrame.Clear();
@@ -153,6 +170,9 @@ public sealed class SessionDriver
                 break;
             case ScriptAction.Resume:
                 Engine.Resume(PauseReason.FocusLost);
+                break;
+            case ScriptAction.Menu:
+                Menu.Back();
                 break;
             case ScriptAction.Screenshot:
                 screenshotsAfterFrame.Add(step.Argument);

@@ -36,6 +36,8 @@ public static class StateDump
         ("adOverlay", _ => AdOverlayState()),
         ("vibration", _ => JsonValue.Create(ButtonVibration.IsVibration())),
         ("lastAdReward", _ => LastAdReward()),
+        ("menu", e => MenuPageShown(e)),
+        ("settings", _ => SettingsValues()),
     ];
 
     // Texts stay readable in the file: non-ASCII letters are written as themselves.
@@ -70,6 +72,29 @@ public static class StateDump
         {
             Log.Error($"the state dump {path} could not be written: {e.Message}");
         }
+    }
+
+    // The menu's objects exist once it was first opened, and stay hidden while it is closed.
+    private static JsonValue MenuPageShown(Engine engine)
+    {
+        var menu = engine.Find(Menu.PauseMenu.ObjectName);
+        if (menu == null) return JsonValue.Create(nameof(Menu.MenuPage.Closed).ToLowerInvariant());
+        var settings = menu.Transform.Find("settings");
+        return JsonValue.Create(settings is { GameObject.ActiveSelf: true } ? "settings" : "main");
+    }
+
+    private static JsonObject SettingsValues()
+    {
+        var settings = Menu.DesktopSettings.Load();
+        return new JsonObject
+        {
+            ["musicVolume"] = settings.MusicVolume,
+            ["effectsVolume"] = settings.EffectsVolume,
+            ["muted"] = settings.Muted,
+            ["fullscreen"] = settings.Fullscreen,
+            ["quality"] = settings.Quality.ToString(),
+            ["language"] = Localize.Instance.LanguageName,
+        };
     }
 
     private static JsonObject RunFlags() => new()

@@ -3,19 +3,19 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Velmora.Desktop.Input;
+using Velmora.Desktop.Menu;
 using Velmora.Desktop.Rendering;
 using Velmora.Platform.Core;
-using Velmora.Platform.Input;
 using Velmora.Platform.Render;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
-using EngineKey = Velmora.Platform.Input.Key;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The native window: reads the mouse and keys, turns focus and minimising into pause and resume,
-/// and draws the scene, the canvases and the splash. Esc and the close button end the session.
+/// The native window: reads the mouse, keys and the first gamepad (<see cref="WindowInputStep"/> maps them),
+/// turns focus and minimising into pause and resume, follows the fullscreen setting, and draws the scene,
+/// the canvases and the splash. The close button ends the session; Esc opens the pause menu.
 /// </summary>
 public sealed class WindowFrontend : IFrontend
 {
@@ -33,15 +33,17 @@ public sealed class WindowFrontend : IFrontend
     private readonly RenderRegistry registry = new();
     private readonly GameFonts fonts;
 
-    // The keys the game reads, by their window and engine names.
-    private static readonly (KeyboardKey Window, EngineKey Engine)[] Keys =
-        [(KeyboardKey.Space, EngineKey.Space), (KeyboardKey.Enter, EngineKey.Enter), (KeyboardKey.Escape, EngineKey.Escape), (KeyboardKey.F11, EngineKey.F11)];
+    // The keys read each frame, and what a press of each means: held keys for the game, presses for the host.
+    private static readonly (KeyboardKey Window, HostPress Press)[] HostKeys =
+        [(KeyboardKey.Escape, HostPress.Back), (KeyboardKey.P, HostPress.Pause), (KeyboardKey.M, HostPress.Mute), (KeyboardKey.F11, HostPress.Fullscreen)];
 
     // Presses of the left button one by one, where the window system tells them; null where only the level is known.
     private readonly X11ButtonPresses? leftPresses;
     private bool everFocused;
     private bool focusLost;
     private bool minimised;
+    private bool fullscreen;
+    private RenderQuality settingsQuality;
     private int targetFps;
     private readonly bool fixedFrameTime;
 
@@ -76,13 +78,14 @@ public sealed class WindowFrontend : IFrontend
         Raylib.SetTargetFPS(0);
         GlFunctions.Load();
         RendererName = GlFunctions.RendererName();
-        Quality = options.Quality ?? RenderQuality.Auto;
+        // The command line's quality holds for this session until the player picks one in the settings.
+        settingsQuality = DesktopSettings.Load().Quality;
+        Quality = options.Quality ?? settingsQuality;
         // Pictures a script takes, and frames on a fixed step, must not depend on how fast the machine was.
         if (options.RenderScale is { } pinned) renderScale.Pin(pinned);
         else if (options.Script != null || options.FixedFrameTime || options.Screenshot != null) renderScale.Pin(1f);
         Log.Info($"renderer \"{RendererName}\"; {Quality} quality: {AntiAliasing}; render scale {(renderScale.Pinned ? "pinned at " + renderScale.Scale.ToString("F2", CultureInfo.InvariantCulture) : "adaptive")}");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, fonts);
@@ -137,25 +140,23 @@ public sealed class WindowFrontend : IFrontend
         var engine = session.Engine;
         targetFps = engine.Time.TargetFrameRate;
         renderScale.TargetFps = targetFps;
-        var keysPressed = KeysPressedSinceLastFrame();
-        if (Raylib.WindowShouldClose() || (keysPressed & InputSnapshot.Bit(EngineKey.Escape)) != 0) CloseRequested = true;
-        if ((keysPressed & InputSnapshot.Bit(EngineKey.F11)) != 0) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         TrackFocus(session);
+        var (spacePressed, enterPressed, hostPressed) = KeysPressedSinceLastFrame();
         var leftPressed = LeftPressedSinceLastFrame();
-
-        var input = session.Host.Input;
-        input.ScreenSize = ScreenSize;
-        if (!session.ScriptDriven)
+        var gamepad = Raylib.IsGamepadAvailable(0);
+        session.Host.Input.ScreenSize = ScreenSize;
+        WindowInputStep.Apply(new DeviceFrame
         {
-            input.PointerHeld = Held(Raylib.IsMouseButtonDown(MouseButton.Left), leftPressed);
-            input.PointerPosition = Raylib.GetMousePosition();
-        }
-        foreach (var (window, key) in Keys)
-        {
-            // A script with input owns Space as it owns the pointer.
-            if (key == EngineKey.Space && session.ScriptDriven) continue;
-            input.SetKey(key, Held(Raylib.IsKeyDown(window), (keysPressed & InputSnapshot.Bit(key)) != 0));
-        }
+            LeftHeld = Held(Raylib.IsMouseButtonDown(MouseButton.Left), leftPressed),
+            Mouse = Raylib.GetMousePosition(),
+            SpaceHeld = Held(Raylib.IsKeyDown(KeyboardKey.Space), spacePressed),
+            EnterHeld = Held(Raylib.IsKeyDown(KeyboardKey.Enter), enterPressed),
+            GamepadSouthHeld = gamepad && Held(Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown), Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)),
+            Pressed = hostPressed | (gamepad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight) ? HostPress.GamepadStart : HostPress.None),
+        }, session);
+        ApplyFullscreen(session.Settings.Fullscreen);
+        if (session.Settings.Quality != settingsQuality) Quality = settingsQuality = session.Settings.Quality;
 
         // A scripted session counts in frames: on a slow renderer real frame times would move the run against its script.
         if (fixedFrameTime) return 1f / 60f;
@@ -169,13 +170,25 @@ public sealed class WindowFrontend : IFrontend
     private static bool Held(bool downNow, bool pressedSinceLastFrame) => downNow || pressedSinceLastFrame;
 
     // The window library queues the keys pressed since its last poll of the events, and empties the queue at the next one.
-    private static uint KeysPressedSinceLastFrame()
+    private static (bool Space, bool Enter, HostPress Host) KeysPressedSinceLastFrame()
     {
-        var pressed = 0u;
+        var (space, enter, host) = (false, false, HostPress.None);
         for (int code; (code = Raylib.GetKeyPressed()) != 0;)
-            foreach (var (window, key) in Keys)
-                if (code == (int)window) pressed |= InputSnapshot.Bit(key);
-        return pressed;
+        {
+            space |= code == (int)KeyboardKey.Space;
+            enter |= code == (int)KeyboardKey.Enter;
+            foreach (var (window, press) in HostKeys)
+                if (code == (int)window) host |= press;
+        }
+        return (space, enter, host);
+    }
+
+    // The window follows the fullscreen setting, whoever changed it (F11, the menu, the stored choice).
+    private void ApplyFullscreen(bool wanted)
+    {
+        if (wanted == fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = wanted;
     }
 
     // A press counts for the game only over the window, and only while it has focus where focus is reported at all.

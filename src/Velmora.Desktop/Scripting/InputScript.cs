@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Velmora.Desktop.Scripting;
 
-public enum ScriptAction { Down, Up, KeySpace, Click, Pause, Resume, Screenshot, Dump, Quit }
+public enum ScriptAction { Down, Up, KeySpace, Click, Menu, Pause, Resume, Screenshot, Dump, Quit }
 
 /// <summary>One line of an input script: at frame <see cref="Frame"/>, do <see cref="Action"/>.</summary>
 public sealed record ScriptStep(int Line, int Frame, ScriptAction Action)
@@ -27,7 +27,7 @@ public sealed class ScriptException(string message) : Exception(message);
 /// <summary>
 /// Reads the timeline of scripted input, one step a line:
 /// <c>&lt;frame&gt; down &lt;x&gt; &lt;y&gt;</c>, <c>&lt;frame&gt; up</c>, <c>&lt;frame&gt; key space down|up</c>,
-/// <c>&lt;frame&gt; click &lt;object-name&gt;</c>, <c>&lt;frame&gt; pause</c>, <c>&lt;frame&gt; resume</c>,
+/// <c>&lt;frame&gt; click &lt;object-name&gt;</c>, <c>&lt;frame&gt; menu</c>, <c>&lt;frame&gt; pause</c>, <c>&lt;frame&gt; resume</c>,
 /// <c>&lt;frame&gt; screenshot &lt;path&gt;</c>, <c>&lt;frame&gt; dump &lt;path&gt;</c>, <c>&lt;frame&gt; quit</c>. Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
@@ -62,7 +62,7 @@ public static class InputScript
         if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             throw Fail("a frame number (1 or more) first");
         if (words.Length < 2)
-            throw Fail("an action after the frame: down, up, key, click, pause, resume, screenshot, dump or quit");
+            throw Fail("an action after the frame: down, up, key, click, menu, pause, resume, screenshot, dump or quit");
 
         var rest = words.Length - 2;
         switch (words[1].ToLowerInvariant())
@@ -82,6 +82,9 @@ public static class InputScript
             case "click":
                 if (rest < 1) throw Fail("\"click <object-name>\"");
                 return new ScriptStep(number, frame, ScriptAction.Click) { Argument = ArgumentAfter(line, 2) };
+            case "menu":
+                if (rest != 0) throw Fail("nothing after \"menu\"");
+                return new ScriptStep(number, frame, ScriptAction.Menu);
             case "pause":
                 if (rest != 0) throw Fail("nothing after \"pause\"");
                 return new ScriptStep(number, frame, ScriptAction.Pause);
@@ -98,7 +101,7 @@ public static class InputScript
                 if (rest != 0) throw Fail("nothing after \"quit\"");
                 return new ScriptStep(number, frame, ScriptAction.Quit);
             default:
-                throw Fail("an action after the frame: down, up, key, click, pause, resume, screenshot, dump or quit");
+                throw Fail("an action after the frame: down, up, key, click, menu, pause, resume, screenshot, dump or quit");
         }
     }
 

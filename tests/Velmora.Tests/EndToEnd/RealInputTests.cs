@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velmora.Desktop.Menu;
 using Velmora.Dialogs;
+using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
@@ -30,9 +32,10 @@ public sealed class RealInputTests
     private const int LastFrame = 6000;
 
     [RealInputFact]
-    public void AMouseClickOnTheSlopeTheSpaceBarAndAClickOnCollectPlayARunAndEscapeQuits()
+    public void AMouseClickOnTheSlopeTheSpaceBarAndAClickOnCollectPlayARunAndQuitInTheMenuEndsIt()
     {
         var collect = CentreOf(DialogId.ResultDialog, "button_collect");
+        var quitButton = MenuCentreOf("main/button_quit");
         using var folder = new PlayFolder(nameof(RealInputTests));
         var live = folder.PathOf("live.json");
         var watch = new PlayScript(folder);
@@ -84,11 +87,16 @@ public sealed class RealInputTests
             Assert.Equal(pending, Money(back));
             AwaitShot(game, live, Frame(back));
 
-            // Esc quits: a held key, as a finger presses it, so the frame sees it.
+            // Esc opens the pause menu (a held key, as a finger presses it); its Quit ends the game.
             Xdotool.Run(Step, "keydown", "Escape");
             Thread.Sleep(150);
             Xdotool.Run(Step, "keyup", "Escape");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Esc did not end the game");
+            var menu = WaitFor(game, live, s => (string?)s["menu"] == "main", "the pause menu opened by Esc");
+            moments.Add(("07-pause-menu", Frame(menu)));
+            AwaitShot(game, live, Frame(menu));
+            Assert.False(game.HasExited, "Esc ended the game");
+            Click(window, quitButton);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Quit in the menu did not end the game");
             Assert.Equal(0, game.ExitCode);
         }
         finally
@@ -112,8 +120,9 @@ public sealed class RealInputTests
     /// reach the window between two frames (xdotool's click, and its key with no delay): the frame must still see the tap.
     /// </summary>
     [RealInputFact]
-    public void ATapWithNoHoldOnTheSlopeStartsTheRunAndATapOfEscQuits()
+    public void ATapWithNoHoldOnTheSlopeStartsTheRunAndATapOfEscOpensTheMenu()
     {
+        var quitButton = MenuCentreOf("main/button_quit");
         foreach (var (name, tap) in new (string, string[])[] { ("left-button", ["click", "1"]), ("space", ["key", "--delay", "0", "space"]) })
         {
             using var folder = new PlayFolder(nameof(RealInputTests) + "-tap-" + name);
@@ -132,7 +141,13 @@ public sealed class RealInputTests
                 Assert.Empty(Names(started["dialogs"]));
 
                 Xdotool.Run(Step, "key", "--delay", "0", "Escape");
-                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "a tap of Esc did not end the game");
+                var menu = WaitFor(game, live, s => (string?)s["menu"] == "main", "the pause menu opened by a tap of Esc");
+                // The run stands still under the menu, however many frames are drawn.
+                Thread.Sleep(1000);
+                var still = WaitFor(game, live, s => Frame(s) > Frame(menu) + 30, "frames drawn under the menu");
+                Assert.Equal(menu["run"]!.ToJsonString(), still["run"]!.ToJsonString());
+                Click(window, quitButton);
+                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Quit in the menu did not end the game");
                 Assert.Equal(0, game.ExitCode);
             }
             finally
@@ -150,6 +165,7 @@ public sealed class RealInputTests
     [RealInputFact]
     public void LosingTheFocusInTheMiddleOfARunHoldsItUntilTheWindowHasTheFocusAgain()
     {
+        var quitButton = MenuCentreOf("main/button_quit");
         using var folder = new PlayFolder(nameof(RealInputTests) + "-focus");
         var live = folder.PathOf("live.json");
         var watch = new PlayScript(folder);
@@ -185,7 +201,9 @@ public sealed class RealInputTests
             Xdotool.Run(Step, "keyup", "space");
             WaitFor(game, live, s => Names(s["dialogs"]).Contains("ResultDialog"), "the result dialog of the run played on");
             Xdotool.Run(Step, "key", "--delay", "0", "Escape");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Esc did not end the game");
+            WaitFor(game, live, s => (string?)s["menu"] == "main", "the pause menu opened by Esc");
+            Click(window, quitButton);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Quit in the menu did not end the game");
         }
         finally
         {
@@ -260,6 +278,15 @@ public sealed class RealInputTests
         world.Dialogs.Show(dialog);
         world.Step();
         return world.Component<RectTransform>(button).Rect.Center;
+    }
+
+    /// <summary>The centre of a part of the pause menu in the layout frame, laid out by the game's own code.</summary>
+    private static Vector2 MenuCentreOf(string path)
+    {
+        using var world = new ScreenWorld();
+        var menu = Template.Instantiate(PauseMenu.TemplatePath);
+        world.Step();
+        return menu.Transform.FindPath(path)!.GameObject.GetComponent<RectTransform>()!.Rect.Center;
     }
 
     /// <summary>Reads the latest dump until the condition holds; fails naming what never came.</summary>

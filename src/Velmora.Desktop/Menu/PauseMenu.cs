@@ -1,0 +1,196 @@
+using System.Globalization;
+using R3;
+using Velmora.Desktop.Rendering;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Desktop.Menu;
+
+/// <summary>The menu's pages; <see cref="Closed"/> when it is not shown.</summary>
+public enum MenuPage { Closed, Main, Settings }
+
+/// <summary>
+/// The host's pause menu: Resume, Settings and Quit, and the settings page. It is drawn by the UI
+/// toolkit over everything (a modal canvas above the ad overlay) but is no dialog of the game: while it
+/// is open the engine is suspended for <see cref="PauseReason.Menu"/>, so the game stands still without
+/// hearing an application pause, and the host delivers the pointer to the menu with an event system
+/// and an input state of its own. The game's input is left unread meanwhile, as when away, so a click
+/// in the menu never reaches the stage.
+/// </summary>
+public sealed class PauseMenu
+{
+    public const string TemplatePath = "Prefabs/Menu/PauseMenu";
+
+    /// <summary>The name of the menu's root object.</summary>
+    public const string ObjectName = "PauseMenu";
+
+    private static readonly RenderQuality[] Qualities = [RenderQuality.Auto, RenderQuality.Low, RenderQuality.High];
+
+    private readonly Engine engine;
+    private readonly InputState levels;
+    private readonly DesktopSettings settings;
+    private readonly Action quit;
+    private readonly UiEventSystem events = new();
+    private readonly InputState input = new();
+    private GameObject? root;
+    private GameObject? mainPage;
+    private GameObject? settingsPage;
+
+    /// <param name="engine">The session's engine, which the menu suspends and draws its objects in.</param>
+    /// <param name="levels">The host's device levels, which the menu reads for its own pointer.</param>
+    /// <param name="settings">What the settings page shows and changes.</param>
+    /// <param name="quit">Ends the session, as closing the window does.</param>
+    public PauseMenu(Engine engine, InputState levels, DesktopSettings settings, Action quit)
+    {
+        this.engine = engine;
+        this.levels = levels;
+        this.settings = settings;
+        this.quit = quit;
+        settings.Changed += ShowValues;
+    }
+
+    public MenuPage Page { get; private set; }
+    public bool IsOpen => Page != MenuPage.Closed;
+
+    /// <summary>The menu's root object once it was first opened; it then lives for the whole session.</summary>
+    public GameObject? Root => root;
+
+    /// <summary>Opens the main page and stands the game still.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        Build();
+        // What is held now was held before the menu came up: only presses made in the menu count there.
+        CopyLevels();
+        input.Next();
+        root!.SetActive(true);
+        engine.Pause(PauseReason.Menu);
+        Show(MenuPage.Main);
+    }
+
+    /// <summary>Closes the menu; the game plays on from where it stood.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        root!.SetActive(false);
+        Page = MenuPage.Closed;
+        engine.Resume(PauseReason.Menu);
+    }
+
+    /// <summary>The pause key: opens the menu, or closes it from any page.</summary>
+    public void Toggle()
+    {
+        if (IsOpen) Close();
+        else Open();
+    }
+
+    /// <summary>Esc: opens the menu; on the settings page goes back to the main page; on the main page closes it.</summary>
+    public void Back()
+    {
+        switch (Page)
+        {
+            case MenuPage.Closed: Open(); break;
+            case MenuPage.Settings: Show(MenuPage.Main); break;
+            default: Close(); break;
+        }
+    }
+
+    /// <summary>Delivers this frame's pointer to the menu while it is open; call once a frame, after the device levels are set.</summary>
+    public void Step()
+    {
+        if (!IsOpen) return;
+        CopyLevels();
+        events.Deliver(engine, input.Next());
+    }
+
+    private void CopyLevels()
+    {
+        input.ScreenSize = levels.ScreenSize;
+        input.PointerPosition = levels.PointerPosition;
+        input.PointerHeld = levels.PointerHeld;
+        input.KeysHeld = levels.KeysHeld;
+    }
+
+    private void Show(MenuPage page)
+    {
+        Page = page;
+        mainPage!.SetActive(page == MenuPage.Main);
+        settingsPage!.SetActive(page == MenuPage.Settings);
+        ShowValues();
+    }
+
+    private void Build()
+    {
+        if (root is { IsDestroyed: false }) return;
+        root = Template.Instantiate(TemplatePath);
+        root.KeepOnLoad();
+        root.SetActive(false);
+        mainPage = Part("main").GameObject;
+        settingsPage = Part("settings").GameObject;
+        OnClick("main/button_resume", Close);
+        OnClick("main/button_settings", () => Show(MenuPage.Settings));
+        OnClick("main/button_quit", quit);
+        OnClick("settings/button_back", () => Show(MenuPage.Main));
+        OnClick("settings/music/less", () => settings.MusicVolume -= DesktopSettings.VolumeStep);
+        OnClick("settings/music/more", () => settings.MusicVolume += DesktopSettings.VolumeStep);
+        OnClick("settings/effects/less", () => settings.EffectsVolume -= DesktopSettings.VolumeStep);
+        OnClick("settings/effects/more", () => settings.EffectsVolume += DesktopSettings.VolumeStep);
+        OnClick("settings/mute/switch", () => settings.Muted = !settings.Muted);
+        OnClick("settings/fullscreen/switch", () => settings.Fullscreen = !settings.Fullscreen);
+        OnClick("settings/language/less", () => StepLanguage(-1));
+        OnClick("settings/language/more", () => StepLanguage(1));
+        OnClick("settings/quality/less", () => settings.Quality = Next(Qualities, settings.Quality, -1));
+        OnClick("settings/quality/more", () => settings.Quality = Next(Qualities, settings.Quality, 1));
+    }
+
+    private void StepLanguage(int by)
+    {
+        Localize.Instance.ChooseLanguage(Next(Localize.LanguageNames, Localize.Instance.LanguageName, by));
+        ShowValues();
+    }
+
+    private static T Next<T>(IReadOnlyList<T> values, T current, int by)
+    {
+        var at = 0;
+        for (var i = 0; i < values.Count; i++)
+            if (EqualityComparer<T>.Default.Equals(values[i], current)) at = i;
+        return values[(at + by + values.Count) % values.Count];
+    }
+
+    private void ShowValues()
+    {
+        if (root is not { IsDestroyed: false }) return;
+        var l = Localize.Instance;
+        Write("settings/music/value", Percent(settings.MusicVolume));
+        Write("settings/effects/value", Percent(settings.EffectsVolume));
+        ShowSwitch("settings/mute/switch", settings.Muted);
+        ShowSwitch("settings/fullscreen/switch", settings.Fullscreen);
+        Write("settings/language/value", l.Get("language-" + l.LanguageName));
+        Write("settings/quality/value", l.Get("quality-" + settings.Quality.ToString().ToLowerInvariant()));
+    }
+
+    private static string Percent(int volume) => volume.ToString(CultureInfo.InvariantCulture) + "%";
+
+    private void ShowSwitch(string path, bool on)
+    {
+        if (Part(path).GameObject.GetComponent<Image>() is { } plate) plate.Sprite = on ? "Images/button_positive" : "Images/button_negative";
+        Write(path + "/value", Localize.Instance.Get(on ? "setting-on" : "setting-off"));
+    }
+
+    private void Write(string path, string text)
+    {
+        if (Part(path).GameObject.GetComponent<Text>() is { } label) label.Content = text;
+    }
+
+    private void OnClick(string path, Action action)
+    {
+        var button = Part(path).GameObject.GetComponent<Button>()
+            ?? throw new TemplateException(TemplatePath, path, "has no Button");
+        button.Click.Subscribe(_ => action());
+    }
+
+    // The template's layout is part of this code: a missing part is a broken build, named.
+    private Transform Part(string path) =>
+        root!.Transform.FindPath(path) ?? throw new TemplateException(TemplatePath, path, "is missing");
+}

@@ -1,0 +1,201 @@
+using Velmora.Desktop;
+using Velmora.Desktop.Menu;
+using Velmora.Manager;
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+using Velmora.Tests.Fixtures;
+using Xunit;
+
+namespace Velmora.Tests.Desktop;
+
+/// <summary>
+/// The pause menu in a headless session of the real game: what opening it does to the game, its
+/// settings page, and Quit. Actions are put on the session's timeline, then the session runs.
+/// </summary>
+public sealed class PauseMenuTests : IDisposable
+{
+    // Past the splash and the first top screen's start-up.
+    private const int Open = 80;
+
+    private readonly TestData data;
+
+    public PauseMenuTests()
+    {
+        TestGame.NewHost();
+        Device.UiCulture = "en-US";
+        data = new TestData();
+    }
+
+    public void Dispose()
+    {
+        Device.UiCulture = System.Globalization.CultureInfo.CurrentUICulture.Name;
+        data.Dispose();
+    }
+
+    private static SessionDriver Session(int frames) =>
+        new(new HostOptions { Headless = true, Frames = frames, Seed = 3 }, new HeadlessFrontend());
+
+    private static void At(SessionDriver session, int frame, Action action) => session.Host.At(frame, _ => action());
+
+    // A press on the menu part at its centre, let go a frame later, as a player clicks it.
+    private static void Click(SessionDriver session, int frame, string path)
+    {
+        At(session, frame, () =>
+        {
+            var rect = session.Menu.Root!.Transform.FindPath(path)!.GameObject.GetComponent<RectTransform>()!;
+            var p = ReferenceFrame.ReferenceToScreen(rect.Rect.Center, session.Host.Input.ScreenSize);
+            session.Host.PointerDown(p.X, p.Y);
+        });
+        At(session, frame + 1, session.Host.PointerUp);
+    }
+
+    private static string PauseTime => EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, "");
+
+    [Theory]
+    [InlineData("settings/music/less", 3, "musicVolume", "50")]
+    [InlineData("settings/effects/more", 4, "effectsVolume", "100")]
+    [InlineData("settings/effects/less", 9, "effectsVolume", "0")]
+    [InlineData("settings/mute/switch", 1, "muted", "true")]
+    [InlineData("settings/fullscreen/switch", 1, "fullscreen", "true")]
+    [InlineData("settings/fullscreen/switch", 2, "fullscreen", "false")]
+    [InlineData("settings/quality/more", 1, "quality", "Low")]
+    [InlineData("settings/quality/less", 1, "quality", "High")]
+    [InlineData("settings/language/more", 1, "language", "Japanese")]
+    [InlineData("settings/language/less", 2, "language", "Spanish")]
+    public void EachSettingIsStoredEncryptedAndReadBackByTheNextSession(string control, int clicks, string field, string expected)
+    {
+        var session = Session(Open + 10 + 3 * clicks);
+        At(session, Open, session.Menu.Open);
+        Click(session, Open + 2, "main/button_settings");
+        for (var i = 0; i < clicks; i++) Click(session, Open + 6 + 3 * i, control);
+        session.Run();
+        Assert.Equal(MenuPage.Settings, session.Menu.Page);
+
+        // A new process: the file read again from the disk, the language resolved afresh.
+        ProcessState.Reset();
+        data.Reopen();
+        Assert.Equal(expected, StateDump.Build(session.Engine)["settings"]![field]!.ToString());
+        var file = File.ReadAllText(data.PrefsPath);
+        Assert.DoesNotContain("SETTINGS_", file, StringComparison.Ordinal);
+        Assert.DoesNotContain("Japanese", file, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void StoredValuesOutOfRangeReadAsTheNearestValidOnes()
+    {
+        EncryptedPrefs.SaveInt(DesktopSettings.MUSIC_VOLUME_KEY, 250);
+        EncryptedPrefs.SaveInt(DesktopSettings.EFFECTS_VOLUME_KEY, -5);
+        EncryptedPrefs.SaveString(DesktopSettings.QUALITY_KEY, "Ultra");
+        var settings = DesktopSettings.Load();
+        Assert.Equal((100, 0, Velmora.Desktop.Rendering.RenderQuality.Auto), (settings.MusicVolume, settings.EffectsVolume, settings.Quality));
+    }
+
+    [Fact]
+    public void TheAudioBusesAndMuteFollowTheSettingsFromTheStartAndOnEveryChange()
+    {
+        EncryptedPrefs.SaveInt(DesktopSettings.MUSIC_VOLUME_KEY, 30);
+        var session = Session(Open + 20);
+        var audio = Velmora.Platform.Audio.AudioSystem.Of(session.Engine);
+        Assert.Equal((0.3f, 0.8f, false), (audio.MusicVolume, audio.EffectsVolume, audio.Muted));
+        At(session, Open, session.Menu.Open);
+        Click(session, Open + 2, "main/button_settings");
+        Click(session, Open + 5, "settings/effects/less");
+        Click(session, Open + 8, "settings/mute/switch");
+        session.Run();
+        Assert.Equal((0.3f, 0.7f, true), (audio.MusicVolume, audio.EffectsVolume, audio.Muted));
+    }
+
+    [Fact]
+    public void TheMenuStandsTheGameStillAndTimeInItIsNotTimeAway()
+    {
+        var session = Session(Open + 200);
+        var seen = new List<string>();
+        var gameTime = 0.0;
+        At(session, Open, session.Menu.Open);
+        At(session, Open + 1, () => gameTime = session.Engine.Time.Time);
+        // Half an hour in the menu, by the clock the game reads.
+        At(session, Open + 30, () => session.Host.Clock.Advance(TimeSpan.FromMinutes(30)));
+        At(session, Open + 60, () =>
+        {
+            Assert.True(session.Engine.IsSuspended);
+            Assert.Equal(gameTime, session.Engine.Time.Time);
+            seen.Add("pause time in the menu: " + PauseTime);
+            session.Menu.Back();
+        });
+        At(session, Open + 150, () =>
+        {
+            Assert.False(session.Engine.IsSuspended);
+            Assert.True(session.Engine.Time.Time > gameTime);
+            seen.Add("dialogs after: " + string.Join(",", DialogManager.Instance!.GetOpenDialogIds()));
+        });
+        session.Run();
+
+        Assert.Equal(["pause time in the menu: ", "dialogs after: TopDialog"], seen);
+        Assert.Equal(0, MoneyManager.offlineRewardMoney);
+    }
+
+    [Fact]
+    public void QuitInTheMenuEndsTheSessionAndSendsThePauseAsEveryWayOutDoes()
+    {
+        var session = Session(2000);
+        At(session, Open, session.Menu.Open);
+        At(session, Open + 2, () => Assert.Equal("", PauseTime));
+        Click(session, Open + 5, "main/button_quit");
+        session.Run();
+
+        // The click lands on the release, a frame after the press; the session ends after that frame.
+        Assert.Equal(Open + 6, session.Engine.Time.FrameCount);
+        Assert.NotEqual("", PauseTime);
+        Assert.True(session.Engine.IsPausedFor(PauseReason.Quitting));
+    }
+
+    [Fact]
+    public void ClicksInTheMenuNeverReachTheStage()
+    {
+        // A click on Resume over the open slope: its release must not start a run.
+        var session = Session(Open + 60);
+        At(session, Open, session.Menu.Open);
+        Click(session, Open + 5, "main/button_resume");
+        At(session, Open + 7, () => Assert.False(session.Menu.IsOpen));
+        session.Run();
+        Assert.False(AppUtil.IS_PLAYING);
+        Assert.Equal([Velmora.Dialogs.DialogId.TopDialog], DialogManager.Instance!.GetOpenDialogIds());
+    }
+
+    [Theory]
+    [InlineData(new[] { "back" }, MenuPage.Main)]
+    [InlineData(new[] { "back", "back" }, MenuPage.Closed)]
+    [InlineData(new[] { "back", "settings", "back" }, MenuPage.Main)]
+    [InlineData(new[] { "toggle", "settings", "toggle" }, MenuPage.Closed)]
+    [InlineData(new[] { "toggle", "settings", "back", "back" }, MenuPage.Closed)]
+    public void EscGoesBackAPageAndThePauseKeyClosesFromAnyPage(string[] presses, MenuPage expected)
+    {
+        var session = Session(Open + 10 + 4 * presses.Length);
+        for (var i = 0; i < presses.Length; i++)
+        {
+            var press = presses[i];
+            if (press == "settings") Click(session, Open + 4 * i, "main/button_settings");
+            else At(session, Open + 4 * i, press == "back" ? session.Menu.Back : session.Menu.Toggle);
+        }
+        session.Run();
+        Assert.Equal(expected, session.Menu.Page);
+        Assert.Equal(expected != MenuPage.Closed, session.Engine.IsPausedFor(PauseReason.Menu));
+    }
+
+    [Fact]
+    public void TheMenuSurvivesASceneLoadAndComesBackOnItsMainPage()
+    {
+        var session = Session(Open + 40);
+        At(session, Open, session.Menu.Open);
+        Click(session, Open + 2, "main/button_settings");
+        At(session, Open + 6, session.Menu.Toggle);
+        At(session, Open + 7, () => SceneManager.Instance!.LoadScene("MainScene"));
+        At(session, Open + 20, session.Menu.Toggle);
+        session.Run();
+        Assert.Equal(MenuPage.Main, session.Menu.Page);
+        Assert.False(session.Menu.Root!.IsDestroyed);
+        Assert.Single(session.Engine.Objects, o => o.Name == PauseMenu.ObjectName);
+    }
+}
