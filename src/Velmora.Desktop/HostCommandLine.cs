@@ -11,14 +11,14 @@ public static class HostCommandLine
 {
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves and the log (default: $VELMORA_DATA_DIR, else the system's data folder; see README)", HelpName = "DIR" };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source, to replay a session exactly", HelpName = "N" };
-    private static readonly Option<string?> Lang = new("--lang") { Description = "Language name or code standing in for the device language (en, ja, ko, zh-Hans, zh-Hant, es, pt)", HelpName = "CODE" };
+    private static readonly Option<string?> Lang = new("--lang") { Description = "Language name or code standing in for the device language (en, ja, ko, zh-Hans, zh-Hant, es, pt); a language chosen in the settings wins", HelpName = "CODE" };
     private static readonly Option<(int W, int H)?> Size = new("--size")
     {
         Description = "Window size in pixels (default 540x960)",
         HelpName = "WxH",
         CustomParser = ParseSize,
     };
-    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen and keep the setting (F11 and the settings switch it)" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "No window: frames as fast as possible at a fixed 1/60 s" };
     private static readonly Option<bool> FixedFrameTime = new("--fixed-frame-time") { Description = "In the window too, every frame advances the game by 1/60 s, so a script plays the same at any frame rate" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };

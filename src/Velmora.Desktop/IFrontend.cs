@@ -10,7 +10,7 @@ public interface IFrontend : IDisposable
     /// <summary>Pixel size of the screen the input positions refer to.</summary>
     Vector2 ScreenSize { get; }
 
-    /// <summary>True once the player closed the window or pressed Esc.</summary>
+    /// <summary>True once the player closed the window.</summary>
     bool CloseRequested { get; }
 
     /// <summary>Reads the devices and window events before the frame; returns the frame time to run with.</summary>
