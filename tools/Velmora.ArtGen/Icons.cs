@@ -3,7 +3,7 @@ using static Velmora.ArtGen.Draw;
 
 namespace Velmora.ArtGen;
 
-/// <summary>The coin, the three upgrade icons and the vibration toggle's two faces.</summary>
+/// <summary>The coin, the three upgrade icons, the vibration toggle's two faces and the spin dial's dot.</summary>
 internal static class Icons
 {
     private static readonly SKColor Ink = Hex("#2B3A55");
@@ -16,7 +16,17 @@ internal static class Icons
         new("icon_earnings", 160, 160, Earnings),
         new("vivelation_on", 160, 160, c => Vibration(c, on: true)),
         new("vivelation_off", 160, 160, c => Vibration(c, on: false)),
+        new("dot", 48, 48, Dot),
     ];
+
+    /// <summary>A white disc with a dark rim, tinted by the image that draws it (the spin dial's dots).</summary>
+    private static void Dot(SKCanvas c)
+    {
+        using var disc = Circle(24, 24, 20);
+        using (var fill = Fill(SKColors.White)) c.DrawPath(disc, fill);
+        using var rim = Stroke(Hex("#1D3557", 150), 3.5f);
+        c.DrawPath(disc, rim);
+    }
 
     /// <summary>A gold coin with a raised rim and an embossed "$".</summary>
     public static void Coin(SKCanvas c, float x, float y, float r, bool shadow = true)

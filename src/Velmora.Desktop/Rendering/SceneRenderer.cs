@@ -70,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam == null) return false;
         DrawBackground(cam, size);
 
-        var camPose = cam.Transform.RenderWorldMatrix;
+        var camPose = cam.DrawPose;
         var eye = ToGpu(camPose.Translation);
         var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, camPose));
         var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camPose));
@@ -102,7 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the world's texts over the window at its own resolution, where the main camera sees them.</summary>
     public static void DrawWorldTexts(RenderRegistry registry, Vector2 screen, GameFonts fonts)
     {
-        if (registry.MainCamera() is { } cam) DrawWorldTexts(registry.WorldTexts, cam, cam.Transform.RenderWorldMatrix, screen, fonts);
+        if (registry.MainCamera() is { } cam) DrawWorldTexts(registry.WorldTexts, cam, cam.DrawPose, screen, fonts);
     }
 
     private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);

@@ -40,6 +40,17 @@ public sealed class Camera : Component
     [TemplateField]
     public float FogEnd { get; set; } = 150f;
 
+    /// <summary>
+    /// A shift in the camera's own axes added only where the picture is drawn (a shake): the pose
+    /// the game moves and tweens stays exactly as it is.
+    /// </summary>
+    public Vector3 DrawOffset { get; set; }
+
+    /// <summary>The pose the picture is drawn from: the drawn pose of the transform, moved by <see cref="DrawOffset"/>.</summary>
+    public Matrix4x4 DrawPose => DrawOffset == Vector3.Zero
+        ? Transform.RenderWorldMatrix
+        : Matrix4x4.CreateTranslation(DrawOffset) * Transform.RenderWorldMatrix;
+
     /// <summary>The camera the game and the host draw with: the first active camera tagged "MainCamera".</summary>
     public static Camera? Main => Engine.Current.FindObjectOfType<Camera>(static c => c.Tag == "MainCamera");
 

@@ -299,6 +299,9 @@ public sealed class PlayerController : Behaviour, ILocalized
     public static JumpQuality QualityOf(float rate) =>
         rate >= PERFECT_JUMP_RATE ? JumpQuality.Perfect : rate >= GOOD_JUMP_RATE ? JumpQuality.Good : JumpQuality.None;
 
+    /// <summary>How the landing was judged: null until the skier touches the landing surface.</summary>
+    public bool? LandedSafely { get; private set; }
+
     /// <summary>True while the ready phase charges the jump (slow motion).</summary>
     public bool IsCharging => isReadyToJumping && !isJumping && AppUtil.IS_PLAYING;
 
@@ -429,6 +432,7 @@ public sealed class PlayerController : Behaviour, ILocalized
 
         var y = playerBodyObject != null ? playerBodyObject.Transform.Rotation.Y : 0f;
         var safe = IsSafeLanding(y) && !AppUtil.IS_GAMEOVER;
+        LandedSafely = safe;
         AppUtil.IS_GAMEOVER = true;
         AppUtil.IS_PLAYING = false;
         StartSequence(safe ? SafeLanding() : MissLanding());

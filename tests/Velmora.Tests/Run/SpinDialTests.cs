@@ -1,0 +1,68 @@
+using System.Numerics;
+using Velmora.Platform.Render;
+using Velmora.Run;
+using Xunit;
+
+namespace Velmora.Tests.Run;
+
+public sealed class SpinDialTests
+{
+    [Fact]
+    public void TheSafeBandIsTheHeadingsWithinAboutThirtyFiveDegreesOfTheTakeOff()
+    {
+        using var w = new RunWorld();
+        var dial = w.Engine.FindObjectOfType<SpinDial>()!;
+        var safe = Enumerable.Range(0, SpinDial.DOT_COUNT).Where(i => dial.SafeDots[i]).Select(SpinDial.DotDegrees);
+        Assert.Equal([0f, 10f, 20f, 30f, 330f, 340f, 350f], safe);
+    }
+
+    // Letting go of the spin at different moments of the flight lands at different headings; each
+    // time the needle's last verdict in the air is the landing's.
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(6, true)]
+    [InlineData(8, false)]
+    [InlineData(50, false)]
+    [InlineData(1000, false)] // a first run's flight ends 325 degrees round, a hair outside the band
+    public void TheNeedlesLastVerdictInTheAirIsTheLandingsAndTheShakeFollowsIt(int spinFrames, bool safe)
+    {
+        using var w = ReadyLine.ReleaseIn(46);
+        var dial = w.Engine.FindObjectOfType<SpinDial>()!;
+        var camera = Camera.Main!;
+        w.Down();
+        var lastVerdict = (bool?)null;
+        for (var f = 0; f < 2000 && w.Player.LandedSafely is null; f++)
+        {
+            if (f == spinFrames) w.Up();
+            w.Step();
+            if (w.Player.LandedSafely is null)
+            {
+                Assert.True(dial.Ring!.ActiveSelf, "the dial shows through the flight");
+                lastVerdict = dial.NeedleSafeNow;
+            }
+        }
+        Assert.NotNull(w.Player.LandedSafely);
+        Assert.Equal(safe, w.Player.LandedSafely);
+        Assert.Equal(lastVerdict, w.Player.LandedSafely);
+
+        w.Step(2);
+        Assert.False(dial.Ring!.ActiveSelf);
+        var amplitude = w.Player.LandedSafely!.Value ? CameraShake.SAFE_AMPLITUDE : CameraShake.MISS_AMPLITUDE;
+        Assert.NotEqual(Vector3.Zero, camera.DrawOffset);
+        Assert.True(camera.DrawOffset.Length() <= amplitude * 1.5f);
+        // The shake moves the picture only: the drawn pose is the camera's pose shifted by the offset.
+        Assert.Equal(Matrix4x4.CreateTranslation(camera.DrawOffset) * camera.Transform.RenderWorldMatrix, camera.DrawPose);
+        w.Step(60);
+        Assert.Equal(Vector3.Zero, camera.DrawOffset);
+        Assert.Equal(camera.Transform.RenderWorldMatrix, camera.DrawPose);
+    }
+
+    [Fact]
+    public void AMissShakesHarderAndLongerThanASafeLandingAndBothDieToNothing()
+    {
+        static float Peak(float a, float s) => Enumerable.Range(0, 60).Max(f => CameraShake.Offset(a, s, f / 60f).Length());
+        Assert.True(Peak(CameraShake.MISS_AMPLITUDE, CameraShake.MISS_SECONDS) > 2f * Peak(CameraShake.SAFE_AMPLITUDE, CameraShake.SAFE_SECONDS));
+        Assert.Equal(Vector3.Zero, CameraShake.Offset(CameraShake.SAFE_AMPLITUDE, CameraShake.SAFE_SECONDS, CameraShake.SAFE_SECONDS));
+        Assert.Equal(Vector3.Zero, CameraShake.Offset(CameraShake.MISS_AMPLITUDE, CameraShake.MISS_SECONDS, 5f));
+    }
+}
