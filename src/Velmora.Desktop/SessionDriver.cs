@@ -40,6 +40,12 @@ public sealed class SessionDriver
         if (frontend.HasWindow) Device.Clock = new SystemClock(offset);
         Host.Input.ScreenSize = frontend.ScreenSize;
         EngineDefaults.InstallDefaults(Host.Engine);
+        // The player's settings; the two audio buses and mute follow them from the first frame on, whoever changes them.
+        Settings = DesktopSettings.Load();
+        if (options.Fullscreen) Settings.Fullscreen = true;
+        var audio = AudioSystem.Of(Host.Engine);
+        Settings.ApplyTo(audio);
+        Settings.Changed += () => Settings.ApplyTo(audio);
         UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
         // The local services record every call in events.jsonl; the ad network hands its events to the game at the start of each frame.
         EventLog.UseDataFolder();
@@ -48,12 +54,6 @@ public sealed class SessionDriver
         AdNetwork = new LocalAdNetwork(options.Ads ?? AdNetworkSettings.Default, options.Seed ?? 0);
         AdMediation.Current = AdNetwork;
         Host.Engine.AddSystem(AdNetwork);
-        Settings = DesktopSettings.Load();
-        if (options.Fullscreen) Settings.Fullscreen = true;
-        // The two buses and mute follow the settings from the first frame on, whoever changes them.
-        var audio = AudioSystem.Of(Engine);
-        Settings.ApplyTo(audio);
-        Settings.Changed += () => Settings.ApplyTo(audio);
         Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit);
     }
 

@@ -198,4 +198,23 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(session.Menu.Root!.IsDestroyed);
         Assert.Single(session.Engine.Objects, o => o.Name == PauseMenu.ObjectName);
     }
+
+    [Fact]
+    public void AScriptsMenuStepOpensTheMenuAndTheStateDumpShowsItsPageAndTheSettings()
+    {
+        var dir = HostProcess.TempDir();
+        var script = Path.Combine(dir, "menu.txt");
+        var (atMain, atSettings) = (Path.Combine(dir, "main.json"), Path.Combine(dir, "settings.json"));
+        File.WriteAllText(script, $"{Open} menu\n{Open + 2} dump {atMain}\n{Open + 3} click button_settings\n{Open + 6} dump {atSettings}\n");
+        Assert.Equal(0, Program.Run(new HostOptions { Headless = true, Script = script, Frames = Open + 8, DataDir = dir }));
+
+        var main = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(atMain))!;
+        Assert.Equal("main", (string)main["menu"]!);
+        // The menu is no dialog of the game.
+        Assert.Equal(["TopDialog"], main["dialogs"]!.AsArray().Select(n => (string)n!));
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(atSettings))!;
+        Assert.Equal("settings", (string)settings["menu"]!);
+        Assert.Equal(80, (int)settings["settings"]!["musicVolume"]!);
+        Assert.Equal("English", (string)settings["settings"]!["language"]!);
+    }
 }
