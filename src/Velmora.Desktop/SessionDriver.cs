@@ -89,6 +89,9 @@ public sealed class SessionDriver
 
     public void RequestQuit() => quitRequested = true;
 
+    /// <summary>True once something asked the session to end after the current frame (a script's quit, Quit in the menu).</summary>
+    public bool QuitRequested => quitRequested;
+
     public void Schedule(IReadOnlyList<ScriptStep> steps)
     {
         foreach (var step in steps) Host.At(step.Frame, _ => RunStep(step));

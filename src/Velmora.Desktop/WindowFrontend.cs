@@ -35,7 +35,14 @@ public sealed class WindowFrontend : IFrontend
 
     // The keys read each frame, and what a press of each means: held keys for the game, presses for the host.
     private static readonly (KeyboardKey Window, HostPress Press)[] HostKeys =
-        [(KeyboardKey.Escape, HostPress.Back), (KeyboardKey.P, HostPress.Pause), (KeyboardKey.M, HostPress.Mute), (KeyboardKey.F11, HostPress.Fullscreen)];
+        [(KeyboardKey.Escape, HostPress.Back), (KeyboardKey.P, HostPress.Pause), (KeyboardKey.M, HostPress.Mute), (KeyboardKey.F11, HostPress.Fullscreen),
+         (KeyboardKey.Up, HostPress.Up), (KeyboardKey.Down, HostPress.Down), (KeyboardKey.Left, HostPress.Left), (KeyboardKey.Right, HostPress.Right)];
+
+    // The first gamepad's buttons that act once when pressed.
+    private static readonly (GamepadButton Pad, HostPress Press)[] PadPresses =
+        [(GamepadButton.MiddleRight, HostPress.GamepadStart), (GamepadButton.RightFaceRight, HostPress.Cancel),
+         (GamepadButton.LeftFaceUp, HostPress.Up), (GamepadButton.LeftFaceDown, HostPress.Down),
+         (GamepadButton.LeftFaceLeft, HostPress.Left), (GamepadButton.LeftFaceRight, HostPress.Right)];
 
     // Presses of the left button one by one, where the window system tells them; null where only the level is known.
     private readonly X11ButtonPresses? leftPresses;
@@ -153,7 +160,7 @@ public sealed class WindowFrontend : IFrontend
             SpaceHeld = Held(Raylib.IsKeyDown(KeyboardKey.Space), spacePressed),
             EnterHeld = Held(Raylib.IsKeyDown(KeyboardKey.Enter), enterPressed),
             GamepadSouthHeld = gamepad && Held(Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown), Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)),
-            Pressed = hostPressed | (gamepad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight) ? HostPress.GamepadStart : HostPress.None),
+            Pressed = hostPressed | (gamepad ? PadPressed() : HostPress.None),
         }, session);
         ApplyFullscreen(session.Settings.Fullscreen);
         if (session.Settings.Quality != settingsQuality) Quality = settingsQuality = session.Settings.Quality;
@@ -181,6 +188,14 @@ public sealed class WindowFrontend : IFrontend
                 if (code == (int)window) host |= press;
         }
         return (space, enter, host);
+    }
+
+    private static HostPress PadPressed()
+    {
+        var pressed = HostPress.None;
+        foreach (var (pad, press) in PadPresses)
+            if (Raylib.IsGamepadButtonPressed(0, pad)) pressed |= press;
+        return pressed;
     }
 
     // The window follows the fullscreen setting, whoever changed it (F11, the menu, the stored choice).

@@ -17,6 +17,14 @@ public enum HostPress
     Fullscreen = 8,
     /// <summary>The gamepad's Start: opens or closes the menu, as P does.</summary>
     GamepadStart = 16,
+    /// <summary>Up and down (arrow keys, the gamepad's pad): move between the menu's rows.</summary>
+    Up = 32,
+    Down = 64,
+    /// <summary>Left and right: change the value of the menu's row.</summary>
+    Left = 128,
+    Right = 256,
+    /// <summary>The gamepad's east button (B, Circle): back in the menu, as Esc.</summary>
+    Cancel = 512,
 }
 
 /// <summary>

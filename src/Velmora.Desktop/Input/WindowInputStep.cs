@@ -5,7 +5,9 @@ namespace Velmora.Desktop.Input;
 /// <summary>
 /// Turns what the window read from its devices into the game's input and the host's commands. The
 /// left button is the first finger; Space and the gamepad's south button are a finger held on the
-/// stage; Esc, P and Start open the pause menu, M mutes, F11 switches fullscreen. A script with input
+/// stage; Esc, P and Start open the pause menu, whose rows the arrow keys and the pad move through
+/// (Enter or the south button presses one, the east button goes back); M mutes, F11 switches
+/// fullscreen. A script with input
 /// owns the pointer and the stage finger, and the menu keys too, so nothing a player presses pauses
 /// its replay (its own "menu" step stands for them).
 /// </summary>
@@ -27,7 +29,20 @@ public static class WindowInputStep
         if ((pressed & HostPress.Mute) != 0) session.Settings.Muted = !session.Settings.Muted;
         if ((pressed & HostPress.Fullscreen) != 0) session.Settings.Fullscreen = !session.Settings.Fullscreen;
         if (session.ScriptDriven) return;
-        if ((pressed & HostPress.Back) != 0) session.Menu.Back();
-        else if ((pressed & (HostPress.Pause | HostPress.GamepadStart)) != 0) session.Menu.Toggle();
+        var menu = session.Menu;
+        if ((pressed & (HostPress.Back | HostPress.Cancel)) != 0 && (menu.IsOpen || (pressed & HostPress.Back) != 0)) menu.Back();
+        else if ((pressed & (HostPress.Pause | HostPress.GamepadStart)) != 0) menu.Toggle();
+        else if (menu.IsOpen) Navigate(menu, pressed);
+        // Enter and the south button press the focused row when let go, as a click lands on the release.
+        if (menu.IsOpen) menu.ConfirmHeld(frame.EnterHeld || frame.GamepadSouthHeld);
+    }
+
+    // The keys and the pad move through an open menu; closed, they mean nothing to the host.
+    private static void Navigate(Menu.PauseMenu menu, HostPress pressed)
+    {
+        if ((pressed & HostPress.Up) != 0) menu.MoveFocus(-1);
+        if ((pressed & HostPress.Down) != 0) menu.MoveFocus(1);
+        if ((pressed & HostPress.Left) != 0) menu.ChangeFocused(-1);
+        if ((pressed & HostPress.Right) != 0) menu.ChangeFocused(1);
     }
 }

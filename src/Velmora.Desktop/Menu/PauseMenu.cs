@@ -33,9 +33,19 @@ public sealed class PauseMenu
     private readonly Action quit;
     private readonly UiEventSystem events = new();
     private readonly InputState input = new();
+    private readonly Dictionary<string, Action> actions = new(StringComparer.Ordinal);
     private GameObject? root;
     private GameObject? mainPage;
     private GameObject? settingsPage;
+
+    // Keys and the pad move a focus through the page's rows; the focused one is lit.
+    private static readonly string[] MainRows = ["main/button_resume", "main/button_settings", "main/button_quit"];
+    private static readonly string[] SettingsRows =
+        ["settings/music", "settings/effects", "settings/mute", "settings/fullscreen", "settings/language", "settings/quality", "settings/button_back"];
+    private const float FocusScale = 1.08f;
+    private int focus;
+    private bool? confirmWasHeld;
+    private bool confirmArmed;
 
     /// <param name="engine">The session's engine, which the menu suspends and draws its objects in.</param>
     /// <param name="levels">The host's device levels, which the menu reads for its own pointer.</param>
@@ -65,6 +75,7 @@ public sealed class PauseMenu
         CopyLevels();
         input.Next();
         root!.SetActive(true);
+        (confirmWasHeld, confirmArmed) = (null, false);
         engine.Pause(PauseReason.Menu);
         Show(MenuPage.Main);
     }
@@ -117,7 +128,76 @@ public sealed class PauseMenu
         Page = page;
         mainPage!.SetActive(page == MenuPage.Main);
         settingsPage!.SetActive(page == MenuPage.Settings);
+        focus = 0;
+        ShowFocus();
         ShowValues();
+    }
+
+    private string[] Rows => Page == MenuPage.Settings ? SettingsRows : MainRows;
+
+    /// <summary>The row the keys and the pad act on, by its path in the menu; null when the menu is closed.</summary>
+    public string? FocusedRow => IsOpen ? Rows[focus] : null;
+
+    /// <summary>Up (-1) or down (+1) a row, round the page.</summary>
+    public void MoveFocus(int by)
+    {
+        if (!IsOpen) return;
+        focus = (focus + by + Rows.Length) % Rows.Length;
+        ShowFocus();
+    }
+
+    /// <summary>Left (-1) or right (+1) on the focused row: a step of a volume, the next language or quality, a switch flipped.</summary>
+    public void ChangeFocused(int by)
+    {
+        if (!IsOpen) return;
+        var row = Rows[focus];
+        if (actions.ContainsKey(row + "/switch")) Act(row + "/switch");
+        else if (actions.ContainsKey(row + "/less")) Act(row + (by < 0 ? "/less" : "/more"));
+        ShowFocus();
+    }
+
+    /// <summary>Presses the focused row: its button, the switch of a switch row, a step up of any other.</summary>
+    public void PressFocused()
+    {
+        if (!IsOpen) return;
+        var row = Rows[focus];
+        if (actions.ContainsKey(row)) Act(row);
+        else ChangeFocused(1);
+    }
+
+    /// <summary>
+    /// The level of the confirm key (Enter, the gamepad's south button), once a frame while the menu is open:
+    /// a press made in the menu presses the focused row when it is let go, and a key already held when the
+    /// menu opened does nothing when let go.
+    /// </summary>
+    public void ConfirmHeld(bool held)
+    {
+        if (confirmWasHeld is { } was)
+        {
+            if (held && !was) confirmArmed = true;
+            if (!held && was && confirmArmed)
+            {
+                confirmArmed = false;
+                PressFocused();
+            }
+        }
+        confirmWasHeld = held;
+    }
+
+    private void Act(string path) => actions[path]();
+
+    private void ShowFocus()
+    {
+        if (root is not { IsDestroyed: false }) return;
+        foreach (var rows in new[] { MainRows, SettingsRows })
+            for (var i = 0; i < rows.Length; i++)
+            {
+                var focused = rows == Rows && i == focus;
+                // A settings row lights a band behind it; a button stands a little larger.
+                var part = Part(rows[i]);
+                if (part.Find("focus") is { } band) band.GameObject.SetActive(focused);
+                else part.LocalScale = focused ? new System.Numerics.Vector3(FocusScale, FocusScale, 1f) : System.Numerics.Vector3.One;
+            }
     }
 
     private void Build()
@@ -188,6 +268,7 @@ public sealed class PauseMenu
         var button = Part(path).GameObject.GetComponent<Button>()
             ?? throw new TemplateException(TemplatePath, path, "has no Button");
         button.Click.Subscribe(_ => action());
+        actions[path] = action;
     }
 
     // The template's layout is part of this code: a missing part is a broken build, named.

@@ -29,11 +29,11 @@ public sealed class WindowInputStepTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    // One frame of the window: its device levels applied, then the snapshot the game would read.
+    // One frame of the window: its device levels applied, then the snapshot the game reads (none while it stands still).
     private InputSnapshot Frame(DeviceFrame frame)
     {
         WindowInputStep.Apply(frame, session);
-        return session.Host.Input.Next();
+        return session.Engine.IsSuspended ? InputSnapshot.Empty : session.Host.Input.Next();
     }
 
     [Theory]
@@ -87,5 +87,66 @@ public sealed class WindowInputStepTests : IDisposable
         var frame = Frame(new DeviceFrame { GamepadSouthHeld = true, LeftHeld = true, Mouse = new Vector2(10, 10), Pressed = HostPress.GamepadStart | HostPress.Back });
         Assert.False(frame.StagePointer.Any);
         Assert.False(session.Menu.IsOpen);
+    }
+
+    // One word a frame: a press of the host's keys or pad, or a confirm key let go after a frame held.
+    private void Play(IEnumerable<string> words)
+    {
+        foreach (var word in words)
+        {
+            switch (word)
+            {
+                case "enter" or "a":
+                    Frame(word == "enter" ? new DeviceFrame { EnterHeld = true } : new DeviceFrame { GamepadSouthHeld = true });
+                    Frame(default);
+                    break;
+                default:
+                    Frame(new DeviceFrame { Pressed = Enum.Parse<HostPress>(word, ignoreCase: true) });
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("gamepadStart down a", "settings", "settings/music")]
+    [InlineData("gamepadStart down enter right", "settings", "musicVolume=90")]
+    [InlineData("gamepadStart down a down down right", "settings", "muted=True")]
+    [InlineData("gamepadStart down a down down down down left", "settings", "language=Portuguese")]
+    [InlineData("gamepadStart down a up a", "main", "main/button_resume")]
+    [InlineData("gamepadStart down a cancel", "main", "main/button_resume")]
+    [InlineData("gamepadStart cancel", "closed", "")]
+    [InlineData("gamepadStart a", "closed", "")]
+    [InlineData("pause up enter", "main", "quit")]
+    public void TheArrowKeysAndThePadMoveThroughTheMenu(string words, string page, string expected)
+    {
+        Play(words.Split(' '));
+        Assert.Equal(page, session.Menu.Page.ToString().ToLowerInvariant());
+        if (expected == "quit") Assert.True(session.QuitRequested);
+        else if (expected.Contains('=', StringComparison.Ordinal))
+        {
+            var (field, value) = (expected.Split('=')[0], expected.Split('=')[1]);
+            var settings = DesktopSettings.Load();
+            var actual = field switch
+            {
+                "musicVolume" => settings.MusicVolume.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "muted" => settings.Muted.ToString(),
+                _ => Localize.Instance.LanguageName,
+            };
+            Assert.Equal(value, actual);
+        }
+        else Assert.Equal(expected.Length == 0 ? null : expected, session.Menu.FocusedRow);
+        Assert.False(expected != "quit" && session.QuitRequested);
+    }
+
+    [Fact]
+    public void TheSouthButtonHeldWhenTheMenuOpensPressesNothingWhenLetGo()
+    {
+        Frame(new DeviceFrame { GamepadSouthHeld = true });
+        Frame(new DeviceFrame { GamepadSouthHeld = true, Pressed = HostPress.GamepadStart });
+        Frame(new DeviceFrame { GamepadSouthHeld = true });
+        Frame(default);
+        Assert.Equal(MenuPage.Main, session.Menu.Page);
+        // The game never saw the finger go: it still holds it, and hears the let-go when the menu closes.
+        Assert.True(Frame(new DeviceFrame { Pressed = HostPress.GamepadStart }).StagePointer.Up);
     }
 }
