@@ -1,3 +1,4 @@
+using Velmora.Controller;
 using Velmora.Localization;
 using Velmora.Manager;
 using Velmora.Platform.Animation;
@@ -29,16 +30,31 @@ public sealed class ResultDialog : Behaviour, ILocalized
     [TemplateField] public Text? gotRewards;
     [TemplateField] public GameObject? bestDistance;
 
+    /// <summary>What the run came to: the distance as the HUD last showed it, the stored best and the turns.</summary>
+    [TemplateField] public Text? resultDistance;
+    [TemplateField] public Text? resultBest;
+    [TemplateField] public Text? resultTurns;
+
+    /// <summary>Confetti over the dimming, falling with the shower of a new best.</summary>
+    [TemplateField] public GameObject? confetti;
+
     /// <summary>Labels of the layout that no logic writes.</summary>
     [TemplateField] public Text? area;
     [TemplateField] public Text? reachedPerOfNextArea;
 
     // The amount the reward line was written with, so a change of language writes the same amount.
     private long shownReward;
+    private LastRun.Result? run;
+    private int storedBest;
 
     protected internal override void OnCreate()
     {
         shownReward = MoneyManager.blockDestroyMoney;
+        run = LastRun.Current;
+        storedBest = EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0);
+        if (resultDistance != null) resultDistance.Content = run?.ShownDistance is { } metres ? PlayerController.MetresText(metres) : "";
+        // The dialog tells the distance now; the HUD's copy would sit half under the ribbon.
+        if (Engine.Current.FindObjectOfType<PlayerController>()?.currentDistance is { } hud) hud.GameObject.SetActive(false);
         OnLocalize();
         if (AppUtil.IS_PLAYER_WON)
         {
@@ -53,6 +69,7 @@ public sealed class ResultDialog : Behaviour, ILocalized
                 }
                 else Log.Warning($"result dialog: no \"{PARTICLE_SHOWER_NAME}\" with a particle emitter in the stage");
                 bestDistance?.SetActive(true);
+                confetti?.SetActive(true);
             }
         }
         else if (result != null) result.Content = LOST;
@@ -63,6 +80,11 @@ public sealed class ResultDialog : Behaviour, ILocalized
     public void OnLocalize()
     {
         if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-play"), shownReward);
+        // The stored best is the raw z of the best landing: its distance is z less the lip's 200. None stored, none shown.
+        if (resultBest != null)
+            resultBest.Content = storedBest > 0 ? Localize.Instance.Get("best-distance") + " " + PlayerController.MetresText(storedBest - 200) : "";
+        if (resultTurns != null && run != null)
+            resultTurns.Content = Localize.Instance.Get("result-turns") + " " + run.Turns.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

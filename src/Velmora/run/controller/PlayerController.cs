@@ -154,8 +154,10 @@ public sealed class PlayerController : Behaviour, ILocalized
     }
 
     /// <summary>The distance shown for a root at <paramref name="z"/>: whole metres past the lip.</summary>
-    public static string DistanceText(float z) =>
-        ((int)z - 200).ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
+    public static string DistanceText(float z) => MetresText((int)z - 200);
+
+    /// <summary>Metres in the distance text's form: "27m".</summary>
+    public static string MetresText(int metres) => metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
 
     private void UpdateSnowSpray()
     {
@@ -505,6 +507,8 @@ public sealed class PlayerController : Behaviour, ILocalized
             MoneyManager.blockDestroyMoney += Reward / 4;
         }
 
+        // Recorded before the dialog opens: the dialog tells this run's distance and turns.
+        LastRun.Record(stageNumber, shownDistance, countedTurns, Reward, AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED);
         var dialog = DialogManager.Instance!.Show(DialogId.ResultDialog);
         var canvas = dialog.GetComponentInChildren<Canvas>(includeInactive: true);
         if (canvas != null)
@@ -513,6 +517,5 @@ public sealed class PlayerController : Behaviour, ILocalized
             canvas.RenderMode = CanvasRenderMode.Camera;
             canvas.PlaneDistance = 2f;
         }
-        LastRun.Record(stageNumber, shownDistance, countedTurns, Reward, AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED);
     }
 }
