@@ -29,7 +29,9 @@ public sealed class RunDumpTests
         Assert.True((bool)last["newBest"]!);
         var distance = (int)last["distance"]!;
         Assert.InRange(distance, 20, 60);
-        Assert.Equal(distance + "m", (string)state["texts"]!["currentDistance"]!);
+        // The result dialog tells the distance the HUD last showed; the HUD's own copy has stepped aside.
+        Assert.Equal(distance + "m", (string)state["texts"]!["result_distance"]!);
+        Assert.Null(state["texts"]!["currentDistance"]);
         Assert.Equal((long)(int)last["reward"]!, (long)state["pendingRewards"]!["blockDestroyMoney"]!);
         Assert.Equal(2, (int)state["player"]!["playCount"]!);
         Assert.True((bool)state["run"]!["ended"]!);
