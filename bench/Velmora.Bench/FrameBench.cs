@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Bench;
 
@@ -7,7 +8,7 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class FrameBench
 {
-    private HeadlessHost host = null!;
+    private GameHost host = null!;
 
     [Params(500)]
     public int Objects { get; set; }
@@ -15,8 +16,7 @@ public class FrameBench
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
-        host = new HeadlessHost(seed: 1);
+        host = GameWorld.Create(GameHostOptions.Headless(seed: 1));
         for (var i = 0; i < Objects; i++) new GameObject("o" + i).AddComponent<Idle>();
         host.Step(120); // warm: starts done, lists sized
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Bench;
 
@@ -25,9 +26,7 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        var host = new HeadlessHost(seed: 1);
+        var host = GameWorld.Create(GameHostOptions.Headless(seed: 1));
         world = PhysicsWorld.Install(host.Engine);
 
         if (MeshHill)

@@ -2,9 +2,9 @@ using BenchmarkDotNet.Attributes;
 using Velmora.Manager;
 using Velmora.Model;
 using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Util.Parameter;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Bench;
 
@@ -24,13 +24,9 @@ public class ProgressBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        _ = new HeadlessHost(seed: 1);
         // On the machine's disk beside the binaries, not in a RAM folder, so the flush is real.
         folder = Path.Combine(AppContext.BaseDirectory, "bench-data-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(folder);
-        Preferences.Use(PreferenceFile.Open(Path.Combine(folder, Preferences.FileName)));
+        GameWorld.Create(GameHostOptions.Headless(seed: 1) with { DataFolder = folder });
 
         var manager = new GameObject("PlayerDataManager").AddComponent<PlayerDataManager>();
         var holder = new GameObject("Player");
@@ -64,7 +60,7 @@ public class MasterDataBenchmarks
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The benchmark runner calls its setup on the benchmark instance.")]
     public void Setup()
     {
-        ProcessState.Reset();
+        GameWorld.Create(GameHostOptions.Headless(seed: 1));
         _ = Datas.GetCost(1);
     }
 

@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Velmora.Controller;
-using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Bench;
 
@@ -14,7 +13,7 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class RunBench
 {
-    private HeadlessHost host = null!;
+    private GameHost host = null!;
     private string folder = "";
     private int release;
 
@@ -70,16 +69,10 @@ public class RunBench
 
     private void NewRun()
     {
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        Log.Enabled = false;
-        host = new HeadlessHost(seed: 1);
         if (folder.Length == 0) folder = Path.Combine(AppContext.BaseDirectory, "bench-run-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(folder);
         if (File.Exists(Path.Combine(folder, Preferences.FileName))) File.Delete(Path.Combine(folder, Preferences.FileName));
-        Preferences.Use(PreferenceFile.Open(Path.Combine(folder, Preferences.FileName)));
+        host = GameWorld.Create(GameHostOptions.Headless(seed: 1) with { DataFolder = folder, LogEnabled = false, SplashFinished = true });
         host.Engine.LoadScene("RunTest");
-        Device.SplashFinished = true;
     }
 
     private void StartRun()

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Velmora.Platform.Core;
-using Velmora.Platform.Device;
-using Velmora.Platform.Sdk;
-using Velmora.Platform.Ui;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Bench;
 
@@ -10,23 +7,15 @@ namespace Velmora.Bench;
 [MemoryDiagnoser]
 public class TopScreenBench
 {
-    private HeadlessHost host = null!;
-    private LocalAdNetwork ads = null!;
+    private GameHost host = null!;
     private string data = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
         data = Path.Combine(Path.GetTempPath(), "velmora-bench-top-" + Environment.ProcessId);
-        DataFolder.Use(data);
-        host = new HeadlessHost(seed: 1);
-        UiEventSystem.Install(host.Engine);
-        ads = new LocalAdNetwork(AdNetworkSettings.Default);
-        AdMediation.Current = ads;
+        host = GameWorld.Create(GameHostOptions.Headless(seed: 1) with { DataFolder = data, SplashFinished = true });
         host.Engine.LoadScene("MainScene");
-        Device.SplashFinished = true;
         // Warm: starts done, the first video loaded, the log switched off by the scene.
         for (var i = 0; i < 180; i++) Frame();
     }
@@ -40,7 +29,6 @@ public class TopScreenBench
     [Benchmark]
     public void Frame()
     {
-        ads.Update(host.Engine);
         host.Step();
     }
 }

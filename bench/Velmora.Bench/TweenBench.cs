@@ -4,6 +4,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Tweening;
 using Velmora.Platform.Ui;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Bench;
 
@@ -20,9 +21,7 @@ public class TweenBench
     [GlobalSetup]
     public void Setup()
     {
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        engine = new HeadlessHost(seed: 1).Engine;
+        engine = GameWorld.Create(GameHostOptions.Headless(seed: 1)).Engine;
         system = TweenSystem.Install(engine);
         for (var i = 0; i < 15; i++)
         {

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Velmora;
 using Velmora.Desktop;
 using Velmora.Desktop.Rendering;
 using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.RenderBench;
 using Color = Raylib_cs.Color;
 using static Velmora.RenderBench.BenchRun;
@@ -67,20 +67,16 @@ static void Ours(bool capped, bool merged, NativeHeapSetup heap)
     File.WriteAllText(Path.Combine(res, "Scenes", "Bench.json"), BenchScene.Json());
     var fonts = Path.Combine(res, "Fonts");
     if (!Directory.Exists(fonts)) Directory.CreateSymbolicLink(fonts, Path.Combine(AppContext.BaseDirectory, "resources", "Fonts"));
-    Velmora.ComponentTypes.RegisterAll();
-    Resources.Root = res;
-    Log.Enabled = false;
     var shot = Environment.GetEnvironmentVariable("RENDERBENCH_SHOT");
     var options = new HostOptions
     {
         Scene = "Bench", Frames = shot != null ? 6 : Warmup + Measured + 1, DataDir = Path.Combine(res, "data"),
         Screenshot = shot != null ? shot + (merged ? ".merged.png" : ".ours.png") : null,
     };
-    DataFolder.Use(options.DataDir);
+    using var host = GameWorld.Create(options.GameHost() with { ResourcesRoot = res, LogEnabled = false, SplashFinished = true });
     using var window = new WindowFrontend(options, res);
     var timed = new TimedFrontend(window, capped ? 60 : 0, merged);
-    var session = new SessionDriver(options, timed);
-    Device.SplashFinished = true;
+    var session = new SessionDriver(host, options, timed);
     session.Run();
     var bytes = timed.Stats.AllocatedPerFrame();
     Console.WriteLine(timed.Stats.Summary($"{(merged ? "ours, stage merged" : "ours")} {(capped ? "capped at 60" : "uncapped")}", bytes)
@@ -91,14 +87,11 @@ static void Ours(bool capped, bool merged, NativeHeapSetup heap)
 static void Sample(NativeHeapSetup heap, string scene = "Sample")
 {
     var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
-    Velmora.ComponentTypes.RegisterAll();
-    Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
-    Log.Enabled = false;
     var options = new HostOptions { Scene = scene, Frames = Warmup + Measured + 1, DataDir = data };
-    DataFolder.Use(options.DataDir);
+    using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false });
     using var window = new WindowFrontend(options, Resources.Root);
     var timed = new TimedFrontend(window, 0, merge: false);
-    var session = new SessionDriver(options, timed);
+    var session = new SessionDriver(host, options, timed);
     session.Run();
     var bytes = timed.Stats.AllocatedPerFrame();
     Console.WriteLine(timed.Stats.Summary($"{scene} scene uncapped", bytes) + $"; C heap thresholds {heap}");
@@ -113,16 +106,12 @@ static void Run(bool capped, NativeHeapSetup heap)
     Directory.CreateDirectory(data);
     var script = Path.Combine(data, "run.txt");
     File.WriteAllText(script, "2 down 540 1200\n3 up\n4 key space down\n");
-    Velmora.ComponentTypes.RegisterAll();
-    Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
-    Log.Enabled = false;
     var options = new HostOptions { Scene = "RunTest", Frames = Warmup + Measured + 1, DataDir = Path.Combine(data, "data"), Script = script, Seed = 1 };
-    DataFolder.Use(options.DataDir);
+    using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
     using var window = new WindowFrontend(options, Resources.Root);
     var timed = new TimedFrontend(window, capped ? 60 : 0, merge: false);
-    var session = new SessionDriver(options, timed);
+    var session = new SessionDriver(host, options, timed);
     session.Schedule(Velmora.Desktop.Scripting.InputScript.Load(script));
-    Device.SplashFinished = true;
     session.Run();
     var bytes = timed.Stats.AllocatedPerFrame();
     Console.WriteLine(timed.Stats.Summary($"run of stage 1 {(capped ? "capped at 60" : "uncapped")}", bytes) + $"; C heap thresholds {heap}");

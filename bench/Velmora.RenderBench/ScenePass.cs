@@ -2,8 +2,8 @@ using System.Globalization;
 using Velmora.Controller;
 using Velmora.Desktop;
 using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Ui;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.RenderBench;
 
@@ -29,15 +29,15 @@ internal static class ScenePass
     public static string RunScript(string scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "velmora-runscript-" + Environment.ProcessId);
-        ComponentTypes.RegisterAll();
-        Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
-        Log.Enabled = false;
-        DataFolder.Use(data);
         try
         {
-            var host = new HeadlessHost(seed: 1);
-            host.Engine.RethrowHookErrors = false;
-            Device.SplashFinished = true;
+            using var host = GameWorld.Create(GameHostOptions.Headless(seed: 1) with
+            {
+                ManualClockStart = GameHostOptions.FixedClockStart,
+                DataFolder = data,
+                LogEnabled = false,
+                SplashFinished = true,
+            });
             host.Engine.LoadScene(scene);
             var script = new System.Text.StringBuilder($"# two full runs of {scene}: start, crouch, release in the ready phase, result; the first is collected\n");
             void Line(FormattableString line)
@@ -87,7 +87,7 @@ internal static class ScenePass
         int.Parse(File.ReadLines(scriptPath).First(l => l.StartsWith(MeasuredFromComment, StringComparison.Ordinal))[MeasuredFromComment.Length..], CultureInfo.InvariantCulture);
 
     // As the host's script clicks: a touch on the object's centre, let go the next frame.
-    private static void Click(HeadlessHost host, string name)
+    private static void Click(GameHost host, string name)
     {
         var target = host.Engine.Find(name)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"no UI object \"{name}\" to click");
         var p = ReferenceFrame.ReferenceToScreen(target.Rect.Center, host.Input.ScreenSize);
@@ -99,11 +99,8 @@ internal static class ScenePass
     public static void Run(string scene, string? script, int idleFrames, string? record, string? shot, int warmup)
     {
         var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
-        ComponentTypes.RegisterAll();
-        Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
-        Log.Enabled = false;
         var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1, Language = Environment.GetEnvironmentVariable("RENDERBENCH_LANG") };
-        DataFolder.Use(options.DataDir);
+        using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
         var list = new DrawList();
         double peak;
         string figures;
@@ -111,9 +108,8 @@ internal static class ScenePass
         using (var window = new WindowFrontend(options, Resources.Root))
         {
             var timed = new RecordingFrontend(window, list, shot, warmup);
-            var session = new SessionDriver(options, timed);
+            var session = new SessionDriver(host, options, timed);
             if (script != null) session.Schedule(Desktop.Scripting.InputScript.Load(script));
-            Device.SplashFinished = true;
             session.Run();
             var bytes = timed.Stats.AllocatedPerFrame();
             ended = session.Engine.FindObjectOfType<PlayerController>()?.RunEnded;

@@ -109,11 +109,11 @@ internal static partial class Suite
         Desktop.HostCommandLine.Run(["--frames", "1", "--data-dir", data], options =>
         {
             Desktop.NativeHeap.FixThresholds();
+            using var host = GameWorld.Create(options.GameHost());
             _ = Platform.Device.BuildConfig.Current;
-            using var logs = new Desktop.LogSinks(Platform.Device.DataFolder.Use(options.DataDir));
-            ComponentTypes.RegisterAll();
+            using var logs = new Desktop.LogSinks(Platform.Device.DataFolder.Path);
             using var window = new Desktop.WindowFrontend(options, Platform.Core.Resources.Root);
-            new Desktop.SessionDriver(options, window).Run();
+            new Desktop.SessionDriver(host, options, window).Run();
             first = window.FirstFrameSeconds;
             open = window.WindowOpenSeconds;
             return 0;

@@ -1,3 +1,5 @@
+using Velmora.Platform.Hosting;
+
 namespace Velmora.Desktop;
 
 /// <summary>What the command line asked of this run.</summary>
@@ -32,4 +34,16 @@ public sealed record HostOptions
 
     /// <summary>How the local ad network behaves; null keeps its defaults.</summary>
     public Platform.Sdk.AdNetworkSettings? Ads { get; init; }
+
+    /// <summary>Changes to the host beyond the command line, for a caller that runs the host in its own process (a test's resources and component types).</summary>
+    public Func<GameHostOptions, GameHostOptions>? Compose { get; init; }
+
+    /// <summary>The game host this run asks for: the window or the headless preset, with the command line's choices.</summary>
+    public GameHostOptions GameHost()
+    {
+        var offset = TimeSpan.FromMinutes(TimeOffsetMinutes);
+        var preset = Headless ? GameHostOptions.Headless(Seed, offset) : GameHostOptions.Window(Seed, offset);
+        var chosen = preset with { DataFolder = DataDir, Language = Language, AdSettings = Ads };
+        return Compose?.Invoke(chosen) ?? chosen;
+    }
 }

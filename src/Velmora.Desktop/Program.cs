@@ -1,7 +1,7 @@
 using Velmora.Desktop.Scripting;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
-using Velmora.Platform.Storage;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Desktop;
 
@@ -28,46 +28,26 @@ public static class Program
     public static int Run(HostOptions options)
     {
         NativeHeap.FixThresholds();
-        // The build's configuration is checked before anything runs; the message names the field, never its value.
-        try
+        using var host = GameWorld.Create(options.GameHost());
+        // The build's configuration and the data folder are checked before anything runs.
+        if (StartChecks.Configuration() is { } problem)
         {
-            _ = BuildConfig.Current;
-        }
-        catch (BuildConfigException e)
-        {
-            Console.Error.WriteLine("velmora: " + e.Message);
+            Console.Error.WriteLine("velmora: " + problem);
             return BadInput;
         }
-        catch (Exception e) when (e is ResourceException or IOException or UnauthorizedAccessException)
-        {
-            // The file's content is never quoted: it holds secrets.
-            Console.Error.WriteLine($"velmora: the build configuration {Path.Combine(Resources.Root, BuildConfig.ResourcePath + ".json")} cannot be read: {e.Message}");
-            return BadInput;
-        }
-        string dataFolder;
-        try
-        {
-            dataFolder = DataFolder.Use(options.DataDir);
-        }
-        catch (DataFolderException e)
-        {
-            Console.Error.WriteLine("velmora: " + e.Message);
-            return BadInput;
-        }
+        var dataFolder = DataFolder.Path;
         using var logs = new LogSinks(dataFolder);
-        // One copy of the game plays a data folder at a time: what a second one bought would never be saved.
-        if (Preferences.Current.UnsavedReason == Preferences.HeldElsewhere)
+        if (StartChecks.DataFolderHeld() is { } held)
         {
-            Log.Fault($"{Preferences.HeldElsewhere} ({dataFolder}): close that copy first, or give this one another --data-dir");
+            Log.Fault(held);
             return BadInput;
         }
-        ComponentTypes.RegisterAll();
         try
         {
             // Read the script first: a malformed line should stop the run before a window opens.
             var steps = options.Script != null ? InputScript.Load(options.Script) : [];
             using IFrontend frontend = options.Headless ? new HeadlessFrontend() : new WindowFrontend(options, Resources.Root);
-            var session = new SessionDriver(options, frontend);
+            var session = new SessionDriver(host, options, frontend);
             session.Schedule(steps);
             session.Run();
             if (options.Headless && session.Engine.HookErrorCount > 0)

@@ -3,16 +3,16 @@ using Velmora.Desktop.Scripting;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
+using Velmora.Platform.Hosting;
 using Velmora.Platform.Sdk;
 using Velmora.Platform.Ui;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// Drives one run of the game, windowed or headless alike: sets the process up from the options,
-/// then drives the shared frame loop of <see cref="HeadlessHost"/> one frame at a time, with a window
-/// around it or none, until the frame limit, a script's quit, or the player closing the window or
-/// choosing Quit in the pause menu.
+/// Drives one run of the game, windowed or headless alike: steps the frame loop of the run's
+/// <see cref="GameHost"/> one frame at a time, with a window around it or none, until the frame limit,
+/// a script's quit, or the player closing the window or choosing Quit in the pause menu.
 /// </summary>
 public sealed class SessionDriver
 {
@@ -27,19 +27,13 @@ public sealed class SessionDriver
     private float splashElapsed;
     private ScriptException? scriptFault;
 
-    public SessionDriver(HostOptions options, IFrontend frontend, DateTime? clockStart = null)
+    /// <summary>Drives <paramref name="host"/> (made from <see cref="HostOptions.GameHost"/>) as <paramref name="options"/> ask, around <paramref name="frontend"/>.</summary>
+    public SessionDriver(GameHost host, HostOptions options, IFrontend frontend)
     {
         this.options = options;
         this.frontend = frontend;
-        if (options.Language is { Length: > 0 } lang) Device.UiCulture = lang;
-        var offset = TimeSpan.FromMinutes(options.TimeOffsetMinutes);
-        Host = new HeadlessHost(options.Seed, (clockStart ?? DateTime.Now) + offset);
-        // A faulty component is logged and skipped, never allowed to stop the game.
-        Host.Engine.RethrowHookErrors = false;
-        // A window runs on the real clock; a headless run keeps the host's clock that moves with the frames.
-        if (frontend.HasWindow) Device.Clock = new SystemClock(offset);
+        Host = host;
         Host.Input.ScreenSize = frontend.ScreenSize;
-        EngineDefaults.InstallDefaults(Host.Engine);
         // The player's settings; the two audio buses and mute follow them from the first frame on, whoever changes them.
         Settings = DesktopSettings.Load();
         if (options.Fullscreen) Settings.Fullscreen = true;
@@ -47,13 +41,7 @@ public sealed class SessionDriver
         Settings.ApplyTo(audio);
         Settings.Changed += () => Settings.ApplyTo(audio);
         UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
-        // The local services record every call in events.jsonl; the ad network hands its events to the game at the start of each frame.
-        EventLog.UseDataFolder();
-        SdkServices.Analytics = new LocalAnalytics();
-        SdkServices.Social = new LocalSocial();
-        AdNetwork = new LocalAdNetwork(options.Ads ?? AdNetworkSettings.Default, options.Seed ?? 0);
-        AdMediation.Current = AdNetwork;
-        Host.Engine.AddSystem(AdNetwork);
+        AdNetwork = (LocalAdNetwork)host.Services.Ads;
         Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit);
     }
 
@@ -63,7 +51,7 @@ public sealed class SessionDriver
     /// <summary>The pause menu over the game (Esc, P, the gamepad's Start).</summary>
     public PauseMenu Menu { get; }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public Engine Engine => Host.Engine;
     public UiEventSystem UiEvents { get; }
 

@@ -7,11 +7,12 @@ public static class BalanceCommand
 {
     public static string ShippedResources => Path.Combine(AppContext.BaseDirectory, "resources");
 
-    public static int Run(int runs, Policy policy, string outDir, int seed, string? table, TextWriter output)
+    /// <summary>Plays from a fresh data folder, or from <paramref name="dataDir"/> (as the game's --data-dir) when given.</summary>
+    public static int Run(int runs, Policy policy, string outDir, int seed, string? table, TextWriter output, string? dataDir = null)
     {
         var inv = CultureInfo.InvariantCulture;
         GameFolders folders;
-        try { folders = GameFolders.Create(ShippedResources, table); }
+        try { folders = GameFolders.Create(ShippedResources, table, dataDir); }
         catch (FileNotFoundException e) { Console.Error.WriteLine(e.Message); return 2; }
         using (folders)
         {
@@ -19,7 +20,9 @@ public static class BalanceCommand
             output.WriteLine($"policy {policy}, {runs} runs, seed {seed}, table {table ?? "shipped"}");
             GameSession game;
             try { game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene); }
+            catch (GameStartException e) { Console.Error.WriteLine("velmora: " + e.Message); return 2; }
             catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
+            using var playing = game;
             List<RunRecord> records;
             double seconds;
             try

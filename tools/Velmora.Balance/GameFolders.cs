@@ -4,23 +4,25 @@ namespace Velmora.Balance;
 
 /// <summary>
 /// The folders a simulated session plays from: a copy of the shipped resources (with another master
-/// table when one is given) and an empty data folder, so every session starts from a fresh save
-/// and nothing the player owns is touched.
+/// table when one is given) and, unless a data folder is given, an empty one of its own, so a session
+/// starts from a fresh save and nothing the player owns is touched.
 /// </summary>
 public sealed class GameFolders : IDisposable
 {
     public const string TablePath = "MasterData/parameter.csv";
 
-    private GameFolders(string root, string scene, string? note)
+    private GameFolders(string root, string data, string scene, string? note)
     {
         Root = root;
+        Data = data;
         Scene = scene;
         Note = note;
     }
 
     public string Root { get; }
     public string Resources => Path.Combine(Root, "resources");
-    public string Data => Path.Combine(Root, "data");
+    /// <summary>The data folder: a given one, else an empty one under <see cref="Root"/> (which goes with it).</summary>
+    public string Data { get; }
 
     /// <summary>The scene to load: the game scene.</summary>
     public string Scene { get; }
@@ -30,7 +32,8 @@ public sealed class GameFolders : IDisposable
 
     /// <param name="shipped">The shipped resources folder (beside the binaries).</param>
     /// <param name="table">A master table to play instead of the shipped one.</param>
-    public static GameFolders Create(string shipped, string? table = null)
+    /// <param name="dataDir">A data folder to play from; it is left in place afterwards.</param>
+    public static GameFolders Create(string shipped, string? table = null, string? dataDir = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "velmora-balance-" + Guid.NewGuid().ToString("N"));
         var resources = Path.Combine(root, "resources");
@@ -40,14 +43,15 @@ public sealed class GameFolders : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
         }
-        Directory.CreateDirectory(Path.Combine(root, "data"));
+        var data = dataDir ?? Path.Combine(root, "data");
+        if (dataDir == null) Directory.CreateDirectory(data);
         if (table != null)
         {
             if (!File.Exists(table)) throw new FileNotFoundException($"master table \"{table}\" does not exist", table);
             File.Copy(table, Path.Combine(resources, TablePath), overwrite: true);
         }
         var (scene, note) = ChooseScene(resources);
-        return new GameFolders(root, scene, note);
+        return new GameFolders(root, data, scene, note);
     }
 
     /// <summary>

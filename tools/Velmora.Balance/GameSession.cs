@@ -5,8 +5,8 @@ using Velmora.Model;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Sdk;
-using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Balance;
 
@@ -16,7 +16,7 @@ namespace Velmora.Balance;
 /// slope, a press on a button found by its object name. Reading what the screen shows (texts,
 /// which buttons are up) is allowed; nothing of the game is called directly.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
@@ -25,18 +25,25 @@ public sealed class GameSession
 
     private int splashFrames;
 
-    /// <summary>Points the process at <paramref name="resources"/> and <paramref name="dataFolder"/> and loads <paramref name="scene"/>; call once per process (tests reset the process state first).</summary>
+    /// <summary>
+    /// Starts the game in a headless host on <paramref name="resources"/> and <paramref name="dataFolder"/>, checks
+    /// them as the game does at start, and loads <paramref name="scene"/>. A new session is a fresh world.
+    /// </summary>
+    /// <exception cref="GameStartException">The build configuration or the data folder is unusable, or another copy of the game holds the folder.</exception>
     public GameSession(string resources, string dataFolder, int seed, string scene = "MainScene", AdNetworkSettings? ads = null)
     {
-        ComponentTypes.RegisterAll();
-        Resources.Root = resources;
-        DataFolder.Use(dataFolder);
-        Preferences.Use(PreferenceFile.Open(Path.Combine(dataFolder, Preferences.FileName)));
-        DataFolderPath = dataFolder;
-        Host = new HeadlessHost(seed);
-        Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default, seed);
-        AdMediation.Current = Ads;
-        Host.Engine.AddSystem(Ads);
+        // As the game's headless runs, but on a fixed clock (a run is the same on any day) and with a faulty hook stopping the session.
+        Host = GameWorld.Create(GameHostOptions.Headless(seed) with
+        {
+            ManualClockStart = GameHostOptions.FixedClockStart,
+            Faults = FaultPolicy.Rethrow,
+            ResourcesRoot = resources,
+            DataFolder = dataFolder,
+            AdSettings = ads,
+        });
+        if ((StartChecks.Configuration() ?? StartChecks.DataFolderHeld()) is { } refused) throw new GameStartException(refused);
+        DataFolderPath = DataFolder.Path;
+        Ads = (LocalAdNetwork)Host.Services.Ads;
         UiEvents = Host.Engine.GetSystem<UiEventSystem>() ?? throw new InvalidOperationException("the engine has no UI event system");
         SceneName = scene;
         Host.Engine.LoadScene(scene);
@@ -45,7 +52,7 @@ public sealed class GameSession
             throw new InvalidOperationException($"scene \"{scene}\" has no PlayerController: there is no run to play");
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public Engine Engine => Host.Engine;
     public LocalAdNetwork Ads { get; }
     public UiEventSystem UiEvents { get; }
@@ -86,6 +93,9 @@ public sealed class GameSession
         }
         return condition();
     }
+
+    /// <summary>Lets go of the data folder, as the game does when it ends.</summary>
+    public void Dispose() => Host.Dispose();
 
     public void Down(System.Numerics.Vector2 at) => Host.PointerDown(at.X, at.Y);
     public void Up() => Host.PointerUp();

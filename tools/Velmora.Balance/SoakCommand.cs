@@ -8,13 +8,16 @@ public static class SoakCommand
     /// <summary>How far the managed heap, after a full collection, may rise above its first sample.</summary>
     public const long MemoryBoundBytes = 8L * 1024 * 1024;
 
-    public static int Run(int runs, int seed, int sampleEvery, TextWriter output)
+    /// <summary>Plays from a fresh data folder, or from <paramref name="dataDir"/> (as the game's --data-dir) when given.</summary>
+    public static int Run(int runs, int seed, int sampleEvery, TextWriter output, string? dataDir = null)
     {
-        using var folders = GameFolders.Create(BalanceCommand.ShippedResources);
+        using var folders = GameFolders.Create(BalanceCommand.ShippedResources, dataDir: dataDir);
         if (folders.Note != null) output.WriteLine("note: " + folders.Note);
         GameSession game;
         try { game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene); }
+        catch (GameStartException e) { Console.Error.WriteLine("velmora: " + e.Message); return 2; }
         catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
+        using var playing = game;
         var result = Soak(new SoakRunner(game, seed), runs, sampleEvery, output);
         output.WriteLine(result.Summary);
         return result.Failed == 0 && result.MemoryOk ? 0 : 1;

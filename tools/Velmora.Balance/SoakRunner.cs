@@ -96,10 +96,8 @@ public sealed class SoakRunner
     {
         var failures = new List<string>();
         var p = Game.Player;
-        var live = Preferences.Current;
-        try
+        using (Preferences.ReadFromDisk())
         {
-            Preferences.Use(PreferenceFile.Open(Path.Combine(Game.DataFolderPath, Preferences.FileName)));
             void Same(string key, long expected, long stored)
             {
                 if (stored != expected) failures.Add($"the store reloads {key} as {stored}, the game holds {expected}");
@@ -110,10 +108,6 @@ public sealed class SoakRunner
             Same(KEY.SPEED_LEVEL, p.LevelSpeed, EncryptedPrefs.LoadInt(KEY.SPEED_LEVEL, 1));
             Same(KEY.EARNING_LEVEL, p.LevelEarning, EncryptedPrefs.LoadInt(KEY.EARNING_LEVEL, 1));
             Same(KEY.PLAY_COUNT, p.PlayCount, EncryptedPrefs.LoadInt(KEY.PLAY_COUNT, 1));
-        }
-        finally
-        {
-            Preferences.Use(live);
         }
         return failures;
     }

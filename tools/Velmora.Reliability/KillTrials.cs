@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Reliability;
 
@@ -60,8 +60,7 @@ public static class KillTrials
         var resources = Path.Combine(root, "resources");
         TrialGame.WriteResources(resources, options.ShippedResources);
         // The checker replays the plan, whose purchases read the master table's prices.
-        Resources.Root = resources;
-        Velmora.Util.Parameter.Datas.csvDatas = null;
+        using var checker = GameWorld.Create(GameHostOptions.Headless(options.Seed) with { ResourcesRoot = resources });
         var results = new List<TrialResult>();
         // One source for every trial's seed and kill moment: seeds next to each other start System.Random alike.
         var rng = new Random(options.Seed);

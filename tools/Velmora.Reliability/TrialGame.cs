@@ -1,7 +1,6 @@
 using Velmora.Manager;
 using Velmora.Model;
-using Velmora.Platform.Core;
-using Velmora.Platform.Device;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Reliability;
 
@@ -40,10 +39,14 @@ public static class TrialGame
     /// </summary>
     public static Player Load(string resources, string dataFolder, int seed)
     {
-        ComponentTypes.RegisterAll();
-        Resources.Root = resources;
-        DataFolder.Use(dataFolder);
-        var host = new HeadlessHost(seed);
+        // As a headless run of the game, but on a fixed clock and with a faulty hook stopping the trial.
+        var host = GameWorld.Create(GameHostOptions.Headless(seed) with
+        {
+            ManualClockStart = GameHostOptions.FixedClockStart,
+            Faults = FaultPolicy.Rethrow,
+            ResourcesRoot = resources,
+            DataFolder = dataFolder,
+        });
         host.Engine.LoadScene(SceneName);
         return PlayerDataManager.Instance!.Player;
     }

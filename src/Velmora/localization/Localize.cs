@@ -42,11 +42,12 @@ public sealed class Localize
     private readonly Dictionary<string, Dictionary<string, string>> dictionary = new(StringComparer.Ordinal);
     private string language = "";
 
-    static Localize() => ProcessState.Register(static () => instance = null);
-
     private Localize() => LoadDictionary();
 
     public static Localize Instance => instance ??= new Localize();
+
+    /// <summary>Drops the table, so the next use reads it again (a new game world).</summary>
+    internal static void Forget() => instance = null;
 
     /// <summary>The current language code; a code outside the seven reads as English.</summary>
     public string Language

@@ -18,7 +18,6 @@ public static class Datas
 
     public static List<string[]>? csvDatas;
 
-    static Datas() => ProcessState.Register(static () => csvDatas = null);
 
     /// <summary>The price of going from <paramref name="level"/> to the next level.</summary>
     public static int GetCost(int level) => ParseInt(Cell(level, Column.REQUIRED_MONEY), level, Column.REQUIRED_MONEY);

@@ -28,7 +28,6 @@ public sealed class MoneyManager : Behaviour
     /// <summary>Coins offered for the time away and not yet collected.</summary>
     public static long offlineRewardMoney;
 
-    static MoneyManager() => ProcessState.Register(static () => blockDestroyMoney = offlineRewardMoney = 0);
 
     /// <summary>The moment of the last pause, as recorded or as read back from the store.</summary>
     public DateTime PauseTime { get; set; }

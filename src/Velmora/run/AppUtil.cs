@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Render;
 
@@ -13,8 +12,6 @@ public static class AppUtil
     public static bool IS_FIRED = false;
     public static bool IS_GAMEOVER = false;
     public static bool IS_PLAYER_WON = false;
-
-    static AppUtil() => ProcessState.Register(ResetStatics);
 
     /// <summary>The phase of the first touch this frame; on a desktop host the primary pointer stands in for it.</summary>
     public static TouchInfo GetTouch()
@@ -50,7 +47,7 @@ public static class AppUtil
     public static Vector3 GetTouchWorldPosition(Camera camera) =>
         camera.ScreenToWorldPoint(GetTouchPosition(), Input.Current.ScreenSize);
 
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         TouchPosition = Vector3.Zero;
         IS_PLAYING = IS_WAITING_SIGNAL = IS_FIRE_SIGNALED = IS_FIRED = IS_GAMEOVER = IS_PLAYER_WON = false;

@@ -1,19 +1,19 @@
 using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
 
 namespace Orvanti.Util;
 
 /// <summary>A process-wide service found by type that also keeps its own object across scene loads.</summary>
 public abstract class Singleton<T> : Behaviour where T : Behaviour
 {
-    private static T? instance;
-
-    static Singleton() => ProcessState.Register(static () => instance = null);
+    private static readonly HostLocal<T?> Cached = new(static () => null);
 
     public static T? Instance
     {
         get
         {
-            if (!Alive(instance)) instance = Engine.Current.FindObjectOfType<T>();
+            var instance = Cached.Value;
+            if (!Alive(instance)) Cached.Value = instance = Engine.Current.FindObjectOfType<T>();
             return instance;
         }
     }

@@ -1,4 +1,5 @@
 using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Util;
 
@@ -9,16 +10,15 @@ namespace Velmora.Util;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Behaviour
 {
-    private static T? instance;
-
-    static Singleton() => ProcessState.Register(static () => instance = null);
+    private static readonly HostLocal<T?> Cached = new(static () => null);
 
     /// <summary>The live service, looked up afresh when the cached one is gone; null when none exists.</summary>
     public static T? Instance
     {
         get
         {
-            if (!Alive(instance)) instance = Engine.Current.FindObjectOfType<T>();
+            var instance = Cached.Value;
+            if (!Alive(instance)) Cached.Value = instance = Engine.Current.FindObjectOfType<T>();
             return instance;
         }
     }

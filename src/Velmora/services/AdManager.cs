@@ -19,12 +19,6 @@ public sealed partial class AdManager : Behaviour
     public static bool isInitializeSdk;
     public static bool isInitializeRewardedAds;
 
-    static AdManager() => ProcessState.Register(static () =>
-    {
-        isInitializeSdk = isInitializeRewardedAds = false;
-        LastRoutedReward = null;
-    });
-
     /// <summary>The one rewarded ad unit, used on every platform.</summary>
     public static string rewardedAdUnitId_iOS => BuildConfig.Current.RewardedAdUnitId;
 

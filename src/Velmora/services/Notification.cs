@@ -23,14 +23,12 @@ public interface INotification
 /// <summary>The facade the game calls; it picks the device's implementation on first use and asks for permission once.</summary>
 public sealed class Notification : INotification
 {
-    private static Notification? _instance;
-
-    static Notification() => ProcessState.Register(static () => _instance = null);
+    private static readonly Velmora.Platform.Hosting.HostLocal<Notification?> Shared = new(static () => null);
 
     private INotification? _nativeInstance;
     private bool isRequestAuthorization;
 
-    public static Notification Instance => _instance ??= new Notification();
+    public static Notification Instance => Shared.Value ??= new Notification();
 
     /// <summary>The Android plugin where the device has a Java bridge, else the log-only service.</summary>
     public INotification nativeInstance =>

@@ -23,7 +23,6 @@ public sealed class TopDialog : Behaviour
     /// <summary>True from a swap to a video twin until the next run starts; allows one swap between two runs.</summary>
     public static bool isVideoButton;
 
-    static TopDialog() => ProcessState.Register(static () => isVideoButton = false);
 
     [TemplateField] public Text? currentMoney;
     [TemplateField] public GameObject? buttonPowerLevel;

@@ -3,12 +3,13 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Animation;
 
 public sealed class AnimatorTests
 {
-    private static (HeadlessHost Host, Animator Animator) Skier()
+    private static (GameHost Host, Animator Animator) Skier()
     {
         var host = TestGame.NewHost();
         var a = new GameObject("skier").AddComponent<Animator>();
@@ -25,7 +26,7 @@ public sealed class AnimatorTests
         return (host, a);
     }
 
-    private static void Frame(HeadlessHost host) => host.Engine.Frame(1f / 60f, InputSnapshot.Empty);
+    private static void Frame(GameHost host) => host.Engine.Frame(1f / 60f, InputSnapshot.Empty);
 
     [Fact]
     public void ATriggerTakesItsTransitionInTheAnimatorPhaseOfThatFrame()

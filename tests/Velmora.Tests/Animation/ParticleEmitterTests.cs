@@ -3,12 +3,13 @@ using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Animation;
 
 public sealed class ParticleEmitterTests
 {
-    private static (HeadlessHost Host, ParticleEmitter Emitter) Emitter(float rate = 60f, float lifetime = 0.5f, int burst = 0)
+    private static (GameHost Host, ParticleEmitter Emitter) Emitter(float rate = 60f, float lifetime = 0.5f, int burst = 0)
     {
         var host = TestGame.NewHost();
         var e = new GameObject("fx").AddComponent<ParticleEmitter>();

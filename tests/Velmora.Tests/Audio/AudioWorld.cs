@@ -1,5 +1,6 @@
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
 using Velmora.Tests.Fixtures;
 
 namespace Velmora.Tests.Audio;
@@ -25,7 +26,7 @@ internal sealed class AudioWorld : IDisposable
         Audio.UseDevice(Device);
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public AudioSystem Audio { get; }
     public HeadlessAudioDevice Device { get; } = new();
     public string Root => resources.Root;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Core;
 
@@ -48,7 +49,7 @@ public sealed class NestedTemplateTests : IDisposable
     """;
 
     private readonly TempResources res = new();
-    private readonly HeadlessHost host;
+    private readonly GameHost host;
 
     public NestedTemplateTests()
     {

@@ -1,6 +1,7 @@
 using Velmora.Platform.Core;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Core;
 
@@ -8,7 +9,7 @@ public sealed class PauseTests
 {
     public PauseTests() => Recorder.Journal.Clear();
 
-    private static HeadlessHost HostWithListener()
+    private static GameHost HostWithListener()
     {
         var host = TestGame.NewHost();
         new GameObject("x").AddComponent<Recorder>().Label = "x";

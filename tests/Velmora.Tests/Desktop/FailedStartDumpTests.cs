@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Velmora.Desktop;
 using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
 using Velmora.Util.Constants;
@@ -26,24 +25,18 @@ public sealed class FailedStartDumpTests
     {
         using var res = ShippedCopy.Create().Write("Scenes/MainScene.json", BrokenMainScene);
         var dir = HostProcess.TempDir();
-        ProcessState.Reset();
-        Resources.Root = res.Root;
-        DataFolder.Use(dir);
+        TestGame.OnFolder(dir, res.Root);
         EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "5000000");
         var dump = Path.Combine(dir, "state.json");
         // A dump left by an earlier run must not pass for this one's.
         File.WriteAllText(dump, """{ "player": { "money": 1 } }""");
         var logged = new List<string>();
-
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        Resources.Root = res.Root;
         void Sink(LogLevel level, string message) => logged.Add(message);
         Log.AddSink(Sink);
         int code;
         try
         {
-            code = Program.Run(new HostOptions { Headless = true, Scene = "MainScene", DumpState = dump, Frames = 10, DataDir = dir });
+            code = TestGame.Run(new HostOptions { Headless = true, Scene = "MainScene", DumpState = dump, Frames = 10, DataDir = dir }, res.Root);
         }
         finally
         {
@@ -57,9 +50,7 @@ public sealed class FailedStartDumpTests
         Assert.Equal(first, (string)state["failed"]!);
         Assert.False(state.ContainsKey("player"));
 
-        ProcessState.Reset();
-        Resources.Root = res.Root;
-        DataFolder.Use(dir);
+        TestGame.OnFolder(dir, res.Root);
         Assert.Equal("5000000", EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, ""));
     }
 }

@@ -35,15 +35,14 @@ public sealed class FaultyComponentRunTests
     {
         using var res = new TempResources().Write("Scenes/Faulty.json", $$"""{ "name": "F", "components": [ { "type": "{{component}}" } ] }""");
         var dir = HostProcess.TempDir();
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        ComponentRegistry.Register<Faulty>();
-        ComponentRegistry.Register<FaultySubscriber>();
-        Resources.Root = res.Root;
         Faulty.Frames = 0;
         FaultySubscriber.Frames = 0;
 
-        var code = Program.Run(new HostOptions { Headless = true, Scene = "Faulty", Frames = 10, DataDir = dir });
+        var code = TestGame.Run(new HostOptions { Headless = true, Scene = "Faulty", Frames = 10, DataDir = dir }, res.Root, static () =>
+        {
+            ComponentRegistry.Register<Faulty>();
+            ComponentRegistry.Register<FaultySubscriber>();
+        });
 
         Assert.Equal(Program.HookFailed, code);
         Assert.Equal(10, Faulty.Frames + FaultySubscriber.Frames);

@@ -58,13 +58,41 @@ public sealed class HeadlessRunTests
         ] } ] }
         """;
 
+    /// <summary>
+    /// The game's entry point run in this process, headless, on the probe scene with a script: its own
+    /// resources and data folder, the probe's type registered, every log line collected.
+    /// </summary>
+    private sealed class ProbeRun : IDisposable
+    {
+        private readonly TempResources res = new TempResources().Write("Scenes/Probe.json", Scene);
+        private readonly LogCapture log = new();
+
+        public ProbeRun(string script)
+        {
+            File.WriteAllText(ScriptPath, script);
+        }
+
+        public string Dir { get; } = HostProcess.TempDir();
+        public string ScriptPath => Path.Combine(Dir, "play.txt");
+        public LogCapture Log => log;
+
+        public int Run(int? frames = 12, int? seed = null, string? dump = null) =>
+            TestGame.Run(new HostOptions { Headless = true, Scene = "Probe", Script = ScriptPath, DumpState = dump, Frames = frames, DataDir = Dir, Seed = seed },
+                res.Root, static () => ComponentRegistry.Register<RunProbe>());
+
+        public JsonNode Read(string file) => JsonNode.Parse(File.ReadAllText(Path.Combine(Dir, file)))!;
+
+        public void Dispose()
+        {
+            log.Dispose();
+            res.Dispose();
+        }
+    }
+
     [Fact]
     public void ScriptedHeadlessRunClicksHoldsPausesAndDumpsItsStateAfterTheExitPause()
     {
-        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
-        var dir = HostProcess.TempDir();
-        var script = Path.Combine(dir, "play.txt");
-        File.WriteAllText(script, """
+        using var run = new ProbeRun("""
             5 click button_a
             20 down 540 960
             21 up
@@ -74,25 +102,15 @@ public sealed class HeadlessRunTests
             60 resume
             70 quit
             """);
-        var dump = Path.Combine(dir, "state.json");
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        ComponentRegistry.Register<RunProbe>();
-        Resources.Root = res.Root;
 
-        var code = Program.Run(new HostOptions
-        {
-            Headless = true, Scene = "Probe", Script = script, DumpState = dump, Frames = 500, DataDir = dir, Seed = 7,
-        });
-
-        Assert.Equal(0, code);
-        var state = JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal(0, run.Run(frames: 500, seed: 7, dump: Path.Combine(run.Dir, "state.json")));
+        var state = run.Read("state.json");
         Assert.Equal(70, (int)state["frame"]!);
         Assert.Equal("Probe", (string)state["scene"]!);
         Assert.False((bool)state["runFlags"]!["IS_PLAYING"]!);
         // Space counts as a stage finger for ten frames; the two presses are clicks, and quitting pauses.
         Assert.Equal("clicks 2; held 12; pause,resume,pause; splash True; frame 70", (string)state["texts"]!["probe"]!);
-        Assert.True(File.Exists(Path.Combine(dir, LogSinks.FileName)));
+        Assert.True(File.Exists(Path.Combine(run.Dir, LogSinks.FileName)));
     }
 
     [Theory]
@@ -101,18 +119,31 @@ public sealed class HeadlessRunTests
     [InlineData("", "clicks 0; held 0; pause; splash False; frame 12")]
     public void ExitSendsThePauseOnceEvenWhenTheScriptPausedAlready(string text, string expected)
     {
-        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
-        var dir = HostProcess.TempDir();
-        var script = Path.Combine(dir, "play.txt");
-        File.WriteAllText(script, text);
-        var dump = Path.Combine(dir, "state.json");
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        ComponentRegistry.Register<RunProbe>();
-        Resources.Root = res.Root;
+        using var run = new ProbeRun(text);
+        Assert.Equal(0, run.Run(dump: Path.Combine(run.Dir, "state.json")));
+        Assert.Equal(expected, (string)run.Read("state.json")["texts"]!["probe"]!);
+    }
 
-        Assert.Equal(0, Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, DumpState = dump, Frames = 12, DataDir = dir }));
-        Assert.Equal(expected, (string)JsonNode.Parse(File.ReadAllText(dump))!["texts"]!["probe"]!);
+    [Theory]
+    [InlineData(false, 90)]
+    [InlineData(true, 90)]
+    [InlineData(false, -1440)]
+    public void TimeOffsetShiftsTheClockTheGameSees(bool window, int minutes)
+    {
+        var offset = TimeSpan.FromMinutes(minutes);
+        var before = DateTime.Now;
+        GameWorld.Create(new HostOptions { Headless = !window, TimeOffsetMinutes = minutes }.GameHost());
+        if (window)
+        {
+            var clock = Assert.IsType<SystemClock>(Device.Clock);
+            Assert.Equal(offset, clock.Offset);
+        }
+        else
+        {
+            // A headless run's clock starts at the shifted time and then moves only with its frames.
+            Assert.IsType<ManualClock>(Device.Clock);
+            Assert.InRange(Device.Clock.Now, before + offset, DateTime.Now + offset);
+        }
     }
 
     private sealed class FakeWindow : IFrontend
@@ -126,24 +157,6 @@ public sealed class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData(false, 90)]
-    [InlineData(true, 90)]
-    [InlineData(false, -1440)]
-    public void TimeOffsetShiftsTheClockTheGameSees(bool window, int minutes)
-    {
-        TestGame.NewHost();
-        var start = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
-        IFrontend frontend = window ? new FakeWindow() : new HeadlessFrontend();
-        _ = new SessionDriver(new HostOptions { TimeOffsetMinutes = minutes }, frontend, start);
-        if (window)
-        {
-            var clock = Assert.IsType<SystemClock>(Device.Clock);
-            Assert.Equal(TimeSpan.FromMinutes(minutes), clock.Offset);
-        }
-        else Assert.Equal(start.AddMinutes(minutes), Device.Clock.Now);
-    }
-
-    [Theory]
     [InlineData("", false)]
     [InlineData("10 screenshot a.png\n20 dump a.json\n30 quit\n", false)]
     [InlineData("10 dump a.json\n12 key space down\n", true)]
@@ -151,8 +164,7 @@ public sealed class HeadlessRunTests
     [InlineData("10 pause\n", true)]
     public void OnlyAScriptWithInputStepsTakesTheRealMouseAndKeysAway(string script, bool driven)
     {
-        TestGame.NewHost();
-        var session = new SessionDriver(new HostOptions(), new FakeWindow());
+        var session = new SessionDriver(TestGame.NewHost(), new HostOptions(), new FakeWindow());
         session.Schedule(InputScript.Parse(script));
         Assert.Equal(driven, session.ScriptDriven);
     }
@@ -160,71 +172,30 @@ public sealed class HeadlessRunTests
     [Fact]
     public void ADumpStepWritesTheStateOfTheEndOfItsFrame()
     {
-        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
-        var dir = HostProcess.TempDir();
-        var script = Path.Combine(dir, "play.txt");
-        File.WriteAllText(script, $"3 dump {Path.Combine(dir, "at3.json")}\n7 dump {Path.Combine(dir, "at7.json")}\n");
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        ComponentRegistry.Register<RunProbe>();
-        Resources.Root = res.Root;
-
-        Assert.Equal(0, Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, Frames = 12, DataDir = dir }));
-        Assert.Equal(3, (int)JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "at3.json")))!["frame"]!);
-        Assert.Equal(7, (int)JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "at7.json")))!["frame"]!);
+        using var run = new ProbeRun("");
+        File.WriteAllText(run.ScriptPath, $"3 dump {Path.Combine(run.Dir, "at3.json")}\n7 dump {Path.Combine(run.Dir, "at7.json")}\n");
+        Assert.Equal(0, run.Run());
+        Assert.Equal(3, (int)run.Read("at3.json")["frame"]!);
+        Assert.Equal(7, (int)run.Read("at7.json")["frame"]!);
     }
 
     [Fact]
     public void ADumpStepThatCannotBeWrittenStopsTheRunWithItsLine()
     {
-        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
-        var dir = HostProcess.TempDir();
+        using var run = new ProbeRun("");
         // A file where the dump's folder should be: no user, root included, can write beneath it.
-        File.WriteAllText(Path.Combine(dir, "blocker"), "");
-        var script = Path.Combine(dir, "play.txt");
-        File.WriteAllText(script, $"2 up\n3 dump {Path.Combine(dir, "blocker", "at3.json")}\n");
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        ComponentRegistry.Register<RunProbe>();
-        Resources.Root = res.Root;
-        var lines = new List<string>();
-        void Sink(LogLevel _, string m) => lines.Add(m);
-        Log.AddSink(Sink);
-        try
-        {
-            Assert.Equal(Program.BadInput, Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, Frames = 12, DataDir = dir }));
-            Assert.Contains(lines, l => l.Contains("line 2: the state dump", StringComparison.Ordinal) && l.Contains("blocker", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(Sink);
-        }
+        File.WriteAllText(Path.Combine(run.Dir, "blocker"), "");
+        File.WriteAllText(run.ScriptPath, $"2 up\n3 dump {Path.Combine(run.Dir, "blocker", "at3.json")}\n");
+        Assert.Equal(Program.BadInput, run.Run());
+        Assert.True(run.Log.Has("line 2: the state dump", "blocker"));
     }
 
     [Fact]
     public void ClickOnAMissingObjectStopsWithTheScriptLine()
     {
-        using var res = new TempResources().Write("Scenes/Probe.json", Scene);
-        var dir = HostProcess.TempDir();
-        var script = Path.Combine(dir, "play.txt");
-        File.WriteAllText(script, "3 up\n4 click button_zz\n");
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        ComponentRegistry.Register<RunProbe>();
-        Resources.Root = res.Root;
-        var lines = new List<string>();
-        void Sink(LogLevel _, string m) => lines.Add(m);
-        Log.AddSink(Sink);
-        try
-        {
-            var code = Program.Run(new HostOptions { Headless = true, Scene = "Probe", Script = script, DataDir = dir });
-            Assert.Equal(Program.BadInput, code);
-            Assert.Contains(lines, l => l.Contains("line 2", StringComparison.Ordinal) && l.Contains("button_zz", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(Sink);
-        }
+        using var run = new ProbeRun("3 up\n4 click button_zz\n");
+        Assert.Equal(Program.BadInput, run.Run(frames: null));
+        Assert.True(run.Log.Has("line 2", "button_zz"));
     }
 
     [Fact]

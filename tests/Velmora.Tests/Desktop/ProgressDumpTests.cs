@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
 using Velmora.Desktop;
 using Velmora.Manager;
-using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
 using Velmora.Util.Constants;
@@ -17,9 +15,7 @@ public sealed class ProgressDumpTests
     {
         using var res = ProgressScene.Resources();
         var dir = HostProcess.TempDir();
-        ProcessState.Reset();
-        Resources.Root = res.Root;
-        DataFolder.Use(dir);
+        TestGame.OnFolder(dir, res.Root);
         EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "5000000000"); // beyond the 32-bit range
         EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 12);
         EncryptedPrefs.SaveInt(KEY.PLAY_COUNT, 4);
@@ -27,10 +23,7 @@ public sealed class ProgressDumpTests
         var dump = Path.Combine(dir, "state.json");
 
         // As a new process: nothing of the seeding is held in memory.
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        Resources.Root = res.Root;
-        var code = Program.Run(new HostOptions { Headless = true, Scene = "MainScene", DumpState = dump, Frames = 10, DataDir = dir });
+        var code = TestGame.Run(new HostOptions { Headless = true, Scene = "MainScene", DumpState = dump, Frames = 10, DataDir = dir }, res.Root);
 
         Assert.Equal(0, code);
         var state = JsonNode.Parse(File.ReadAllText(dump))!;
@@ -42,9 +35,7 @@ public sealed class ProgressDumpTests
         Assert.Empty(state["dialogs"]!.AsArray());
 
         // The exit pause stored the pause time in the same folder.
-        ProcessState.Reset();
-        Resources.Root = res.Root;
-        DataFolder.Use(dir);
+        TestGame.OnFolder(dir, res.Root);
         Assert.NotEqual("", EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, ""));
     }
 }

@@ -1,8 +1,7 @@
 using System.Text.Json.Nodes;
-using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Util.Constants;
+using Velmora.Tests.Fixtures;
 using Xunit;
 
 namespace Velmora.Tests.Desktop;
@@ -85,12 +84,13 @@ public sealed class ScreensPlayTests
     public void APurchaseWithEnoughCoinsRaisesTheLevelAndLowersTheMoneyByThePrice()
     {
         var dir = HostProcess.TempDir();
-        ProcessState.Reset();
-        DataFolder.Use(dir);
-        EncryptedPrefs.SaveBool(KEY.IS_FIRST_PLAY, false);
-        EncryptedPrefs.SaveInt(KEY.PLAY_COUNT, 3);
-        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "1000");
-        ProcessState.Reset();
+        // Saved by a host that then lets go of the folder, so the game's process can claim it.
+        using (TestGame.OnFolder(dir))
+        {
+            EncryptedPrefs.SaveBool(KEY.IS_FIRST_PLAY, false);
+            EncryptedPrefs.SaveInt(KEY.PLAY_COUNT, 3);
+            EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "1000");
+        }
 
         var state = Launch(dir, "buy", 90, "70 click button_upgrade_earning\n");
         Assert.Equal(950, Money(state));

@@ -1,5 +1,4 @@
 using Velmora.Desktop;
-using Velmora.Platform.Core;
 using Velmora.Tests.Fixtures;
 using Xunit;
 
@@ -69,20 +68,17 @@ public sealed class StartupFaultTests
         using var res = new TempResources().Write("Scenes/Empty.json", """{ "objects": [] }""");
         File.Delete(Path.Combine(res.Root, "BuildConfig.json"));
         var dir = HostProcess.TempDir();
-        ProcessState.Reset();
-        Resources.Root = res.Root;
         var error = new StringWriter();
         var before = Console.Error;
         Console.SetError(error);
         int code;
         try
         {
-            code = Program.Run(new HostOptions { Headless = true, Scene = "Empty", Frames = 1, DataDir = dir });
+            code = TestGame.Run(new HostOptions { Headless = true, Scene = "Empty", Frames = 1, DataDir = dir }, res.Root);
         }
         finally
         {
             Console.SetError(before);
-            ProcessState.Reset();
             Directory.Delete(dir, recursive: true);
         }
         Assert.Equal(Program.BadInput, code);

@@ -1,6 +1,7 @@
 using Velmora.Manager;
 using Velmora.Model;
 using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Fixtures;
 
@@ -37,7 +38,7 @@ internal sealed class ProgressWorld : IDisposable
         if (start) Host.Engine.LoadScene("MainScene");
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public TempResources Res { get; }
     public TestData Data { get; }
 

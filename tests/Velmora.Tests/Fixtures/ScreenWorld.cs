@@ -5,6 +5,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Fixtures;
 
@@ -16,7 +17,8 @@ internal sealed class ScreenWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public ScreenWorld(AdNetworkSettings? ads = null, Action<ScreenWorld>? arrangeStore = null, Action<TempResources>? arrangeResources = null, bool start = true, DateTime? clockStart = null)
+    // services: replaces services of the host (a test's own ad network or reports).
+    public ScreenWorld(AdNetworkSettings? ads = null, Action<ScreenWorld>? arrangeStore = null, Action<TempResources>? arrangeResources = null, bool start = true, DateTime? clockStart = null, Func<GameHostOptions, GameHostOptions>? services = null)
     {
         // The shipped resources serve as they are unless the test changes some.
         if (arrangeResources != null)
@@ -24,15 +26,13 @@ internal sealed class ScreenWorld : IDisposable
             Res = ShippedCopy.Create();
             arrangeResources(Res);
         }
-        Host = TestGame.NewHost(resourcesRoot: Res?.Root, clockStart: clockStart);
+        // The local services as the game has them, recording into this world's data folder.
+        Host = TestGame.NewHost(resourcesRoot: Res?.Root, clockStart: clockStart, configure: o =>
+        {
+            var local = o with { LocalServices = true, AdSettings = ads };
+            return services?.Invoke(local) ?? local;
+        });
         Data = new TestData();
-        // As the host sets them up: the local services, recording into this world's data folder.
-        EventLog.UseDataFolder();
-        SdkServices.Analytics = new LocalAnalytics();
-        SdkServices.Social = new LocalSocial();
-        Ads = new LocalAdNetwork(ads ?? AdNetworkSettings.Default);
-        AdMediation.Current = Ads;
-        Host.Engine.AddSystem(Ads);
         Host.Engine.AddSystem(tapMarks);
         arrangeStore?.Invoke(this);
         if (start) Start();
@@ -40,7 +40,7 @@ internal sealed class ScreenWorld : IDisposable
 
     private readonly TapMarkProbe tapMarks = new();
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
 
     /// <summary>
     /// Whether a button stored the tap mark during the last press. The run controller uses the mark up
@@ -50,7 +50,8 @@ internal sealed class ScreenWorld : IDisposable
     public bool TapMarkStored => tapMarks.Seen;
     public TempResources? Res { get; }
     public TestData Data { get; }
-    public LocalAdNetwork Ads { get; }
+    /// <summary>The local ad network of the world (not there when the test gave its own).</summary>
+    public LocalAdNetwork Ads => (LocalAdNetwork)Host.Services.Ads;
     public Engine Engine => Host.Engine;
 
 #pragma warning disable CA1822 // read through the world, like the rest of its state

@@ -6,7 +6,7 @@ namespace Velmora.Tests.Fixtures;
 
 /// <summary>
 /// A throw-away data folder with its own prefs.json, in use from construction on, and a log
-/// collector. Create it after <see cref="TestGame.NewHost"/>, whose reset forgets the open file.
+/// collector. Create it after <see cref="TestGame.NewHost"/>: it moves that host to its folder.
 /// </summary>
 internal sealed class TestData : IDisposable
 {

@@ -1,20 +1,28 @@
-using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Fixtures;
 
-/// <summary>A fresh headless game: static state reset, standard systems installed, component types registered, resources from a folder of the test's own when given.</summary>
+/// <summary>A fresh game in a test host: seeded, on a manual clock, faults rethrown, resources from a folder of the test's own when given.</summary>
 internal static class TestGame
 {
     private static readonly string ShippedResources = Path.Combine(AppContext.BaseDirectory, "resources");
 
-    public static HeadlessHost NewHost(int seed = 1, string? resourcesRoot = null, DateTime? clockStart = null)
+    public static GameHost NewHost(int seed = 1, string? resourcesRoot = null, DateTime? clockStart = null, Func<GameHostOptions, GameHostOptions>? configure = null)
     {
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        Resources.Root = resourcesRoot ?? ShippedResources;
-        // The host installs the standard systems (buttons get their presses as under the window host).
-        return new HeadlessHost(seed, clockStart);
+        var options = GameHostOptions.Test(seed, clockStart) with { ResourcesRoot = resourcesRoot ?? ShippedResources };
+        return GameWorld.Create(configure?.Invoke(options) ?? options);
     }
+
+    /// <summary>A fresh host on <paramref name="dataFolder"/>, as another start of the game on it: to arrange a save before a run, or read what a run saved.</summary>
+    public static GameHost OnFolder(string dataFolder, string? resourcesRoot = null) =>
+        NewHost(resourcesRoot: resourcesRoot, configure: o => o with { DataFolder = dataFolder });
+
+    /// <summary>Runs the game's entry point in this process, on the test's resources and with the test's own component types.</summary>
+    public static int Run(Velmora.Desktop.HostOptions options, string? resourcesRoot = null, Action? registerTypes = null) =>
+        Velmora.Desktop.Program.Run(options with
+        {
+            Compose = o => o with { ResourcesRoot = resourcesRoot ?? ShippedResources, RegisterTypes = registerTypes },
+        });
 }
 
 /// <summary>A throw-away resources folder for templates written by a test.</summary>

@@ -1,5 +1,4 @@
 using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
@@ -16,9 +15,8 @@ public sealed class LocalizeTests
         public Table(string tsv, string culture = "en-US")
         {
             Res = ShippedCopy.Create().Write("Localize.tsv", tsv);
-            TestGame.NewHost(resourcesRoot: Res.Root);
+            TestGame.NewHost(resourcesRoot: Res.Root, configure: o => o with { Language = culture });
             Data = new TestData();
-            Device.UiCulture = culture;
         }
 
         public TempResources Res { get; }
@@ -26,7 +24,6 @@ public sealed class LocalizeTests
 
         public void Dispose()
         {
-            Device.UiCulture = System.Globalization.CultureInfo.CurrentUICulture.Name;
             Data.Dispose();
             Res.Dispose();
         }

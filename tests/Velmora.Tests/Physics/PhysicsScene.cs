@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Tests.Fixtures;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Physics;
 
@@ -15,7 +16,7 @@ internal sealed class PhysicsScene
         World = PhysicsWorld.Install(Host.Engine);
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public PhysicsWorld World { get; }
 
     public void Step(int count = 1)

@@ -40,7 +40,7 @@ public sealed class MoneyManagerTests
     private static void AwayFor(ProgressWorld world, TimeSpan away)
     {
         world.Host.Pause();
-        world.Host.Clock.Advance(away);
+        world.Host.ManualClock.Advance(away);
         world.Host.Resume();
     }
 
@@ -56,7 +56,7 @@ public sealed class MoneyManagerTests
         using var world = OnTopScreen();
         var money = ProgressScene.Money;
         money.SetPauseTime();
-        world.Host.Clock.Advance(TimeSpan.FromSeconds(secondsAway));
+        world.Host.ManualClock.Advance(TimeSpan.FromSeconds(secondsAway));
         Assert.Equal(minutes, money.GetElapsedMinutes());
     }
 
@@ -97,7 +97,7 @@ public sealed class MoneyManagerTests
         Assert.Equal(0, MoneyManager.offlineRewardMoney);
         Assert.NotEqual("", StoredPause());
 
-        world.Host.Clock.Advance(TimeSpan.FromMinutes(5));
+        world.Host.ManualClock.Advance(TimeSpan.FromMinutes(5));
         ProgressScene.Dialogs.Show(DialogId.TopDialog);
         ProgressScene.Money.Resume();
         Assert.Equal(15, MoneyManager.offlineRewardMoney);
@@ -112,7 +112,7 @@ public sealed class MoneyManagerTests
         Assert.Equal(30, MoneyManager.offlineRewardMoney);
         ProgressScene.Dialogs.Hide(DialogId.ResumeDialog); // collected
         MoneyManager.offlineRewardMoney = 0;
-        world.Host.Clock.Advance(TimeSpan.FromMinutes(30));
+        world.Host.ManualClock.Advance(TimeSpan.FromMinutes(30));
         ProgressScene.Money.Resume();
         Assert.Equal(0, MoneyManager.offlineRewardMoney);
         Assert.Equal(1, ProgressScene.Dialogs.GetDialogCount());
@@ -163,11 +163,11 @@ public sealed class MoneyManagerTests
     public void The_pause_time_keeps_the_second_and_reads_back_as_the_same_moment()
     {
         using var world = OnTopScreen();
-        world.Host.Clock.Now = new DateTime(2026, 12, 31, 23, 59, 58, 700, DateTimeKind.Local);
+        world.Host.ManualClock.Now = new DateTime(2026, 12, 31, 23, 59, 58, 700, DateTimeKind.Local);
         var money = ProgressScene.Money;
         money.SetPauseTime();
         money.PauseTime = default;
-        world.Host.Clock.Now = new DateTime(2027, 1, 1, 0, 1, 0, DateTimeKind.Local);
+        world.Host.ManualClock.Now = new DateTime(2027, 1, 1, 0, 1, 0, DateTimeKind.Local);
         Assert.Equal(1, money.GetElapsedMinutes());
         Assert.Equal(new DateTime(2026, 12, 31, 23, 59, 58), money.PauseTime);
     }

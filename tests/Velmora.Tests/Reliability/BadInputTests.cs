@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Velmora.Desktop;
 using Velmora.Dialogs;
 using Velmora.Manager;
-using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Desktop;
@@ -23,9 +22,6 @@ public sealed class BadInputTests
     /// <summary>A headless run of the host's own entry on a scene of the test's resources; the dump, the exit code and the console.</summary>
     private static (int Code, JsonNode Dump, string Console) RunHost(TempResources res, string dataDir, string scene = "MainScene", string? language = null)
     {
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        Resources.Root = res.Root;
         var dump = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + "-state.json");
         var error = new StringWriter();
         var before = Console.Error;
@@ -33,12 +29,13 @@ public sealed class BadInputTests
         int code;
         try
         {
-            code = Program.Run(new HostOptions { Headless = true, Scene = scene, Frames = 10, DataDir = dataDir, DumpState = dump, Language = language });
+            code = TestGame.Run(new HostOptions { Headless = true, Scene = scene, Frames = 10, DataDir = dataDir, DumpState = dump, Language = language }, res.Root);
         }
         finally
         {
             Console.SetError(before);
-            ProcessState.Reset();
+            // The next start on the folder is another host's.
+            TestGame.NewHost();
         }
         var state = JsonNode.Parse(File.ReadAllText(dump))!;
         File.Delete(dump);
@@ -50,14 +47,12 @@ public sealed class BadInputTests
     /// <summary>A real save of some progress, as the bytes the store wrote.</summary>
     private static byte[] SavedProgress(string dataDir)
     {
-        ProcessState.Reset();
-        Resources.Root = Path.Combine(AppContext.BaseDirectory, "resources");
-        DataFolder.Use(dataDir);
-        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "5000");
-        EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 12);
-        var bytes = File.ReadAllBytes(Path.Combine(dataDir, Preferences.FileName));
-        ProcessState.Reset();
-        return bytes;
+        using (TestGame.OnFolder(dataDir))
+        {
+            EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "5000");
+            EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 12);
+        }
+        return File.ReadAllBytes(Path.Combine(dataDir, Preferences.FileName));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> DamagedPrefs => new()
@@ -138,7 +133,7 @@ public sealed class BadInputTests
 
         world.Host.Pause();
         var pause = EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, "");
-        world.Host.Clock.Advance(TimeSpan.FromMinutes(30));
+        world.Host.ManualClock.Advance(TimeSpan.FromMinutes(30));
         world.Host.Resume();
         world.Host.Step(5);
 

@@ -59,7 +59,7 @@ public sealed class MeshLibraryTests : IDisposable
     }
 
     [Fact]
-    public void BuiltInsCannotBeReplacedOrRemovedAndRegistrationsEndWithTheProcessState()
+    public void BuiltInsCannotBeReplacedOrRemovedAndRegistrationsEndWithTheirHost()
     {
         Assert.Throws<ArgumentException>(() => MeshLibrary.Register("box", Triangle()));
         Assert.False(MeshLibrary.Unregister("box"));

@@ -4,12 +4,13 @@ using Velmora.Platform.Render;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Render;
 
 public sealed class RenderRegistryTests
 {
-    private readonly HeadlessHost host = TestGame.NewHost();
+    private readonly GameHost host = TestGame.NewHost();
     private readonly RenderRegistry registry = new();
 
     private static T Make<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
@@ -53,7 +54,7 @@ public sealed class RenderRegistryTests
     {
         using var res = new TempResources();
         res.Write("Scenes/One.json", """{ "objects": [ { "name": "s", "components": [ { "type": "ShapeRenderer" } ] } ] }""");
-        Resources.Root = res.Root;
+        var host = TestGame.NewHost(resourcesRoot: res.Root);
         host.Engine.LoadScene("One");
         registry.Sync(host.Engine);
         var first = Assert.Single(registry.Shapes);

@@ -3,12 +3,16 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Run;
 
 public sealed class AppUtilTests
 {
-    private readonly HeadlessHost host = TestGame.NewHost();
+    private GameHost host = TestGame.NewHost();
+
+    // A touch build: the device's fingers, not the mouse, are the touches.
+    private void OnTouchDevice() => host = TestGame.NewHost(configure: o => o with { MouseIsFirstFinger = false });
 
     /// <summary>Runs frames, applying each frame's action first, and returns the phase read in each.</summary>
     private List<TouchInfo> Read(params Action[] perFrame)
@@ -27,7 +31,6 @@ public sealed class AppUtilTests
     [Fact]
     public void MousePathReportsBeganThenMovedWhileHeldThenEndedThenNone()
     {
-        Input.MouseIsFirstFinger = true;
         var phases = Read(() => host.PointerDown(10, 20), () => { }, () => { }, host.PointerUp, () => { });
         Assert.Equal([TouchInfo.Began, TouchInfo.Moved, TouchInfo.Moved, TouchInfo.Ended, TouchInfo.None], phases);
         Assert.Equal(99, (int)TouchInfo.None);
@@ -36,7 +39,6 @@ public sealed class AppUtilTests
     [Fact]
     public void SpaceHeldIsAFingerOnTheStageForTheTouchReader()
     {
-        Input.MouseIsFirstFinger = true;
         var phases = Read(() => host.Key(Key.Space, true), () => { }, () => host.Key(Key.Space, false));
         Assert.Equal([TouchInfo.Began, TouchInfo.Moved, TouchInfo.Ended], phases);
     }
@@ -54,7 +56,7 @@ public sealed class AppUtilTests
     [MemberData(nameof(DeviceFrames))]
     public void DevicePathReportsOnlyTheFirstTouchsPhase(TouchPhase[] fingers, TouchInfo expected)
     {
-        Input.MouseIsFirstFinger = false;
+        OnTouchDevice();
         var phases = Read(() =>
         {
             host.Input.Touches.Clear();
@@ -66,7 +68,7 @@ public sealed class AppUtilTests
     [Fact]
     public void DevicePositionKeepsTheLastTouchWhenNoFingerIsDown()
     {
-        Input.MouseIsFirstFinger = false;
+        OnTouchDevice();
         var positions = new List<Vector3>();
         var reader = new GameObject("reader").AddComponent<Recorder>();
         reader.OnFrameAction = () => positions.Add(AppUtil.GetTouchPosition());
@@ -82,7 +84,6 @@ public sealed class AppUtilTests
     [Fact]
     public void MousePositionIsReportedOnlyWhileThereIsATouch()
     {
-        Input.MouseIsFirstFinger = true;
         var positions = new List<Vector3>();
         var reader = new GameObject("reader").AddComponent<Recorder>();
         reader.OnFrameAction = () => positions.Add(AppUtil.GetTouchPosition());

@@ -1,10 +1,10 @@
 using Velmora.Dialogs;
 using Velmora.Manager;
-using Velmora.Platform.Core;
 using Velmora.Platform.Render;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Run;
 
@@ -14,7 +14,7 @@ namespace Velmora.Tests.Run;
 /// </summary>
 public sealed class MainSceneRunTests
 {
-    private static void Tap(HeadlessHost host)
+    private static void Tap(GameHost host)
     {
         // Above the upgrade buttons, on the open slope.
         host.PointerDown(540, 800);

@@ -4,6 +4,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Run;
 
@@ -27,7 +28,7 @@ public sealed class RivalTests
             if (racing) Host.Step(2);
         }
 
-        public HeadlessHost Host { get; }
+        public GameHost Host { get; }
         public GameObject Rival { get; }
         public EnemyController Enemy { get; }
         public Rigidbody Body { get; }

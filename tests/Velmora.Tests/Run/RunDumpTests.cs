@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Velmora.Desktop;
-using Velmora.Platform.Core;
 using Velmora.Tests.Desktop;
+using Velmora.Tests.Fixtures;
 using Xunit;
 
 namespace Velmora.Tests.Run;
@@ -16,9 +16,7 @@ public sealed class RunDumpTests
         var dump = Path.Combine(dir, "state.json");
         // Tap to start, hold down the in-run, let go late in the ready phase, land.
         File.WriteAllText(script, $"2 down 540 1200\n3 up\n4 down 540 1200\n{ReadyLine.Frame + 60} up\n1000 quit\n");
-        ProcessState.Reset();
-        ComponentTypes.RegisterAll();
-        var code = Program.Run(new HostOptions { Headless = true, Scene = "RunTest", Seed = 1, Script = script, DumpState = dump, DataDir = dir });
+        var code = TestGame.Run(new HostOptions { Headless = true, Scene = "RunTest", Seed = 1, Script = script, DumpState = dump, DataDir = dir });
 
         Assert.Equal(0, code);
         var state = JsonNode.Parse(File.ReadAllText(dump))!;

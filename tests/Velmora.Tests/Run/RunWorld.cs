@@ -4,6 +4,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Sdk;
 using Velmora.Tests.Fixtures;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Run;
 
@@ -30,16 +31,14 @@ internal sealed class RunWorld : IDisposable
     {
         Res = ShippedCopy.Create();
         arrange?.Invoke(Res);
-        Host = TestGame.NewHost(seed, Res.Root);
+        Host = TestGame.NewHost(seed, Res.Root, configure: o => o with { Analytics = Reports, Social = Reports });
         Data = new TestData();
-        SdkServices.Analytics = Reports;
-        SdkServices.Social = Reports;
         beforeLoad?.Invoke();
         Host.Engine.LoadScene("RunTest");
         Step();
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public TempResources Res { get; }
     public TestData Data { get; }
     public ReportLog Reports { get; } = new();

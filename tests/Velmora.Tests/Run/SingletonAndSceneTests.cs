@@ -2,13 +2,14 @@ using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Run;
 
 public sealed class SingletonAndSceneTests : IDisposable
 {
     private readonly TempResources res = new();
-    private readonly HeadlessHost host;
+    private readonly GameHost host;
 
     public SingletonAndSceneTests()
     {

@@ -31,10 +31,7 @@ public sealed class BootstrapTests
     private static (ScreenWorld, Services) Boot()
     {
         var services = new Services();
-        var w = new ScreenWorld(start: false);
-        SdkServices.Analytics = services;
-        SdkServices.Social = services;
-        w.Start();
+        var w = new ScreenWorld(services: o => o with { Analytics = services, Social = services });
         return (w, services);
     }
 

@@ -5,6 +5,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Screens;
 
@@ -32,7 +33,7 @@ public sealed class ButtonGestureTests
             Top = ProgressScene.Dialogs.Show(DialogId.TopDialog).Transform.Find("b_TopDialog")!.GameObject.GetComponent<Button>()!;
         }
 
-        public HeadlessHost Host => inner.Host;
+        public GameHost Host => inner.Host;
         public Button Top { get; }
         public int Runs;
 

@@ -166,15 +166,14 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
-    public void NothingIsRecordedUntilTheEventLogIsPointedAtAFile()
+    public void AHostWithoutTheLocalServicesRecordsNothing()
     {
-        var (w, _) = Network(AdNetworkSettings.Default);
-        using var __ = w;
-        var file = EventLog.Path!;
-        EventLog.Path = null;
-        w.Ads.LoadRewardedAd(Unit);
+        TestGame.NewHost();
+        using var data = new TestData();
+        Assert.Null(EventLog.Path);
+        AdMediation.Current.LoadRewardedAd(Unit);
         new LocalAnalytics().Initialize();
-        Assert.False(File.Exists(file));
+        Assert.False(File.Exists(Path.Combine(data.Folder, EventLog.FileName)));
     }
 
     [Fact]

@@ -11,9 +11,7 @@ public sealed class AdManagerTests
     {
         public World()
         {
-            Inner = new ScreenWorld(start: false);
-            AdMediation.Current = Ads;
-            Inner.Start();
+            Inner = new ScreenWorld(services: o => o with { Ads = () => Ads });
         }
 
         public ScreenWorld Inner { get; }

@@ -24,9 +24,8 @@ public sealed class NotificationTests
 
     private static RecordingBridge Android()
     {
-        TestGame.NewHost();
         var bridge = new RecordingBridge();
-        JavaBridge.Current = bridge;
+        TestGame.NewHost(configure: o => o with { JavaBridge = bridge });
         return bridge;
     }
 

@@ -1,6 +1,5 @@
 using Velmora.Dialogs;
 using Velmora.Manager;
-using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
 using Velmora.UI;
@@ -14,9 +13,7 @@ public sealed class RewardRoutingTests
     private static (ScreenWorld World, FakeAds Ads) World()
     {
         var ads = new FakeAds();
-        var w = new ScreenWorld(start: false, arrangeStore: _ => ScreenWorld.Veteran(money: 10));
-        AdMediation.Current = ads;
-        w.Start();
+        var w = new ScreenWorld(arrangeStore: _ => ScreenWorld.Veteran(money: 10), services: o => o with { Ads = () => ads });
         return (w, ads);
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using SkiaSharp;
 using Velmora.Balance;
-using Velmora.Platform.Core;
+using Velmora.Tests.Fixtures;
 using Xunit;
 
 namespace Velmora.Tests.Soak;
@@ -34,7 +34,6 @@ public sealed class BalanceSimulationTests
     [Fact]
     public void RunsFromAFreshSaveBuyWhatTheScreenOffersAndAreWrittenAsCsvAndChart()
     {
-        ProcessState.Reset();
         using var folders = GameFolders.Create(Shipped);
         try
         {
@@ -60,7 +59,8 @@ public sealed class BalanceSimulationTests
         }
         finally
         {
-            ProcessState.Reset();
+            // The session's host lets go of the data folder.
+            TestGame.NewHost();
         }
     }
 

@@ -1,7 +1,6 @@
 using Velmora.Balance;
 using Velmora.Dialogs;
 using Velmora.Manager;
-using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 using Velmora.Util.Constants;
 using Xunit;
@@ -20,14 +19,13 @@ public sealed class SoakTests : IDisposable
 
     public SoakTests()
     {
-        ProcessState.Reset();
         folders = GameFolders.Create(Shipped);
         runner = new SoakRunner(new GameSession(folders.Resources, folders.Data, seed: 7, folders.Scene), seed: 7);
     }
 
     public void Dispose()
     {
-        ProcessState.Reset();
+        runner.Game.Dispose();
         folders.Dispose();
     }
 

@@ -76,7 +76,8 @@ public sealed class PlantedLinkTests
     [Fact]
     public void The_event_log_and_the_log_file_refuse_a_link_say_so_once_and_the_game_goes_on()
     {
-        TestGame.NewHost();
+        // The local services record into the data folder, as the game's do.
+        TestGame.NewHost(configure: o => o with { LocalServices = true });
         using var data = new TestData();
         var victim = Victim(data);
         var before = Console.Error;
@@ -85,7 +86,6 @@ public sealed class PlantedLinkTests
         {
             File.CreateSymbolicLink(Path.Combine(data.Folder, EventLog.FileName), victim);
             File.CreateSymbolicLink(Path.Combine(data.Folder, LogSinks.FileName), victim);
-            EventLog.UseDataFolder();
             EventLog.Write("test", "one");
             EventLog.Write("test", "two");
             Console.SetError(error);

@@ -1,5 +1,3 @@
-using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Desktop;
 using Velmora.Tests.Fixtures;
@@ -15,22 +13,21 @@ public sealed class SecondCopyTests
         FolderLock.TryAcquire(folder) ?? throw new IOException($"{folder} is held by another holder");
 
     [Fact]
-    public void The_copy_that_opened_the_file_first_holds_it_until_its_state_is_reset()
+    public void The_host_that_opened_the_file_first_holds_it_until_a_new_host_starts()
     {
-        TestGame.NewHost();
         var folder = HostProcess.TempDir();
         try
         {
-            DataFolder.Use(folder);
+            TestGame.OnFolder(folder);
             EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 7);
             Assert.Null(Preferences.Current.UnsavedReason);
             Assert.Throws<IOException>(() => HoldLock(folder).Dispose());
-            ProcessState.Reset();
+            TestGame.NewHost();
             HoldLock(folder).Dispose();
         }
         finally
         {
-            ProcessState.Reset();
+            TestGame.NewHost();
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -42,12 +39,12 @@ public sealed class SecondCopyTests
         try
         {
             // A save of some progress, as a first copy of the game left it.
-            TestGame.NewHost();
-            DataFolder.Use(folder);
-            EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "1000");
-            EncryptedPrefs.SaveInt(KEY.PLAY_COUNT, 3);
-            EncryptedPrefs.SaveBool(KEY.IS_FIRST_PLAY, false);
-            ProcessState.Reset();
+            using (TestGame.OnFolder(folder))
+            {
+                EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "1000");
+                EncryptedPrefs.SaveInt(KEY.PLAY_COUNT, 3);
+                EncryptedPrefs.SaveBool(KEY.IS_FIRST_PLAY, false);
+            }
             var prefs = Path.Combine(folder, Preferences.FileName);
             var saved = File.ReadAllBytes(prefs);
             File.WriteAllText(Path.Combine(folder, "buy.txt"), "100 click button_upgrade_power\n110 dump " + Path.Combine(folder, "state.json") + "\n111 quit\n");
@@ -68,13 +65,12 @@ public sealed class SecondCopyTests
             var again = HostProcess.Run(TimeSpan.FromMinutes(1), args);
             Assert.Equal(0, again.ExitCode);
             Assert.DoesNotContain(Preferences.HeldElsewhere, again.Error, StringComparison.Ordinal);
-            TestGame.NewHost();
-            Preferences.Use(PreferenceFile.Open(prefs));
+            TestGame.OnFolder(folder);
             Assert.Equal(2, EncryptedPrefs.LoadInt(KEY.POWER_LEVEL, 1));
         }
         finally
         {
-            ProcessState.Reset();
+            TestGame.NewHost();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -5,19 +5,20 @@ using Velmora.Platform.Tweening;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Tween;
 
 public sealed class TweenTests
 {
-    private static HeadlessHost NewHost()
+    private static GameHost NewHost()
     {
         var host = TestGame.NewHost();
         TweenSystem.Install(host.Engine);
         return host;
     }
 
-    private static void Frames(HeadlessHost host, int count, float dt = 1f / 60f)
+    private static void Frames(GameHost host, int count, float dt = 1f / 60f)
     {
         for (var i = 0; i < count; i++) host.Engine.Frame(dt, InputSnapshot.Empty);
     }

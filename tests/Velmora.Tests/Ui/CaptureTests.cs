@@ -253,8 +253,7 @@ public sealed class CaptureTests
               "children": [ { "name": "panel", "components": [
                 { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }, {{cover}} ] } ] }
             """);
-        var ui = new UiScene();
-        Resources.Root = res.Root;
+        var ui = new UiScene(res.Root);
         ui.Button("b", ui.Canvas("c"), 100, 100, 200, 200);
         Template.Instantiate("Prefabs/Cover");
         ui.Tap(OnButton, OnButton);

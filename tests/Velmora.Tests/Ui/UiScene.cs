@@ -3,19 +3,20 @@ using R3;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Tests.Ui;
 
 /// <summary>A headless game with the UI event system installed, and helpers to lay out canvases and buttons by top-left rectangles.</summary>
 public sealed class UiScene
 {
-    public UiScene()
+    public UiScene(string? resourcesRoot = null)
     {
-        Host = TestGame.NewHost();
+        Host = TestGame.NewHost(resourcesRoot: resourcesRoot);
         UiEventSystem.Install(Host.Engine);
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public List<string> Log { get; } = [];
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the fixture's helpers, called on the scene it builds.")]

@@ -1,3 +1,4 @@
+using Velmora.Platform.Hosting;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
@@ -163,10 +164,9 @@ public sealed class UpgradeButtonTests
 
         public NoVideo()
         {
-            previous = AdMediation.Current;
-            AdMediation.Current = new LocalAdNetwork(new AdNetworkSettings(0f, 0f, 0f, 1f));
+            previous = HostServices.Current.SwapAds(new LocalAdNetwork(new AdNetworkSettings(0f, 0f, 0f, 1f)));
         }
 
-        public void Dispose() => AdMediation.Current = previous;
+        public void Dispose() => HostServices.Current.SwapAds(previous);
     }
 }

@@ -16,7 +16,10 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
 
     private const int MaxOneShots = 32;
 
-    private static readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
+    // Clips read by the current host, by resource path (null: not there or unreadable).
+    private static readonly Hosting.HostLocal<Dictionary<string, AudioClip?>> Read = new(static () => new(StringComparer.Ordinal));
+
+    private static Dictionary<string, AudioClip?> Clips => Read.Value;
 
     private readonly List<AudioSource> playing = [];
     private readonly HashSet<string> loadedOnDevice = new(StringComparer.Ordinal);
@@ -26,8 +29,6 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
     private bool muted;
     private bool gamePaused;
     private long oneShotOrder;
-
-    static AudioSystem() => ProcessState.Register(static () => { lock (Clips) Clips.Clear(); });
 
     public AudioSystem(IAudioDevice? device = null)
     {

@@ -1,14 +1,15 @@
+using Velmora.Platform.Hosting;
 using Velmora.Platform.Input;
 
 namespace Velmora.Platform.Core;
 
 /// <summary>
-/// One world of objects and its frame loop. Hosts create it, feed it input and call <see cref="Frame"/>.
-/// Game code reaches it through <see cref="Current"/>.
+/// One world of objects and its frame loop. A <see cref="GameHost"/> creates it, feeds it input and
+/// calls <see cref="Frame"/>. Game code reaches it through <see cref="Current"/>.
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? current;
+    private readonly GameHost host;
 
     static Engine() => SubscriberFaults.Install();
 
@@ -30,18 +31,18 @@ public sealed class Engine
     private float physicsAccumulator;
     private bool inFrame;
 
-    public Engine()
+    internal Engine(GameHost host)
     {
-        current = this;
+        this.host = host;
         Sequences = new SequenceRunner(this);
         phases = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < phases.Length; i++) phases[i] = [];
     }
 
-    /// <summary>The engine game code talks to: the one created last.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+    /// <summary>The engine game code talks to: the current host's.</summary>
+    public static Engine Current => GameHost.Active?.Engine ?? throw new InvalidOperationException("no engine is running");
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => GameHost.Active?.Engine != null;
 
     public GameTime Time { get; } = new();
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
@@ -193,7 +194,7 @@ public sealed class Engine
     /// </summary>
     public void Frame(float realDeltaSeconds, InputSnapshot input)
     {
-        current = this;
+        host.Activate();
         inFrame = true;
         if (IsSuspended)
         {
@@ -236,7 +237,7 @@ public sealed class Engine
 
     private void SendApplicationPause(bool paused)
     {
-        current = this;
+        host.Activate();
         Dispatch(pauseHooks, new Hooks.Pause(paused));
     }
 

@@ -13,7 +13,12 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly List<Action<LogLevel, string>> Sinks = [];
 
-    public static bool Enabled { get; set; } = true;
+    /// <summary>The debug switch of the current host; each host starts with it on.</summary>
+    public static bool Enabled
+    {
+        get => Hosting.HostServices.Current.LogEnabled;
+        set => Hosting.HostServices.Current.LogEnabled = value;
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message, gated: true);
     public static void Warning(string message) => Write(LogLevel.Warning, message, gated: false);

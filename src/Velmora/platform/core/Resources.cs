@@ -6,16 +6,8 @@ namespace Velmora.Platform.Core;
 /// </summary>
 public static class Resources
 {
-    private static string? root;
-
-    static Resources() => ProcessState.Register(static () => root = null);
-
-    /// <summary>The resources folder; by default the one copied beside the binaries.</summary>
-    public static string Root
-    {
-        get => root ??= Path.Combine(AppContext.BaseDirectory, "resources");
-        set => root = Path.GetFullPath(value);
-    }
+    /// <summary>The current host's resources folder; by default the one copied beside the binaries.</summary>
+    public static string Root => Hosting.HostServices.Current.ResourcesRoot;
 
     /// <summary>The full file name of a resource, or a clear error naming the path.</summary>
     public static string Resolve(string path, string extension)

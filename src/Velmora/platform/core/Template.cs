@@ -7,7 +7,10 @@ namespace Velmora.Platform.Core;
 /// </summary>
 public static class Template
 {
-    private static readonly Dictionary<string, TemplateNode[]> Cache = new(StringComparer.Ordinal);
+    // Parsed files, per host: a new host reads its own resources folder afresh.
+    private static readonly Hosting.HostLocal<Dictionary<string, TemplateNode[]>> Parsed = new(static () => new(StringComparer.Ordinal));
+
+    private static Dictionary<string, TemplateNode[]> Cache => Parsed.Value;
 
     /// <summary>Builds the template's objects, under <paramref name="parent"/> when given, and runs their creation steps. Returns the first root.</summary>
     public static GameObject Instantiate(string path, Transform? parent = null) => InstantiateAll(path, parent)[0];
@@ -50,7 +53,6 @@ public static class Template
     /// <summary>Parses and checks a template, with every template it nests, without building it.</summary>
     public static void Validate(string path) => Load(path, [path]);
 
-    internal static void ClearCache() => Cache.Clear();
 
     private static TemplateNode[] Load(string path, IReadOnlyList<string> chain)
     {

@@ -5,10 +5,11 @@ namespace Velmora.Platform.Device;
 /// <summary>Facts about the application itself.</summary>
 public static class ApplicationInfo
 {
-    private static readonly string BuiltVersion = ReadVersion();
+    /// <summary>The version the build stamped.</summary>
+    internal static readonly string BuiltVersion = ReadVersion();
 
-    /// <summary>The application's version string ("1.0.0"), as the build stamped it.</summary>
-    public static string Version { get; set; } = BuiltVersion;
+    /// <summary>The application's version string ("1.0.0"): the one the build stamped unless the host was given another.</summary>
+    public static string Version => Hosting.HostServices.Current.Version;
 
     private static string ReadVersion()
     {

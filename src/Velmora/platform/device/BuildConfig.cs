@@ -15,10 +15,6 @@ public sealed partial class BuildConfig
 {
     public const string ResourcePath = "BuildConfig";
 
-    private static BuildConfig? current;
-
-    static BuildConfig() => ProcessState.Register(static () => current = null);
-
     private BuildConfig(string storePassphrase, string storeSalt, string adSdkKey, string rewardedAdUnitId, string packageId)
     {
         StorePassphrase = storePassphrase;
@@ -43,11 +39,8 @@ public sealed partial class BuildConfig
     /// <summary>The application's package identifier, in reverse-domain form.</summary>
     public string PackageId { get; }
 
-    /// <summary>The configuration of this process, loaded and checked on first use.</summary>
-    public static BuildConfig Current => current ??= Load(Environment.GetEnvironmentVariable);
-
-    /// <summary>Replaces the configuration of this process (tests, a host that loaded it itself).</summary>
-    public static void Use(BuildConfig config) => current = config;
+    /// <summary>The current host's configuration, loaded and checked on first use.</summary>
+    public static BuildConfig Current => Hosting.HostServices.Current.BuildConfig;
 
     /// <summary>Reads the resource, applies the environment's overrides and checks every field.</summary>
     public static BuildConfig Load(Func<string, string?> environment)

@@ -5,18 +5,14 @@ public static class DataFolder
 {
     public const string EnvironmentVariable = "VELMORA_DATA_DIR";
 
-    private static string? path;
+    /// <summary>The current host's data folder: the one its options name, else resolved from the environment on first use.</summary>
+    public static string Path => Hosting.HostServices.Current.DataFolder;
 
-    static DataFolder() => Core.ProcessState.Register(static () => path = null);
-
-    /// <summary>The data folder in use; <see cref="Use"/> sets it, otherwise it is resolved from the environment.</summary>
-    public static string Path => path ??= Resolve(null);
-
-    /// <summary>Resolves and creates the folder: the given one, else $VELMORA_DATA_DIR, else the system's own place (<see cref="SystemDefault"/>).</summary>
-    public static string Use(string? explicitFolder)
+    /// <summary>Moves the current host to another folder (a test's own, chosen after the host); returns it resolved.</summary>
+    internal static string Use(string folder)
     {
-        path = Resolve(explicitFolder);
-        return path;
+        Hosting.HostServices.Current.UseDataFolder(folder);
+        return Path;
     }
 
     /// <summary>The folder chosen, created and checked to be writable; <see cref="DataFolderException"/> names it otherwise.</summary>

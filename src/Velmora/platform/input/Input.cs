@@ -6,9 +6,7 @@ public static class Input
     public static InputSnapshot Current => Core.Engine.HasCurrent ? Core.Engine.Current.Input : InputSnapshot.Empty;
 
     /// <summary>True on hosts where the mouse stands in for the first finger; false on a touch build.</summary>
-    public static bool MouseIsFirstFinger { get; set; } = true;
-
-    static Input() => Core.ProcessState.Register(static () => MouseIsFirstFinger = true);
+    public static bool MouseIsFirstFinger => Hosting.HostServices.Current.MouseIsFirstFinger;
 
     public static int TouchCount => Current.Touches.Count;
 

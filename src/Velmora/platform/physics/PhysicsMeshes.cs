@@ -5,9 +5,9 @@ namespace Velmora.Platform.Physics;
 /// <summary>Triangle data by name for mesh colliders: positions in the mesh's local space, three indices a triangle.</summary>
 public static class PhysicsMeshes
 {
-    private static readonly Dictionary<string, (Vector3[] Positions, int[] Indices)> Meshes = new(StringComparer.Ordinal);
+    private static readonly Hosting.HostLocal<Dictionary<string, (Vector3[] Positions, int[] Indices)>> Own = new(static () => new(StringComparer.Ordinal));
 
-    static PhysicsMeshes() => Core.ProcessState.Register(Reset);
+    private static Dictionary<string, (Vector3[] Positions, int[] Indices)> Meshes => Own.Value;
 
     public static void Register(string name, Vector3[] positions, int[] indices)
     {
@@ -26,10 +26,5 @@ public static class PhysicsMeshes
         // A drawn mesh doubles as its own collider, so a hill is described once.
         if (Render.MeshLibrary.TryGet(name, out var drawn)) return (drawn.Positions, drawn.Indices);
         throw new KeyNotFoundException($"mesh collider names mesh \"{name}\", which is not registered");
-    }
-
-    internal static void Reset()
-    {
-        Meshes.Clear();
     }
 }

@@ -1,5 +1,3 @@
-using Velmora.Platform.Core;
-
 namespace Velmora.Platform.Render;
 
 /// <summary>
@@ -26,16 +24,27 @@ public static class MeshLibrary
         [Wedge] = Primitives.Wedge(),
     };
 
-    private static readonly Dictionary<string, MeshData> Registered = new(StringComparer.Ordinal);
-
-    static MeshLibrary() => ProcessState.Register(() =>
+    // Game meshes belong to the host that registered them; a new host starts with the built-ins alone.
+    private static readonly Hosting.HostLocal<Dictionary<string, MeshData>> Own = new(static () =>
     {
-        Registered.Clear();
-        Version++;
+        version++;
+        return new(StringComparer.Ordinal);
     });
 
+    private static int version;
+
+    private static Dictionary<string, MeshData> Registered => Own.Value;
+
     /// <summary>Bumped by every registration and removal, so a host can drop what it uploaded for a name that changed.</summary>
-    public static int Version { get; private set; }
+    public static int Version
+    {
+        get
+        {
+            // A new host's meshes are a change too: what was uploaded for the last one's names is stale.
+            _ = Own.Value;
+            return version;
+        }
+    }
 
     /// <summary>Names the mesh <paramref name="name"/>; a later registration under the same name replaces it.</summary>
     public static void Register(string name, MeshData data)
@@ -44,14 +53,14 @@ public static class MeshLibrary
         ArgumentNullException.ThrowIfNull(data);
         if (BuiltIn.ContainsKey(name)) throw new ArgumentException($"\"{name}\" is a built-in mesh and cannot be replaced", nameof(name));
         Registered[name] = data;
-        Version++;
+        version++;
     }
 
     /// <summary>Forgets a registered mesh; false when there was none by that name. Built-ins stay.</summary>
     public static bool Unregister(string name)
     {
         if (!Registered.Remove(name)) return false;
-        Version++;
+        version++;
         return true;
     }
 

@@ -10,9 +10,9 @@ namespace Velmora.Platform.Render;
 /// </summary>
 public static class StaticBatch
 {
-    private static readonly List<(GameObject Owner, string Mesh)> Live = [];
+    private static readonly Hosting.HostLocal<List<(GameObject Owner, string Mesh)>> Merged = new(static () => []);
 
-    static StaticBatch() => ProcessState.Register(Live.Clear);
+    private static List<(GameObject Owner, string Mesh)> Live => Merged.Value;
 
     /// <summary>
     /// Merges every active, enabled, opaque shape under <paramref name="root"/> (itself included)

@@ -43,16 +43,8 @@ public interface IAdMediation
     void ShowRewardedAd(string adUnitId);
 }
 
-/// <summary>The ad network the game talks to. Hosts and tests may replace it; each process starts with a local one on default settings.</summary>
+/// <summary>The ad network the game talks to: the current host's (a local one on default settings unless the host was given another).</summary>
 public static class AdMediation
 {
-    private static IAdMediation? current;
-
-    static AdMediation() => Core.ProcessState.Register(static () => current = null);
-
-    public static IAdMediation Current
-    {
-        get => current ??= new LocalAdNetwork(AdNetworkSettings.Default);
-        set => current = value;
-    }
+    public static IAdMediation Current => Hosting.HostServices.Current.Ads;
 }

@@ -22,23 +22,19 @@ public interface ISocial
 }
 
 /// <summary>
-/// The services the game reports to. Each starts as one that does nothing, so a host or a test
-/// that does not care about reports needs no set-up; a host installs the real ones at start.
+/// The services the game reports to: the current host's. A host composed without the local services
+/// reports nowhere, so a test that does not care about reports needs no set-up.
 /// </summary>
 public static class SdkServices
 {
-    static SdkServices() => Core.ProcessState.Register(static () =>
-    {
-        Analytics = NoReports.Instance;
-        Social = NoReports.Instance;
-    });
+    public static IAnalytics Analytics => Hosting.HostServices.Current.Analytics;
+    public static ISocial Social => Hosting.HostServices.Current.Social;
 
-    public static IAnalytics Analytics { get; set; } = NoReports.Instance;
-    public static ISocial Social { get; set; } = NoReports.Instance;
+    /// <summary>Services that do nothing (and start at once).</summary>
+    internal static readonly NoReportsService NoReports = new();
 
-    private sealed class NoReports : IAnalytics, ISocial
+    internal sealed class NoReportsService : IAnalytics, ISocial
     {
-        public static readonly NoReports Instance = new();
         public bool IsInitialized => true;
         public void Initialize() { }
         public void Initialize(Action onInitialized) => onInitialized();

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 
 namespace Velmora.Platform.Sdk;
 
@@ -17,25 +16,15 @@ public static class EventLog
 
     private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static string? path;
-    private static bool faulted;
 
-    static EventLog() => ProcessState.Register(static () => { path = null; faulted = false; });
-
-    /// <summary>The file written, or null while nothing is recorded; the host points it at events.jsonl in the data folder.</summary>
-    public static string? Path
-    {
-        get => path;
-        set => path = value;
-    }
-
-    /// <summary>Records into events.jsonl in the data folder in use.</summary>
-    public static void UseDataFolder() => path = System.IO.Path.Combine(DataFolder.Path, FileName);
+    /// <summary>The file written, or null while nothing is recorded: events.jsonl in the data folder of a host with the local services.</summary>
+    public static string? Path => Hosting.HostServices.Current.EventLogPath;
 
     /// <summary>Appends one line: {"time": ..., "service": ..., "event": ..., then the fields}.</summary>
     public static void Write(string service, string name, params (string Key, object? Value)[] fields)
     {
-        if (path is not { } file) return;
+        var services = Hosting.HostServices.Current;
+        if (services.EventLogPath is not { } file) return;
         var line = Format(Device.Device.Clock.Now, service, name, fields);
         lock (Gate)
         {
@@ -48,8 +37,8 @@ public static class EventLog
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The game goes on without its event record; say so once, not on every event.
-                if (!faulted) Log.Fault($"event log {file} cannot be written: {e.Message}");
-                faulted = true;
+                if (!services.EventLogFaulted) Log.Fault($"event log {file} cannot be written: {e.Message}");
+                services.EventLogFaulted = true;
             }
         }
     }

@@ -16,7 +16,5 @@ public interface IJavaBridge
 /// <summary>The bridge of this device, or null where there is no Java runtime (the desktop).</summary>
 public static class JavaBridge
 {
-    public static IJavaBridge? Current { get; set; }
-
-    static JavaBridge() => Core.ProcessState.Register(static () => Current = null);
+    public static IJavaBridge? Current => Hosting.HostServices.Current.JavaBridge;
 }

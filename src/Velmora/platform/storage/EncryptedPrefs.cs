@@ -21,24 +21,23 @@ public static class EncryptedPrefs
 
     private static readonly object Gate = new();
     private static Cipher? cipher;
-    private static (string Passphrase, string Salt)? configured;
+
+    // A passphrase and salt given in place of the build configuration's, for the current host.
+    private static readonly Hosting.HostLocal<(string Passphrase, string Salt)?> Configured = new(static () => null);
 
     // The file and cipher last checked for entries written with another passphrase.
-    private static (PreferenceFile File, Cipher Cipher)? checkedForForeign;
+    private static readonly Hosting.HostLocal<(PreferenceFile File, Cipher Cipher)?> CheckedForForeign = new(static () => null);
 
     public const string UndecryptableSuffix = "undecryptable";
 
-    // Open batches, and whether a save was made inside them.
-    private static int batchDepth;
-    private static bool batchChanged;
+    // The current host's open batches, and whether a save was made inside them.
+    private static readonly Hosting.HostLocal<Batches> Open = new(static () => new Batches());
 
-    static EncryptedPrefs() => ProcessState.Register(static () =>
+    private sealed class Batches
     {
-        configured = null;
-        checkedForForeign = null;
-        batchDepth = 0;
-        batchChanged = false;
-    });
+        public int Depth;
+        public bool Changed;
+    }
 
     /// <summary>
     /// One action whose entries must agree on the disk (coins paid and the level bought): the saves
@@ -47,7 +46,7 @@ public static class EncryptedPrefs
     /// </summary>
     public static SaveBatch Batch()
     {
-        batchDepth++;
+        Open.Value.Depth++;
         return new SaveBatch();
     }
 
@@ -62,14 +61,15 @@ public static class EncryptedPrefs
         {
             if (ended) return;
             ended = true;
-            if (batchDepth == 0 || --batchDepth > 0 || !batchChanged) return;
-            batchChanged = false;
+            var open = Open.Value;
+            if (open.Depth == 0 || --open.Depth > 0 || !open.Changed) return;
+            open.Changed = false;
             Flush("a whole action");
         }
     }
 
     /// <summary>Uses this passphrase and salt instead of the build configuration's.</summary>
-    public static void Configure(string passphrase, string salt) => configured = (passphrase, salt);
+    public static void Configure(string passphrase, string salt) => Configured.Value = (passphrase, salt);
 
     public static void SaveInt(string key, int value) => SaveString(key, value.ToString(CultureInfo.InvariantCulture));
 
@@ -79,7 +79,7 @@ public static class EncryptedPrefs
     {
         var c = CurrentCipher();
         Preferences.Current.SetString(c.StoredName(key), c.Encrypt(value ?? ""));
-        if (batchDepth > 0) batchChanged = true;
+        if (Open.Value is { Depth: > 0 } open) open.Changed = true;
         else Flush($"\"{key}\"");
     }
 
@@ -168,8 +168,8 @@ public static class EncryptedPrefs
     private static void CheckForeignEntries(Cipher c)
     {
         var file = Preferences.Current;
-        if (checkedForForeign is { } done && ReferenceEquals(done.File, file) && ReferenceEquals(done.Cipher, c)) return;
-        checkedForForeign = (file, c);
+        if (CheckedForForeign.Value is { } done && ReferenceEquals(done.File, file) && ReferenceEquals(done.Cipher, c)) return;
+        CheckedForForeign.Value = (file, c);
         var foreign = file.Keys.Count(name => LooksEncrypted(name) && !c.TryDecrypt(name, out _));
         if (foreign == 0) return;
         Log.Fault($"encrypted preferences: {foreign} entr{(foreign == 1 ? "y" : "ies")} of {file.FilePath} do not decrypt with this build's passphrase; reading defaults");
@@ -186,7 +186,7 @@ public static class EncryptedPrefs
 
     private static Cipher CurrentCipher()
     {
-        var (passphrase, salt) = configured ?? (BuildConfig.Current.StorePassphrase, BuildConfig.Current.StoreSalt);
+        var (passphrase, salt) = Configured.Value ?? (BuildConfig.Current.StorePassphrase, BuildConfig.Current.StoreSalt);
         var c = cipher;
         if (c != null && c.Passphrase == passphrase && c.Salt == salt) return c;
         lock (Gate)

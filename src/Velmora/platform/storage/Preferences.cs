@@ -1,5 +1,3 @@
-using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 
 namespace Velmora.Platform.Storage;
 
@@ -16,51 +14,26 @@ public static class Preferences
 
     public const string HeldElsewhere = "another copy of the game is using this data folder";
 
-    private static PreferenceFile? current;
-    private static FolderLock? claim;
+    /// <summary>The current host's file, opened (and the folder claimed) on first use.</summary>
+    public static PreferenceFile Current => Hosting.HostServices.Current.Preferences;
 
-    static Preferences() => ProcessState.Register(static () =>
+    /// <summary>Replaces the open file, unclaimed: a test reading a folder's file again as a new process would.</summary>
+    internal static void Use(PreferenceFile file) => Hosting.HostServices.Current.UsePreferences(file);
+
+    /// <summary>
+    /// Until the returned scope ends, reads come from the data folder's file as it is on the disk now, as
+    /// the next start would read it; then the open file is back. A check of what a session saved uses it.
+    /// </summary>
+    public static IDisposable ReadFromDisk()
     {
-        current = null;
-        Release();
-    });
-
-    public static PreferenceFile Current => current ??= OpenClaimed(Path.Combine(DataFolder.Path, FileName));
-
-    /// <summary>Replaces the open file (a test's own folder, a host's data folder chosen late).</summary>
-    public static void Use(PreferenceFile file) => current = file;
-
-    private static PreferenceFile OpenClaimed(string path)
-    {
-        var claimed = Claim(path);
-        // Temporary files of a process that died mid-save; only the folder's holder may remove them.
-        if (claimed) AtomicFile.DeleteLeftovers(path);
-        var file = PreferenceFile.Open(path);
-        if (!claimed) file.KeepUnsaved(HeldElsewhere);
-        return file;
+        var services = Hosting.HostServices.Current;
+        var live = services.Preferences;
+        services.UsePreferences(PreferenceFile.Open(Path.Combine(Device.DataFolder.Path, FileName)));
+        return new Restore(services, live);
     }
 
-    // The folder's lock; false only when someone else holds it.
-    private static bool Claim(string path)
+    private sealed class Restore(Hosting.HostServices services, PreferenceFile live) : IDisposable
     {
-        Release();
-        var folder = Path.GetDirectoryName(path)!;
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing can be told about other copies here; the saves report their own failures.
-            return true;
-        }
-        claim = FolderLock.TryAcquire(folder);
-        return claim != null;
-    }
-
-    private static void Release()
-    {
-        claim?.Dispose();
-        claim = null;
+        public void Dispose() => services.UsePreferences(live);
     }
 }

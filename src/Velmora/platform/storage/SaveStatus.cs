@@ -24,20 +24,31 @@ public enum SaveProblem
 /// </summary>
 public static class SaveStatus
 {
-    private static readonly HashSet<(Type, int)> Logged = [];
+    // Each host starts with saves working.
+    private static readonly Hosting.HostLocal<State> Current = new(static () => new State());
 
-    static SaveStatus() => ProcessState.Register(static () =>
-    {
-        Problem = SaveProblem.None;
-        Detail = null;
-        Logged.Clear();
-    });
+    private static HashSet<(Type, int)> Logged => Current.Value.Logged;
 
     /// <summary>None while saves work; otherwise the kind of the last failure.</summary>
-    public static SaveProblem Problem { get; private set; }
+    public static SaveProblem Problem
+    {
+        get => Current.Value.Problem;
+        private set => Current.Value.Problem = value;
+    }
 
     /// <summary>The last failure's message (for the state dump and the log), or null while saves work.</summary>
-    public static string? Detail { get; private set; }
+    public static string? Detail
+    {
+        get => Current.Value.Detail;
+        private set => Current.Value.Detail = value;
+    }
+
+    private sealed class State
+    {
+        public SaveProblem Problem;
+        public string? Detail;
+        public readonly HashSet<(Type, int)> Logged = [];
+    }
 
     /// <summary>Notes a failed save of <paramref name="what"/>; logs it unless this cause was logged since the last success.</summary>
     public static void Failed(string what, Exception error)

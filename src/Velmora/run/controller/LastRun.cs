@@ -1,16 +1,16 @@
-using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
 
 namespace Velmora.Controller;
 
 /// <summary>What the last finished run came to, kept for the process so reports can read it after the scene reloads.</summary>
 public static class LastRun
 {
-    static LastRun() => ProcessState.Register(static () => Current = null);
+    private static readonly HostLocal<Result?> Last = new(static () => null);
 
-    public static Result? Current { get; private set; }
+    public static Result? Current => Last.Value;
 
     public static void Record(int stage, int? shownDistance, int turns, int reward, bool won, bool newBest) =>
-        Current = new Result(stage, shownDistance, turns, reward, won, newBest);
+        Last.Value = new Result(stage, shownDistance, turns, reward, won, newBest);
 
     /// <param name="Stage">The stage number played (1 to 3).</param>
     /// <param name="ShownDistance">The metres the distance text last showed; null when it never showed any.</param>

@@ -16,9 +16,10 @@ namespace Velmora.Run;
 [TemplateComponent]
 public sealed class SkiHill : Behaviour
 {
-    private static readonly Dictionary<string, (HillShape Shape, StageLook Look, StageGeometry Geometry)> Built = new(StringComparer.Ordinal);
+    // Hills built by the current host, by stage: a reload of the same stage reuses its meshes.
+    private static readonly Platform.Hosting.HostLocal<Dictionary<string, (HillShape Shape, StageLook Look, StageGeometry Geometry)>> BuiltByHost = new(static () => new(StringComparer.Ordinal));
 
-    static SkiHill() => ProcessState.Register(Built.Clear);
+    private static Dictionary<string, (HillShape Shape, StageLook Look, StageGeometry Geometry)> Built => BuiltByHost.Value;
 
     private HillProfile? profile;
 
@@ -117,7 +118,7 @@ public sealed class SkiHill : Behaviour
         return child;
     }
 
-    // Built once per stage and shape in a process; a scene reload finds its meshes registered.
+    // Built once per stage and shape by a host; a scene reload finds its meshes registered.
     private StageGeometry Geometry()
     {
         var shape = Shape;

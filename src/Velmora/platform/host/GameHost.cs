@@ -1,0 +1,120 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Input;
+using Velmora.Platform.Sdk;
+
+namespace Velmora.Platform.Hosting;
+
+/// <summary>
+/// One running game: the engine and its frame loop, the clock, the input and a timeline of per-frame
+/// actions, the seed, the fault policy and the engine's services, all composed here from
+/// <see cref="GameHostOptions"/>. The window, headless runs, tests, tools and benchmarks each make one
+/// with <see cref="Create"/> and a preset. The host made last is the current one; making a new one
+/// starts a fresh world (the previous host lets go of its data folder).
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static GameHost? active;
+
+    private readonly SortedDictionary<int, List<Action<GameHost>>> timeline = [];
+    private readonly ManualClock? manualClock;
+
+    private GameHost(GameHostOptions options)
+    {
+        Options = options;
+        manualClock = options.ManualClockStart is { } start ? new ManualClock(start) : null;
+        Services = new HostServices(options, manualClock ?? (IClock)new SystemClock(options.ClockOffset));
+    }
+
+    /// <summary>The host made last, or null before the first.</summary>
+    internal static GameHost? Active => active;
+
+    /// <summary>The running host.</summary>
+    public static GameHost Current => active ?? throw new InvalidOperationException("no game host is running");
+
+    public static bool HasCurrent => active != null;
+
+    /// <summary>Composes a host from <paramref name="options"/> and makes it the current one.</summary>
+    public static GameHost Create(GameHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        active?.Services.Release();
+        var host = new GameHost(options);
+        active = host;
+        // Types a test assembly registered belong to that test's world.
+        ComponentRegistry.ForgetForeignTypes();
+        options.RegisterTypes?.Invoke();
+        if (options.Seed is { } seed) GameRandom.Reseed(seed);
+        host.Engine = new Engine(host) { RethrowHookErrors = options.Faults == FaultPolicy.Rethrow };
+        if (options.InstallDefaults) EngineDefaults.InstallDefaults(host.Engine);
+        // The local ad network hands its events to the game at the start of each frame.
+        if (options.LocalServices && host.Services.Ads is LocalAdNetwork network) host.Engine.AddSystem(network);
+        return host;
+    }
+
+    public GameHostOptions Options { get; }
+    public HostServices Services { get; }
+    public Engine Engine { get; private set; } = null!;
+    public InputState Input { get; } = new();
+
+    /// <summary>The clock the game reads: manual in headless runs and tests, the machine's in a window.</summary>
+    public IClock Clock => Services.Clock;
+
+    /// <summary>The manual clock of a headless run or a test, which a test may move by hand.</summary>
+    public ManualClock ManualClock => manualClock ?? throw new InvalidOperationException("this host runs on the machine's clock");
+
+    /// <summary>Seconds each <see cref="Step"/> advances; a window sets it from its own frame time.</summary>
+    public float FrameTime { get; set; } = GameHostOptions.DefaultFrameTime;
+
+    /// <summary>The number of the frame that the next <see cref="Step"/> runs.</summary>
+    public int NextFrame => Engine.Time.FrameCount + 1;
+
+    /// <summary>Makes this host the current one again (a frame of an older host's engine runs).</summary>
+    internal void Activate() => active = this;
+
+    /// <summary>Runs <paramref name="action"/> just before frame <paramref name="frame"/> reads its input.</summary>
+    public void At(int frame, Action<GameHost> action)
+    {
+        if (!timeline.TryGetValue(frame, out var list)) timeline[frame] = list = [];
+        list.Add(action);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (timeline.Remove(NextFrame, out var actions))
+                foreach (var a in actions) a(this);
+            manualClock?.Advance(TimeSpan.FromSeconds(FrameTime));
+            // Away from the game, input is left unread: what changed meanwhile shows in the first frame back.
+            Engine.Frame(FrameTime, Engine.IsSuspended ? InputSnapshot.Empty : Input.Next());
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void PointerDown(float x, float y)
+    {
+        Input.PointerPosition = new(x, y);
+        Input.PointerHeld = true;
+    }
+
+    public void PointerUp() => Input.PointerHeld = false;
+
+    public void Key(Key key, bool held) => Input.SetKey(key, held);
+
+    public void Pause(PauseReason reason = PauseReason.FocusLost) => Engine.Pause(reason);
+    public void Resume(PauseReason reason = PauseReason.FocusLost) => Engine.Resume(reason);
+
+    /// <summary>Lets go of the data folder; the host's objects stay readable.</summary>
+    public void Dispose() => Services.Release();
+}
