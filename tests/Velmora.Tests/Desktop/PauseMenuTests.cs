@@ -2,7 +2,6 @@ using Velmora.Desktop;
 using Velmora.Desktop.Menu;
 using Velmora.Manager;
 using Velmora.Platform.Core;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
@@ -23,19 +22,20 @@ public sealed class PauseMenuTests : IDisposable
 
     public PauseMenuTests()
     {
-        TestGame.NewHost();
-        Device.UiCulture = "en-US";
+        TestGame.NewHost(configure: o => o with { Language = "en-US" });
         data = new TestData();
     }
 
     public void Dispose()
     {
-        Device.UiCulture = System.Globalization.CultureInfo.CurrentUICulture.Name;
         data.Dispose();
     }
 
-    private static SessionDriver Session(int frames) =>
-        new(new HostOptions { Headless = true, Frames = frames, Seed = 3 }, new HeadlessFrontend());
+    private SessionDriver Session(int frames)
+    {
+        var options = new HostOptions { Headless = true, Frames = frames, Seed = 3, DataDir = data.Folder, Language = "en-US" };
+        return new(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
+    }
 
     private static void At(SessionDriver session, int frame, Action action) => session.Host.At(frame, _ => action());
 
@@ -74,8 +74,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(MenuPage.Settings, session.Menu.Page);
 
         // A new process: the file read again from the disk, the language resolved afresh.
-        ProcessState.Reset();
-        data.Reopen();
+        TestGame.NewHost(configure: o => o with { DataFolder = data.Folder, Language = "en-US" });
         Assert.Equal(expected, StateDump.Build(session.Engine)["settings"]![field]!.ToString());
         var file = File.ReadAllText(data.PrefsPath);
         Assert.DoesNotContain("SETTINGS_", file, StringComparison.Ordinal);
@@ -116,7 +115,7 @@ public sealed class PauseMenuTests : IDisposable
         At(session, Open, session.Menu.Open);
         At(session, Open + 1, () => gameTime = session.Engine.Time.Time);
         // Half an hour in the menu, by the clock the game reads.
-        At(session, Open + 30, () => session.Host.Clock.Advance(TimeSpan.FromMinutes(30)));
+        At(session, Open + 30, () => session.Host.ManualClock.Advance(TimeSpan.FromMinutes(30)));
         At(session, Open + 60, () =>
         {
             Assert.True(session.Engine.IsSuspended);

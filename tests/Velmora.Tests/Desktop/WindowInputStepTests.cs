@@ -21,9 +21,9 @@ public sealed class WindowInputStepTests : IDisposable
 
     public WindowInputStepTests()
     {
-        TestGame.NewHost();
         data = new TestData();
-        session = new SessionDriver(new HostOptions { Headless = true }, new HeadlessFrontend());
+        var options = new HostOptions { Headless = true, DataDir = data.Folder };
+        session = new SessionDriver(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
         session.Engine.LoadScene("MainScene");
     }
 

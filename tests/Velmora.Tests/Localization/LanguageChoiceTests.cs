@@ -1,10 +1,10 @@
 using Velmora.Dialogs;
 using Velmora.Manager;
-using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
+using Velmora.Platform.Hosting;
 using Xunit;
 
 namespace Velmora.Tests.Localization;
@@ -15,19 +15,17 @@ namespace Velmora.Tests.Localization;
 /// </summary>
 public sealed class LanguageChoiceTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly GameHost host;
     private readonly TestData data;
 
     public LanguageChoiceTests()
     {
-        host = TestGame.NewHost();
-        Device.UiCulture = "en-US";
+        host = TestGame.NewHost(configure: o => o with { Language = "en-US" });
         data = new TestData();
     }
 
     public void Dispose()
     {
-        Device.UiCulture = System.Globalization.CultureInfo.CurrentUICulture.Name;
         data.Dispose();
     }
 
@@ -131,9 +129,8 @@ public sealed class LanguageChoiceTests : IDisposable
         Localize.Instance.ChooseLanguage(name);
         Assert.Equal(name, EncryptedPrefs.LoadString(Localize.PLAYER_PREFS_KEY, ""));
 
-        ProcessState.Reset();
-        data.Reopen();
-        Device.UiCulture = "ja-JP";
+        // The next process, on a machine set to Japanese.
+        TestGame.NewHost(configure: o => o with { DataFolder = data.Folder, Language = "ja-JP" });
         Assert.Equal(code, Localize.Instance.Language);
     }
 

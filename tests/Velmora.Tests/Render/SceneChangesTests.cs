@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Render;
 using Velmora.Tests.Fixtures;
+using Velmora.Platform.Hosting;
 using Xunit;
 
 namespace Velmora.Tests.Render;
@@ -9,7 +10,7 @@ namespace Velmora.Tests.Render;
 public sealed class SceneChangesTests
 {
     private const float W = 540, H = 960;
-    private readonly HeadlessHost host = TestGame.NewHost();
+    private readonly GameHost host = TestGame.NewHost();
     private readonly RenderRegistry registry = new();
     private readonly SceneChanges changes = new();
     private readonly Camera camera;
