@@ -25,24 +25,26 @@ public sealed class PauseMenu
     /// <summary>The name of the menu's root object.</summary>
     public const string ObjectName = "PauseMenu";
 
+    // A focused button stands this much larger; a focused settings row lights the band behind it.
+    private const float FocusScale = 1.08f;
+
     private static readonly RenderQuality[] Qualities = [RenderQuality.Auto, RenderQuality.Low, RenderQuality.High];
+
+    // The rows the keys and the pad move through, page by page, top to bottom.
+    private static readonly string[] MainRows = ["main/button_resume", "main/button_settings", "main/button_quit"];
+    private static readonly string[] SettingsRows =
+        ["settings/music", "settings/effects", "settings/mute", "settings/fullscreen", "settings/language", "settings/quality", "settings/button_back"];
 
     private readonly Engine engine;
     private readonly InputState levels;
     private readonly DesktopSettings settings;
     private readonly Action quit;
-    private readonly UiEventSystem events = new();
     private readonly InputState input = new();
     private readonly Dictionary<string, Action> actions = new(StringComparer.Ordinal);
+    private UiEventSystem events = new();
     private GameObject? root;
     private GameObject? mainPage;
     private GameObject? settingsPage;
-
-    // Keys and the pad move a focus through the page's rows; the focused one is lit.
-    private static readonly string[] MainRows = ["main/button_resume", "main/button_settings", "main/button_quit"];
-    private static readonly string[] SettingsRows =
-        ["settings/music", "settings/effects", "settings/mute", "settings/fullscreen", "settings/language", "settings/quality", "settings/button_back"];
-    private const float FocusScale = 1.08f;
     private int focus;
     private bool? confirmWasHeld;
     private bool confirmArmed;
@@ -74,6 +76,8 @@ public sealed class PauseMenu
         // What is held now was held before the menu came up: only presses made in the menu count there.
         CopyLevels();
         input.Next();
+        // Nor does a press left on a menu button when it was last closed by a key.
+        events = new UiEventSystem();
         root!.SetActive(true);
         (confirmWasHeld, confirmArmed) = (null, false);
         engine.Pause(PauseReason.Menu);
