@@ -233,7 +233,8 @@ public sealed class WindowFrontend : IFrontend
         var screen = ScreenSize;
         Raylib.BeginDrawing();
         // The splash covers the whole window: what lies under it is not drawn.
-        if (session.SplashShowing) DrawSplash(screen);
+        // The menu, once opened, is what the player asked to see, splash or not.
+        if (session.SplashShowing && !session.Menu.IsOpen) DrawSplash(screen);
         else
         {
             // The engine's registry hears the lifecycle; the own one is the fallback for an engine without defaults.
