@@ -72,6 +72,13 @@ public sealed class SkiHill : Behaviour
     /// <summary>The landing hill's world height at <paramref name="z"/>, also under the in-run.</summary>
     public float LandingHeightAt(float z) => Transform.Position.Y + Profile.LandingHeightAt(z - Transform.Position.Z);
 
+    /// <summary>How steeply the landing hill falls at world <paramref name="z"/>, in degrees below the horizontal; 0 up to the lip.</summary>
+    public float LandingAngleAt(float z)
+    {
+        var local = z - Transform.Position.Z;
+        return local <= HillProfile.LipZ ? 0f : Profile.AngleAt(local);
+    }
+
     protected internal override void OnCreate()
     {
         var geometry = Geometry();
