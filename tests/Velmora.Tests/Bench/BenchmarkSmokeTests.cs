@@ -41,6 +41,7 @@ public sealed class BenchmarkSmokeTests
     }
 
     [PlayFact]
+    [Trait(SlowTrait.Name, SlowTrait.Value)]
     public void The_window_passes_run_against_the_bare_loop_and_report_their_figures()
     {
         var startup = RenderBench(TimeSpan.FromMinutes(2), "startup", "1");

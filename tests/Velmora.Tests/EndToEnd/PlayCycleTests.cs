@@ -16,6 +16,7 @@ public sealed class PlayCycleTests
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
     [PlayFact]
+    [Trait(SlowTrait.Name, SlowTrait.Value)]
     public void FromAFreshInstallThroughTwoRunsAPurchaseAVideoCollectAndAReturnHalfAnHourLater()
     {
         using var folder = new PlayFolder(nameof(PlayCycleTests));
