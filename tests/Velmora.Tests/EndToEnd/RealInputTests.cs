@@ -43,10 +43,10 @@ public sealed class RealInputTests
         for (var f = ShotEvery; f <= LastFrame; f += ShotEvery) watch.At(f, "screenshot " + folder.PathOf(Shot(f)));
         var moments = new List<(string Name, int Frame)>();
 
-        using var game = GameWindow.Start(folder, "real-input", "--script", watch.Save("watch"));
         try
         {
-            var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+            using var running = new RunningGame(folder, "real-input", "--script", watch.Save("watch"));
+            var (game, window) = (running.Process, running.Window);
             AssertWholeWindowOnScreen(window);
             WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]), "the first top screen");
             // Past the splash, which covers the first second of real time.
@@ -101,7 +101,6 @@ public sealed class RealInputTests
         }
         finally
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
             KeepShots(folder, moments);
         }
 
@@ -129,10 +128,9 @@ public sealed class RealInputTests
             var live = folder.PathOf("live.json");
             var watch = new PlayScript(folder);
             for (var f = DumpEvery; f <= LastFrame; f += DumpEvery) watch.At(f, "dump " + live);
-            using var game = GameWindow.Start(folder, "tap", "--script", watch.Save("watch"));
-            try
+            using (var running = new RunningGame(folder, "tap", "--script", watch.Save("watch")))
             {
-                var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+                var (game, window) = (running.Process, running.Window);
                 WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]), "the first top screen");
                 Thread.Sleep(1500);
                 MoveTo(window, Slope);
@@ -150,10 +148,6 @@ public sealed class RealInputTests
                 Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Quit in the menu did not end the game");
                 Assert.Equal(0, game.ExitCode);
             }
-            finally
-            {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
-            }
             Assert.True((bool)folder.ReadDump("tap")["runFlags"]!["IS_PLAYING"]!, $"the run started by a tap of {name} was not playing at the exit");
         }
     }
@@ -170,10 +164,9 @@ public sealed class RealInputTests
         var live = folder.PathOf("live.json");
         var watch = new PlayScript(folder);
         for (var f = DumpEvery; f <= LastFrame; f += DumpEvery) watch.At(f, "dump " + live);
-        using var game = GameWindow.Start(folder, "focus", "--script", watch.Save("watch"));
-        try
+        using (var running = new RunningGame(folder, "focus", "--script", watch.Save("watch")))
         {
-            var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+            var (game, window) = (running.Process, running.Window);
             var root = Xdotool.Run(Step, "search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
             Xdotool.Run(Step, "windowfocus", window);
             WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]), "the first top screen");
@@ -205,10 +198,6 @@ public sealed class RealInputTests
             Click(window, quitButton);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Quit in the menu did not end the game");
         }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
         Assert.Equal(2, Player(folder.ReadDump("focus"), "playCount"));
     }
 
@@ -218,19 +207,14 @@ public sealed class RealInputTests
     {
         using var folder = new PlayFolder(nameof(RealInputTests) + "-scripted-focus");
         var script = new PlayScript(folder).At(RunTiming.Press, "down 540 1300").At(RunTiming.Press + 2, "up").At(RunTiming.Hold, "key space down");
-        using var game = GameWindow.Start(folder, "scripted", "--fixed-frame-time", "--frames", "1000", "--script", script.Save("play"));
-        try
+        using (var running = new RunningGame(folder, "scripted", "--fixed-frame-time", "--frames", "1000", "--script", script.Save("play")))
         {
-            var window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+            var (game, window) = (running.Process, running.Window);
             var root = Xdotool.Run(Step, "search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
             Xdotool.Run(Step, "windowfocus", window);
             Thread.Sleep(500);
             Xdotool.Run(Step, "windowfocus", root);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the scripted session did not end");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
         // The run held from the start is over by then, as in a headless replay.
         var end = folder.ReadDump("scripted");
@@ -239,6 +223,33 @@ public sealed class RealInputTests
     }
 
     private const string WindowTitle = "Velmora";
+
+    /// <summary>The game started on a folder, its window found; a game still running when the test ends is killed.</summary>
+    private sealed class RunningGame : IDisposable
+    {
+        public RunningGame(PlayFolder folder, string launch, params string[] extra)
+        {
+            Process = GameWindow.Start(folder, launch, extra);
+            try
+            {
+                Window = Xdotool.FindWindow(WindowTitle, TimeSpan.FromSeconds(60));
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        public System.Diagnostics.Process Process { get; }
+        public string Window { get; } = "";
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
 
     // Points are sent inside the window; a screen smaller than 540 x 960 would clip the buttons off it.
     private static void AssertWholeWindowOnScreen(string window)

@@ -1,5 +1,7 @@
 using R3;
 using Velmora.Manager;
+using Velmora.Model;
+using Velmora.Platform.Hosting;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
 using Velmora.Util.Constants;
@@ -11,26 +13,46 @@ public sealed class PlayerTests
 {
     private static readonly string[] SixKeys = [KEY.CURRENT_MONEY, KEY.PLAY_COUNT, KEY.LEVEL_COUNT, KEY.POWER_LEVEL, KEY.SPEED_LEVEL, KEY.EARNING_LEVEL];
 
-    private static void StartScene(TempResources res, TestData? data = null)
+    /// <summary>The game scene (without a money manager) on a data folder of its own: arrange the store, then start.</summary>
+    private sealed class PlayerScene : IDisposable
     {
-        var host = TestGame.NewHost(resourcesRoot: res.Root);
-        if (data != null)
+        private readonly TempResources res = ProgressScene.Resources(withMoneyManager: false);
+
+        public PlayerScene()
         {
-            Velmora.Platform.Device.DataFolder.Use(data.Folder);
-            data.Reopen();
+            Host = TestGame.NewHost(resourcesRoot: res.Root);
+            Data = new TestData();
         }
-        host.Engine.LoadScene("MainScene");
+
+        public GameHost Host { get; private set; }
+        public TestData Data { get; }
+
+        public Player Start()
+        {
+            Host.Engine.LoadScene("MainScene");
+            return ProgressScene.Player;
+        }
+
+        /// <summary>A new process on the same folder: a new host, the file read again from the disk.</summary>
+        public Player Restart()
+        {
+            Host = TestGame.NewHost(resourcesRoot: res.Root, configure: o => o with { DataFolder = Data.Folder });
+            return Start();
+        }
+
+        public void Dispose()
+        {
+            Data.Dispose();
+            res.Dispose();
+        }
     }
 
     [Fact]
     public void A_fresh_install_starts_from_the_defaults_and_writes_all_six_entries()
     {
-        using var res = ProgressScene.Resources(withMoneyManager: false);
-        TestGame.NewHost(resourcesRoot: res.Root);
-        using var data = new TestData();
-        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
-
-        var p = ProgressScene.Player;
+        using var scene = new PlayerScene();
+        var data = scene.Data;
+        var p = scene.Start();
         Assert.Equal((0L, 1, 1, 1, 1, 1), (p.Money, p.LevelPower, p.LevelSpeed, p.LevelEarning, p.PlayCount, p.LevelCount));
         var onDisk = data.Reopen();
         foreach (var key in SixKeys) Assert.True(onDisk.HasKey(EncryptedPrefs.StoredName(key)), key);
@@ -54,14 +76,13 @@ public sealed class PlayerTests
     [MemberData(nameof(ImpossibleValues))]
     public void A_stored_value_no_play_can_reach_is_mended_to_the_nearest_valid_one_after_the_file_is_kept_aside(string key, string stored, string mended, long expected)
     {
-        using var res = ProgressScene.Resources(withMoneyManager: false);
-        TestGame.NewHost(resourcesRoot: res.Root);
-        using var data = new TestData();
+        using var scene = new PlayerScene();
+        var data = scene.Data;
         EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "700");
         EncryptedPrefs.SaveString(key, stored);
         var original = File.ReadAllBytes(data.PrefsPath);
 
-        StartScene(res, data);
+        scene.Restart();
         var p = ProgressScene.Player;
         var values = new Dictionary<string, long>
         {
@@ -79,16 +100,14 @@ public sealed class PlayerTests
     [Fact]
     public void Values_beyond_the_32_bit_range_survive_a_restart()
     {
-        using var res = ProgressScene.Resources(withMoneyManager: false);
-        TestGame.NewHost(resourcesRoot: res.Root);
-        using var data = new TestData();
-        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
+        using var scene = new PlayerScene();
+        scene.Start();
         ProgressScene.Player.Money = 9_876_543_210_123L;
         ProgressScene.Player.LevelPower = 998;
         ProgressScene.Player.PlayCount = 41;
 
         // A new process: static state gone, the file read again from the disk.
-        StartScene(res, data);
+        scene.Restart();
         var p = ProgressScene.Player;
         Assert.Equal(9_876_543_210_123L, p.Money);
         Assert.Equal(998, p.LevelPower);
@@ -99,11 +118,8 @@ public sealed class PlayerTests
     [Fact]
     public void Setting_an_equal_value_notifies_nobody_but_still_writes_the_store()
     {
-        using var res = ProgressScene.Resources(withMoneyManager: false);
-        TestGame.NewHost(resourcesRoot: res.Root);
-        using var data = new TestData();
-        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
-        var p = ProgressScene.Player;
+        using var scene = new PlayerScene();
+        var p = scene.Start();
         p.LevelSpeed = 5;
 
         var seen = new List<int>();
@@ -123,11 +139,8 @@ public sealed class PlayerTests
     [Fact]
     public void Subscribers_run_inside_the_setter_and_the_stored_value_is_the_field()
     {
-        using var res = ProgressScene.Resources(withMoneyManager: false);
-        TestGame.NewHost(resourcesRoot: res.Root);
-        using var data = new TestData();
-        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
-        var p = ProgressScene.Player;
+        using var scene = new PlayerScene();
+        var p = scene.Start();
         long storedDuringNotification = -1;
         using var sub = p.ObservableMoney.Subscribe(_ => storedDuringNotification = long.Parse(EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, "-1"), System.Globalization.CultureInfo.InvariantCulture));
         p.Money = 250;
@@ -139,10 +152,9 @@ public sealed class PlayerTests
     [Fact]
     public void A_scene_reload_keeps_the_first_manager_and_its_player()
     {
-        using var res = ProgressScene.Resources(withMoneyManager: false);
-        var host = TestGame.NewHost(resourcesRoot: res.Root);
-        using var data = new TestData();
-        host.Engine.LoadScene("MainScene");
+        using var scene = new PlayerScene();
+        var host = scene.Host;
+        scene.Start();
         var first = PlayerDataManager.Instance;
         var player = ProgressScene.Player;
         player.Money = 77;
@@ -158,11 +170,10 @@ public sealed class PlayerTests
     [Fact]
     public void Stored_money_that_is_not_a_whole_number_reads_as_zero()
     {
-        using var res = ProgressScene.Resources(withMoneyManager: false);
-        TestGame.NewHost(resourcesRoot: res.Root);
-        using var data = new TestData();
+        using var scene = new PlayerScene();
+        var data = scene.Data;
         EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "12.5");
-        Velmora.Platform.Core.Engine.Current.LoadScene("MainScene");
+        scene.Start();
         Assert.Equal(0, ProgressScene.Player.Money);
         Assert.True(data.Logged("coin count"));
     }

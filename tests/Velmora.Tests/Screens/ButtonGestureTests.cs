@@ -11,7 +11,8 @@ namespace Velmora.Tests.Screens;
 
 public sealed class ButtonGestureTests
 {
-    private const float Frame = 1f / 60f;
+    // Frames of 1/64 s: every time stamp is exact in binary, so a press held 64 frames lasts exactly the click limit.
+    private const float Frame = 1f / 64f;
     private static readonly Vector2 On = new(540, 960);
     private static readonly Vector2 Off = new(20, 20);
 
@@ -29,6 +30,7 @@ public sealed class ButtonGestureTests
 
         public World()
         {
+            Host.FrameTime = Frame;
             Host.Step();
             Top = ProgressScene.Dialogs.Show(DialogId.TopDialog).Transform.Find("b_TopDialog")!.GameObject.GetComponent<Button>()!;
         }
@@ -55,7 +57,8 @@ public sealed class ButtonGestureTests
     [Theory]
     [InlineData(0.2f, 1)]
     [InlineData(0.95f, 1)]
-    [InlineData(1.0f, 0)]
+    // Exactly the limit: not shorter than it, so no click.
+    [InlineData(ButtonExtensions.CLICK_MAX_SECONDS, 0)]
     [InlineData(3.0f, 0)]
     public void OnlyAPressShorterThanOneSecondRunsTheClick(float seconds, int runs)
     {
