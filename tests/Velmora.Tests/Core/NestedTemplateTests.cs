@@ -12,7 +12,7 @@ public sealed record PlanStep(string Name, string Next, float Seconds = 1f);
 /// <summary>Structured fields, a field whose setter can refuse a value, and members no template may set.</summary>
 public sealed class Plan : Component
 {
-    public static int DangerRuns;
+    public static int DangerRuns { get; set; }
 
     [TemplateField] public List<PlanStep> Steps { get; set; } = [];
     [TemplateField] public List<Vector2> Profile { get; set; } = [];

@@ -9,8 +9,10 @@ public sealed class ShippedTemplateTests
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "resources");
 
     /// <summary>Every template file that ships, found by walking the folders, so a new one is covered without listing it.</summary>
+    private static readonly string[] TemplateFolders = ["Scenes", "Prefabs"];
+
     private static IEnumerable<string> TemplatePaths() =>
-        new[] { "Scenes", "Prefabs" }
+        TemplateFolders
             .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(Shipped, folder), "*.json", SearchOption.AllDirectories))
             .Select(file => Path.GetRelativePath(Shipped, file).Replace('\\', '/')[..^".json".Length])
             .Order(StringComparer.Ordinal);

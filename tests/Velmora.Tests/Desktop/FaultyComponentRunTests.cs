@@ -10,7 +10,7 @@ public sealed class FaultyComponentRunTests
 {
     public sealed class Faulty : Behaviour
     {
-        public static int Frames;
+        public static int Frames { get; set; }
         protected internal override void OnFrame()
         {
             Frames++;
@@ -22,7 +22,7 @@ public sealed class FaultyComponentRunTests
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The subject lives exactly as long as the test object.")]
     public sealed class FaultySubscriber : Behaviour
     {
-        public static int Frames;
+        public static int Frames { get; set; }
         private readonly Subject<int> ticks = new();
         protected internal override void OnCreate() => ticks.Subscribe(n => { if (n == 3) throw new InvalidOperationException("subscriber broken on purpose"); });
         protected internal override void OnFrame() => ticks.OnNext(++Frames);

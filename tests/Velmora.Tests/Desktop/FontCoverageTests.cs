@@ -93,8 +93,10 @@ public sealed class FontCoverageTests
         Assert.Contains("Noto.ttc", e.Message);
     }
 
+    private static readonly string[] ChainFiles = ["DejaVuSans.ttf", "NanumGothic.ttf", "DroidSansFallbackFull.ttf"];
+
     private static List<TrueTypeCoverage> Chain() =>
-        new[] { "DejaVuSans.ttf", "NanumGothic.ttf", "DroidSansFallbackFull.ttf" }
+        ChainFiles
             .Select(f => TrueTypeCoverage.Read(File.ReadAllBytes(Path.Combine(Fonts, f)), f)).ToList();
 
 }
