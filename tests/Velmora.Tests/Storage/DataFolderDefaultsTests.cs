@@ -20,4 +20,17 @@ public sealed class DataFolderDefaultsTests
 
         Assert.Equal(expected, folder.Replace('\\', '/'));
     }
+
+    [Theory]
+    [InlineData(HostSystem.Unix, "")]
+    [InlineData(HostSystem.MacOS, "XDG_DATA_HOME=/x")]
+    [InlineData(HostSystem.Windows, "")]
+    public void WithoutAHomeTheFolderIsNotGuessedFromTheCurrentDirectory(HostSystem system, string variable)
+    {
+        var (name, value) = variable.Split('=') is [var n, var v] ? (n, v) : ("", "");
+
+        var error = Assert.Throws<DataFolderException>(() => DataFolder.SystemDefault(system, v => v == name ? value : null, ""));
+
+        Assert.Contains("--data-dir", error.Message, StringComparison.Ordinal);
+    }
 }

@@ -20,7 +20,8 @@ public static class DataFolder
     {
         var chosen = NonEmpty(explicitFolder)
             ?? NonEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable))
-            ?? SystemDefault(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            // Not verified: a home that does not exist yet is still where the folder belongs, not the current directory.
+            ?? SystemDefault(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
         string full;
         try
         {
@@ -47,12 +48,19 @@ public static class DataFolder
     /// Where each system keeps an application's data: Windows %APPDATA%\Velmora, macOS
     /// ~/Library/Application Support/Velmora, elsewhere $XDG_DATA_HOME/velmora, else ~/.local/share/velmora.
     /// </summary>
-    public static string SystemDefault(HostSystem system, Func<string, string?> environment, string home) => system switch
+    public static string SystemDefault(HostSystem system, Func<string, string?> environment, string home)
     {
-        HostSystem.Windows => System.IO.Path.Join(NonEmpty(environment("APPDATA")) ?? System.IO.Path.Join(home, "AppData", "Roaming"), "Velmora"),
-        HostSystem.MacOS => System.IO.Path.Join(home, "Library", "Application Support", "Velmora"),
-        _ => NonEmpty(environment("XDG_DATA_HOME")) is { } xdg ? System.IO.Path.Join(xdg, "velmora") : System.IO.Path.Join(home, ".local", "share", "velmora"),
-    };
+        // Without a home, a relative path would put saves wherever the game happened to be started.
+        string InHome(params string[] parts) => string.IsNullOrWhiteSpace(home)
+            ? throw new DataFolderException($"there is no home folder to keep saves in: give --data-dir or set {EnvironmentVariable}")
+            : System.IO.Path.Join([home, .. parts]);
+        return system switch
+        {
+            HostSystem.Windows => NonEmpty(environment("APPDATA")) is { } appData ? System.IO.Path.Join(appData, "Velmora") : InHome("AppData", "Roaming", "Velmora"),
+            HostSystem.MacOS => InHome("Library", "Application Support", "Velmora"),
+            _ => NonEmpty(environment("XDG_DATA_HOME")) is { } xdg ? System.IO.Path.Join(xdg, "velmora") : InHome(".local", "share", "velmora"),
+        };
+    }
 
     public static HostSystem CurrentSystem =>
         OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Unix;
