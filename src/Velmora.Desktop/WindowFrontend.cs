@@ -124,6 +124,13 @@ public sealed class WindowFrontend : IFrontend
     /// <summary>Seconds from process start to the end of the first drawn frame, once there was one.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
+    /// <summary>Seconds from process start to the end of the first frame drawn without the splash.</summary>
+    public double? TopScreenSeconds { get; private set; }
+
+    // Start-up figures of any build, a native one too, measured from outside: VELMORA_STARTUP_TIMES=1
+    // prints both to standard error (the game switches its own informational lines off).
+    private static readonly bool PrintStartupTimes = Environment.GetEnvironmentVariable("VELMORA_STARTUP_TIMES") == "1";
+
     /// <summary>Hears every drawing call of the following frames when set (a benchmark's replay); null in play.</summary>
     public IDrawRecorder? Recorder
     {
@@ -254,10 +261,18 @@ public sealed class WindowFrontend : IFrontend
         renderScale.Observe(pacer.LastWorkSeconds);
         if (FirstFrameSeconds == null)
         {
-            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            FirstFrameSeconds = SinceStart();
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)"));
+            if (PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first frame drawn {FirstFrameSeconds:F3} s after start"));
+        }
+        if (TopScreenSeconds == null && !session.SplashShowing)
+        {
+            TopScreenSeconds = SinceStart();
+            if (PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: top screen drawn {TopScreenSeconds:F3} s after start"));
         }
     }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     // The scene at the render scale into its target, redrawn only where its picture changed, then
     // stretched over the window; the world's texts go on top at the window's own resolution.
