@@ -40,6 +40,12 @@ for rid in $targets; do
       cp packaging/icons/velmora.png packaging/linux/velmora.desktop packaging/linux/add-to-menu.sh "$dir/"
       tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$stamp" -C "$stage" -cf - "$name" | xz -9e -T1 >"$out/$name.tar.xz"
       archive=$out/$name.tar.xz
+      # The download's budget (README, "Release builds"): binary and Raylib 3.5 MB, fonts 6.5 MB,
+      # sounds 4 MB, images, data and icon 1 MB.
+      if [ "$(stat -c %s "$archive")" -gt $((15 * 1000 * 1000)) ]; then
+        echo "release: $archive is over its 15 MB budget" >&2
+        exit 1
+      fi
       ;;
     win-*)
       dir=$stage/$name
