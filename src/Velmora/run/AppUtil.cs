@@ -47,6 +47,9 @@ public static class AppUtil
     public static Vector3 GetTouchWorldPosition(Camera camera) =>
         camera.ScreenToWorldPoint(GetTouchPosition(), Input.Current.ScreenSize);
 
+    // The native compiler (ILC 10.0.12) fails on this run of stores into the class's preinitialized
+    // statics when it optimizes it, or builds code that faults; it runs once per world, unoptimized.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoOptimization)]
     internal static void ResetStatics()
     {
         TouchPosition = Vector3.Zero;
