@@ -128,6 +128,20 @@ public sealed class SceneChangesTests
     }
 
     [Fact]
+    public void AShimmerBelowAPixelIsNotRedrawnButDriftIsOnceItAddsUp()
+    {
+        Frame();
+        var step = new Vector3(0, SceneChanges.PoseTolerance * 0.6f, 0);
+        a.Transform.Position += step;
+        camera.Transform.Position += step;
+        Assert.True(Frame().IsNothing, "a float's last digits show nowhere");
+        // Measured against what was drawn, two such steps are a move.
+        a.Transform.Position += step;
+        camera.Transform.Position += step;
+        Assert.True(Frame().Full);
+    }
+
+    [Fact]
     public void AForgottenPictureIsRedrawnWhole()
     {
         Frame();

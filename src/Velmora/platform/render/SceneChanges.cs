@@ -19,6 +19,9 @@ public readonly record struct SceneRedraw(bool Full, ScreenBox Box)
 /// particle's. A change to the camera, the light, the fog, a mesh or the picture's size changes it
 /// all. A picture that stands still therefore costs nothing to keep, and one in which a few figures
 /// move costs only their part of the screen.
+/// Poses are compared with the ones last drawn within <see cref="PoseTolerance"/>: interpolated
+/// poses far from the origin shimmer by a float's last digits from frame to frame, which no pixel
+/// shows; measured against what was drawn, such drift cannot add up to a visible one.
 /// </summary>
 public sealed class SceneChanges
 {
@@ -27,6 +30,9 @@ public sealed class SceneChanges
 
     /// <summary>Above this share of the picture, a box is drawn as the whole picture: nothing is saved by cutting.</summary>
     public const float FullShare = 0.6f;
+
+    /// <summary>How far a pose's entries may move before it counts as moved: about a tenth of a pixel at the near plane.</summary>
+    public const float PoseTolerance = 1e-4f;
 
     private readonly Dictionary<ShapeRenderer, ShapeState> shapes = [];
     private readonly Dictionary<ParticleEmitter, ScreenBox> emitters = [];
@@ -43,8 +49,21 @@ public sealed class SceneChanges
 
     private record struct ShapeState(string? Mesh, string? Texture, float Tiling, Color Color, Matrix4x4 World, ScreenBox Box, int Stamp)
     {
-        public readonly bool Looks(in ShapeState o) => Mesh == o.Mesh && Texture == o.Texture && Tiling == o.Tiling && Color == o.Color && World == o.World;
+        public readonly bool Looks(in ShapeState o) => Mesh == o.Mesh && Texture == o.Texture && Tiling == o.Tiling && Color == o.Color && SamePose(World, o.World);
     }
+
+    /// <summary>True when no entry of the two poses differs by more than the tolerance (a little more far from the origin, where floats are coarser).</summary>
+    public static bool SamePose(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var t = PoseTolerance + MathF.Max(a.Translation.Length(), 1f) * 1e-6f;
+        return Close(a.M11, b.M11, PoseTolerance) && Close(a.M12, b.M12, PoseTolerance) && Close(a.M13, b.M13, PoseTolerance) && Close(a.M14, b.M14, PoseTolerance)
+            && Close(a.M21, b.M21, PoseTolerance) && Close(a.M22, b.M22, PoseTolerance) && Close(a.M23, b.M23, PoseTolerance) && Close(a.M24, b.M24, PoseTolerance)
+            && Close(a.M31, b.M31, PoseTolerance) && Close(a.M32, b.M32, PoseTolerance) && Close(a.M33, b.M33, PoseTolerance) && Close(a.M34, b.M34, PoseTolerance)
+            && Close(a.M41, b.M41, t) && Close(a.M42, b.M42, t) && Close(a.M43, b.M43, t) && Close(a.M44, b.M44, PoseTolerance);
+    }
+
+    // NaN is never close to anything: a broken pose is drawn again, not kept.
+    private static bool Close(float a, float b, float tolerance) => MathF.Abs(a - b) <= tolerance;
 
     /// <summary>Forgets the last picture: the next <see cref="Update"/> redraws all.</summary>
     public void Reset() => any = false;
@@ -65,8 +84,10 @@ public sealed class SceneChanges
             cam.SkyTop, cam.SkyBottom, cam.Fog, cam.FogColor, cam.FogStart, cam.FogEnd,
             light != null, light?.Transform.RenderWorldMatrix ?? default, light?.Color ?? default, light?.Intensity ?? 0, light?.Ambient ?? default,
             MeshLibrary.Version, width, height);
-        var full = !any || globals != last;
-        last = globals;
+        // The view compared as the poses are: within the tolerance of the one last drawn, which is then kept.
+        var full = !any || globals with { CameraPose = last.CameraPose, LightPose = last.LightPose } != last
+            || !SamePose(camPose, last.CameraPose) || !SamePose(globals.LightPose, last.LightPose);
+        if (full) last = globals;
         any = true;
         var frustum = new ViewFrustum(camPose, cam.FieldOfView, width / height, cam.Near, cam.Far);
         var box = ScreenBox.Empty;
