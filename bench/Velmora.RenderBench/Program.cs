@@ -22,7 +22,13 @@ using static Velmora.RenderBench.BenchRun;
 //   ... -- suite [scene]         start-up, then the top screen idle, then a full scripted run of the default scene (or the one named)
 //   ... -- startup [launches]    process start to the first drawn frame of the default scene
 //   ... -- top [scene] [pairs]   the default scene (the top screen) left idle, 600 measured frames
-//   ... -- play [scene] [pairs]  two full runs (start, crouch, release, result, collect) on fixed 1/60 s frames; the second is measured
+//   ... -- play [scene] [pairs] [WxH]  two full runs (start, crouch, release, result, collect) on fixed 1/60 s frames; the second is measured
+// What a player pays, as the game ships (60 fps cap, real steps, adaptive render scale, default quality):
+//   ... -- idle-cpu [game] [quality|-] [pairs] [msaa]  CPU per frame of the idle top screen of the built host `game` (default: this tree's) against a window that only clears
+//   ... -- shipped [pairs]       a full run at 540x960, 1280x720 and 1080x1920: frame times, work before the cap's wait, GC, memory
+//   ... -- sizes [pairs]         ours against the bare replay at those three sizes
+//   ... -- session [runs]        GC and memory over a session of 30 runs (headless)
+//   ... -- top-shown [launches]  process start to the top screen shown, after the splash
 // RENDERBENCH_SHOT=path.png saves the first recorded frame, and the bare loop's replay of it beside it.
 var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
@@ -37,16 +43,28 @@ switch (mode)
     case "scene": Sample(heap, args.Length > 1 ? args[1] : "MainScene"); break;
     case "startup": Suite.Startup(Count(1, 9)); break;
     case "top": Suite.Idle(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), Count(2, 3)); break;
-    case "play": Suite.Run(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), Count(2, 3)); break;
+    case "play": Suite.Run(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), Count(2, 3), args.Length > 3 ? args[3] : "540x960"); break;
     case "suite":
         Suite.Startup(9);
+        Suite.TopShown(5);
         Suite.Idle(SessionDriver.ChooseScene(null), 3);
-        Suite.Run(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), 3);
+        PlayerCost.IdleCpu(Suite.Host(), null, false, 3);
+        foreach (var size in Suite.Sizes) Suite.Run(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), 3, size);
+        Suite.Shipped(3);
+        PlayerCost.Session(30);
         break;
+    case "idle-cpu": PlayerCost.IdleCpu(args.Length > 1 && args[1] != "-" ? args[1] : Suite.Host(), args.Length > 2 && args[2] != "-" ? args[2] : null, args.Contains("msaa"), Count(3, 3)); break;
+    case "clear-pass": PlayerCost.ClearPass(int.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "msaa"); break;
+    case "shipped": Suite.Shipped(Count(1, 3)); break;
+    case "shipped-pass": PlayerCost.ShippedRun(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture)); break;
+    case "sizes": foreach (var size in Suite.Sizes) Suite.Run(SessionDriver.ChooseScene(null), Count(1, 3), size); break;
+    case "session": PlayerCost.Session(Count(1, 30)); break;
+    case "top-shown": Suite.TopShown(Count(1, 5)); break;
+    case "top-shown-pass": Suite.StartupPass(untilTopScreen: true); break;
     case "startup-pass": Suite.StartupPass(); break;
     case "script": File.WriteAllText(args[2], ScenePass.RunScript(args[1])); break;
-    case "scene-pass": ScenePass.Run(args[1], args[2] == "-" ? null : args[2], int.Parse(args[4], CultureInfo.InvariantCulture), args[3], Environment.GetEnvironmentVariable("RENDERBENCH_SHOT"), Count(5, Warmup)); break;
-    case "replay": ReplayPass.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)); break;
+    case "scene-pass": ScenePass.Run(args[1], args[2] == "-" ? null : args[2], int.Parse(args[4], CultureInfo.InvariantCulture), args[3], Environment.GetEnvironmentVariable("RENDERBENCH_SHOT"), Count(5, Warmup), args.Length > 6 ? args[6] : "540x960"); break;
+    case "replay": ReplayPass.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : "540x960"); break;
     default:
         foreach (var pass in new[] { "bare", "ours", "merged", "bare --capped", "ours --capped", "sample", "run", "run --capped" })
         {

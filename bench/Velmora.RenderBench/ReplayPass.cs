@@ -14,12 +14,13 @@ namespace Velmora.RenderBench;
 /// </summary>
 internal static unsafe class ReplayPass
 {
-    public static void Run(string recordFile, int frames, int width = 540, int height = 960, int fps = 0)
+    public static void Run(string recordFile, int frames, string size)
     {
+        var (width, height) = Suite.ParseSize(size);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare");
-        Raylib.SetTargetFPS(fps);
+        Raylib.SetTargetFPS(0);
         var list = DrawList.Load(recordFile);
         var recorded = list.Frames;
 
@@ -154,7 +155,7 @@ internal static unsafe class ReplayPass
         var peak = PeakMemory.Megabytes();
         foreach (var f in fonts) Raylib.UnloadFont(f);
         target.Dispose();
-        Console.WriteLine(stats.Summary($"bare replay of {Path.GetFileNameWithoutExtension(recordFile)}", bytes)
+        Console.WriteLine(stats.Summary($"bare replay at {size} of {Path.GetFileNameWithoutExtension(recordFile)}", bytes)
             + string.Create(CultureInfo.InvariantCulture, $"; peak memory {peak:F0} MB; {list.Census()}"));
         textured.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         Raylib.CloseWindow();

@@ -96,10 +96,11 @@ internal static class ScenePass
     }
 
     /// <summary>Runs the scene in the window; prints one line of figures and writes the recorded frames to <paramref name="record"/>.</summary>
-    public static void Run(string scene, string? script, int idleFrames, string? record, string? shot, int warmup)
+    public static void Run(string scene, string? script, int idleFrames, string? record, string? shot, int warmup, string size = "540x960")
     {
+        var (width, height) = Suite.ParseSize(size);
         var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
-        var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1, Language = Environment.GetEnvironmentVariable("RENDERBENCH_LANG") };
+        var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1, Language = Environment.GetEnvironmentVariable("RENDERBENCH_LANG"), Width = width, Height = height };
         using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
         var list = new DrawList();
         double peak;
@@ -114,7 +115,7 @@ internal static class ScenePass
             var bytes = timed.Stats.AllocatedPerFrame();
             ended = session.Engine.FindObjectOfType<PlayerController>()?.RunEnded;
             peak = PeakMemory.Megabytes();
-            figures = timed.Stats.Summary($"ours {scene}{(script != null ? " run" : " idle")}", bytes);
+            figures = timed.Stats.Summary($"ours {scene}{(script != null ? " run" : " idle")} at {size}", bytes);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{figures}; peak memory {peak:F0} MB{(script != null ? $"; run ended: {ended}" : "")}; {list.Census()}"));

@@ -39,8 +39,39 @@ internal static partial class Suite
         File.Delete(record);
     }
 
+    /// <summary>The window sizes a player's frame is measured at: the phone-like default, a landscape monitor's window, and the layout's own size.</summary>
+    public static readonly string[] Sizes = ["540x960", "1280x720", "1080x1920"];
+
+    public static (int Width, int Height) ParseSize(string size)
+    {
+        var parts = size.Split('x');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The host built beside this program, for passes that launch the game as a player does.</summary>
+    public static string Host()
+    {
+        var dir = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Velmora.Desktop", "bin", "Release", "net10.0"));
+        return Path.Combine(dir, "Velmora.Desktop");
+    }
+
+    /// <summary>A full run as shipped at each of <see cref="Sizes"/>, <paramref name="pairs"/> passes each, sizes taken in turn; every pass's line.</summary>
+    public static void Shipped(int pairs)
+    {
+        var script = Path.Combine(Path.GetTempPath(), $"velmora-shipped-{Environment.ProcessId}.txt");
+        Child("script", Desktop.SessionDriver.ChooseScene(null), script);
+        var from = ScenePass.MeasuredFrom(script);
+        for (var i = 0; i < pairs; i++)
+            foreach (var size in Sizes)
+            {
+                var (w, h) = ParseSize(size);
+                Child("shipped-pass", script, from.ToString(CultureInfo.InvariantCulture), w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+            }
+        File.Delete(script);
+    }
+
     /// <summary>Two full scripted runs of the scene in the window, the second measured, then the bare loop replaying what that run drew for as many frames; <paramref name="pairs"/> times, alternating.</summary>
-    public static void Run(string scene, int pairs)
+    public static void Run(string scene, int pairs, string size = "540x960")
     {
         var script = Path.Combine(Path.GetTempPath(), $"velmora-run-{scene}-{Environment.ProcessId}.txt");
         var record = Path.ChangeExtension(script, ".bin");
@@ -51,10 +82,10 @@ internal static partial class Suite
         var results = new List<(string Ours, string Bare)>();
         for (var i = 0; i < pairs; i++)
         {
-            var ours = Child("scene-pass", scene, script, record, "0", from.ToString(CultureInfo.InvariantCulture));
-            results.Add((ours, Child("replay", record, measured.ToString(CultureInfo.InvariantCulture))));
+            var ours = Child("scene-pass", scene, script, record, "0", from.ToString(CultureInfo.InvariantCulture), size);
+            results.Add((ours, Child("replay", record, measured.ToString(CultureInfo.InvariantCulture), size)));
         }
-        Compare($"{scene} run", results);
+        Compare($"{scene} run at {size}", results);
         File.Delete(record);
         File.Delete(script);
     }
@@ -101,26 +132,45 @@ internal static partial class Suite
     /// then the host's own steps (heap thresholds, build configuration, data folder, log, component
     /// types, window, session) on a fresh data folder, for one frame of the default scene.
     /// </summary>
-    public static void StartupPass()
+    public static void StartupPass(bool untilTopScreen = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "velmora-startup-" + Environment.ProcessId);
         double? first = null;
+        double? shown = null;
         double open = 0;
-        Desktop.HostCommandLine.Run(["--frames", "1", "--data-dir", data], options =>
+        Desktop.HostCommandLine.Run(["--frames", untilTopScreen ? "600" : "1", "--data-dir", data], options =>
         {
             Desktop.NativeHeap.FixThresholds();
             using var host = GameWorld.Create(options.GameHost());
             _ = Platform.Device.BuildConfig.Current;
             using var logs = new Desktop.LogSinks(Platform.Device.DataFolder.Path);
             using var window = new Desktop.WindowFrontend(options, Platform.Core.Resources.Root);
-            new Desktop.SessionDriver(host, options, window).Run();
+            var watch = new TopScreenWatch(window);
+            new Desktop.SessionDriver(host, options, watch).Run();
             first = window.FirstFrameSeconds;
+            shown = watch.ShownSeconds;
             open = window.WindowOpenSeconds;
             return 0;
         });
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {first:F3} s after start (window, fonts and meshes {open:F3} s)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {first:F3} s after start (window, fonts and meshes {open:F3} s)")
+            + (untilTopScreen ? string.Create(CultureInfo.InvariantCulture, $"; top screen shown {shown:F3} s after start") : ""));
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
+
+    /// <summary>Launches that each stop at the first frame drawn without the splash: process start to the top screen shown, median.</summary>
+    public static void TopShown(int launches)
+    {
+        var times = new List<double>();
+        for (var i = 0; i < launches; i++)
+            if (TopShownPattern().Match(Child("top-shown-pass")) is { Success: true } m) times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        if (times.Count == 0) return;
+        var sorted = times.Order().ToArray();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"launch to the top screen shown (after the splash): median {sorted[sorted.Length / 2]:F3} s over {sorted.Length} launches (min {sorted[0]:F3}, max {sorted[^1]:F3})"));
+    }
+
+    [GeneratedRegex(@"top screen shown ([0-9.]+) s after start")]
+    private static partial Regex TopShownPattern();
 
     [GeneratedRegex(@"([0-9.]+) fps")]
     private static partial Regex FpsPattern();
@@ -136,4 +186,23 @@ internal static partial class Suite
 
     [GeneratedRegex(@"first frame drawn ([0-9.]+) s after start")]
     private static partial Regex FirstFramePattern();
+}
+
+/// <summary>Passes the window's frames through and ends the session once a frame was drawn with the splash gone, noting when.</summary>
+internal sealed class TopScreenWatch(Desktop.IFrontend inner) : Desktop.IFrontend
+{
+    public double? ShownSeconds { get; private set; }
+    public bool HasWindow => inner.HasWindow;
+    public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
+    public bool CloseRequested => inner.CloseRequested || ShownSeconds != null;
+    public float BeginFrame(Desktop.SessionDriver session) => inner.BeginFrame(session);
+
+    public void Draw(Desktop.SessionDriver session, IReadOnlyList<string> screenshots)
+    {
+        var splash = session.SplashShowing;
+        inner.Draw(session, screenshots);
+        if (!splash && ShownSeconds == null) ShownSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    public void Dispose() { }
 }

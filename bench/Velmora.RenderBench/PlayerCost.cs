@@ -1,0 +1,278 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Velmora.Controller;
+using Velmora.Desktop;
+using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
+
+namespace Velmora.RenderBench;
+
+/// <summary>
+/// What a player pays, measured as the game ships: capped at 60 fps, real variable frame steps, the
+/// render scale left to adapt, the default quality. The idle top screen's CPU time per frame (the
+/// game's process as launched, every thread counted) against a window that only clears; a full run
+/// at a window size, with frame times, the work before the wait for the cap, GC and resident memory;
+/// the time from launch to the top screen shown (after the splash).
+/// </summary>
+internal static partial class PlayerCost
+{
+    private const int Short = 240, Long = 960;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public long MaxRss, IxRss, IdRss, IsRss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NvCsw, NivCsw;
+    }
+
+    [LibraryImport("libc", EntryPoint = "getrusage")]
+    private static partial int GetRUsage(int who, out RUsage usage);
+
+    // CPU seconds of every child process waited for so far, all their threads.
+    private static double ChildrenCpu()
+    {
+        _ = GetRUsage(-1, out var u);
+        return u.UserSeconds + u.SystemSeconds + (u.UserMicros + u.SystemMicros) / 1e6;
+    }
+
+    private static (double Cpu, double Wall) Launch(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var before = ChildrenCpu();
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (ChildrenCpu() - before, clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// CPU milliseconds a frame and frames a second of a program left idle, from two launches of
+    /// <see cref="Short"/> and <see cref="Long"/> frames: the difference leaves start-up and exit out.
+    /// </summary>
+    private static (double CpuMs, double Fps) Idle(string file, Func<int, IEnumerable<string>> args)
+    {
+        var a = Launch(file, args(Short));
+        var b = Launch(file, args(Long));
+        return ((b.Cpu - a.Cpu) * 1000 / (Long - Short), (Long - Short) / (b.Wall - a.Wall));
+    }
+
+    /// <summary>
+    /// The idle top screen of <paramref name="game"/> (a built host, this tree's by default) against the
+    /// clear-only window, <paramref name="pairs"/> times alternating; medians. <paramref name="quality"/>
+    /// is passed as --quality when given; the clear-only window multisamples when it is "high-window",
+    /// as a host that multisampled its window did.
+    /// </summary>
+    public static void IdleCpu(string game, string? quality, bool msaaWindow, int pairs)
+    {
+        var self = Environment.ProcessPath!;
+        var ours = new List<(double, double)>();
+        var clear = new List<(double, double)>();
+        for (var i = 0; i < pairs; i++)
+        {
+            ours.Add(Idle(game, n =>
+            {
+                var data = Path.Combine(Path.GetTempPath(), $"velmora-idlecpu-{Environment.ProcessId}-{i}-{n}");
+                if (Directory.Exists(data)) Directory.Delete(data, true);
+                List<string> list = ["--frames", n.ToString(CultureInfo.InvariantCulture), "--data-dir", data];
+                if (quality != null) list.AddRange(["--quality", quality]);
+                return list;
+            }));
+            clear.Add(Idle(self, n => ["clear-pass", n.ToString(CultureInfo.InvariantCulture), msaaWindow ? "msaa" : "plain"]));
+        }
+        static double Median(IEnumerable<double> v)
+        {
+            var s = v.Order().ToArray();
+            return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+        }
+        var oc = Median(ours.Select(o => o.Item1));
+        var cc = Median(clear.Select(c => c.Item1));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"== idle top screen at the 60 fps cap, CPU per frame (all threads), median of {pairs} alternating pairs: ours {oc:F2} ms ({Median(ours.Select(o => o.Item2)):F1} fps, quality {quality ?? "default"}) / clear-only window{(msaaWindow ? " with 4x MSAA" : "")} {cc:F2} ms ({Median(clear.Select(c => c.Item2)):F1} fps) = {oc / cc:F2} x; each: {string.Join(", ", ours.Select(o => o.Item1.ToString("F2", CultureInfo.InvariantCulture)))} / {string.Join(", ", clear.Select(c => c.Item1.ToString("F2", CultureInfo.InvariantCulture)))}"));
+    }
+
+    /// <summary>A bare Raylib-cs window of 540 × 960 that only clears, at the 60 fps cap, for <paramref name="frames"/> frames.</summary>
+    public static void ClearPass(int frames, bool msaa)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(540, 960, "clear");
+        Raylib.SetTargetFPS(60);
+        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// One full run of the default scene as a player plays it, at <paramref name="width"/> × <paramref name="height"/>:
+    /// the script's taps and holds drive the input, but the frames are the shipped ones (capped at 60,
+    /// real steps, the render scale adapting). Prints frame periods, the work before the wait, GC and memory.
+    /// </summary>
+    public static void ShippedRun(string script, int from, int width, int height)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "velmora-shipped-" + Environment.ProcessId);
+        var rssStart = Rss();
+        // No script in the options: a script pins the render scale; its steps are scheduled below instead.
+        var options = new HostOptions { Scene = SessionDriver.ChooseScene(null), DataDir = data, Seed = 1, Width = width, Height = height };
+        using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
+        string line;
+        using (var window = new WindowFrontend(options, Resources.Root))
+        {
+            var timed = new ShippedFrontend(window, from);
+            var session = new SessionDriver(host, options, timed);
+            session.Schedule(Desktop.Scripting.InputScript.Load(script));
+            session.Run();
+            line = timed.Summary(session.Engine.FindObjectOfType<PlayerController>()?.RunEnded);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"shipped run at {width}x{height}: {line}; RSS {rssStart:F0} MB at start, {Rss():F0} MB at the end"));
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// <paramref name="runs"/> full runs in one process, headless on fixed 1/60 s steps (the game's own
+    /// work; the window's renderer allocates nothing a frame): each tapped, held down the in-run,
+    /// released in the ready phase, landed and collected. GC collections and the longest pause over
+    /// the session, and resident memory at its start and end.
+    /// </summary>
+    public static void Session(int runs)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "velmora-session-" + Environment.ProcessId);
+        using var host = GameWorld.Create(GameHostOptions.Headless(seed: 1) with
+        {
+            ManualClockStart = GameHostOptions.FixedClockStart,
+            DataFolder = data,
+            LogEnabled = false,
+            SplashFinished = true,
+        });
+        host.Engine.LoadScene(SessionDriver.ChooseScene(null));
+        host.Step(30);
+        var rssStart = Rss();
+        var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var seen = g0;
+        var longest = 0.0;
+        var ended = 0;
+        void Step(int n = 1)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                host.Step();
+                var c = GC.CollectionCount(0);
+                if (c == seen) continue;
+                seen = c;
+                longest = Math.Max(longest, GC.GetGCMemoryInfo(GCKind.Any).PauseDurations[0].TotalMilliseconds);
+            }
+        }
+        bool StepUntil(Func<bool> done, int limit)
+        {
+            for (var i = 0; i < limit && !done(); i++) Step();
+            return done();
+        }
+        var clock = Stopwatch.StartNew();
+        for (var run = 0; run < runs; run++)
+        {
+            host.PointerDown(540, 800);
+            Step();
+            host.PointerUp();
+            Step();
+            host.PointerDown(540, 800);
+            Step();
+            var player = host.Engine.FindObjectOfType<PlayerController>();
+            if (player == null || !StepUntil(() => player.isReadyToJumping, 6000)) break;
+            Step(45);
+            host.PointerUp();
+            if (!StepUntil(() => player.RunEnded, 6000)) break;
+            ended++;
+            Step(40);
+            var collect = host.Engine.Find("button_collect")?.GetComponent<Platform.Ui.RectTransform>();
+            if (collect == null || !StepUntil(() => collect.GameObject.ActiveInHierarchy, 600)) break;
+            var at = Platform.Ui.ReferenceFrame.ReferenceToScreen(collect.Rect.Center, host.Input.ScreenSize);
+            host.PointerDown(at.X, at.Y);
+            Step();
+            host.PointerUp();
+            Step(120);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"session of {runs} runs headless ({ended} ended, {clock.Elapsed.TotalSeconds:F1} s): GC {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} (gen 0/1/2), longest pause {longest:F2} ms; RSS {rssStart:F0} MB at start, {Rss():F0} MB at the end"));
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Resident memory now (VmRSS), in MB.</summary>
+    public static double Rss()
+    {
+        foreach (var l in File.ReadLines("/proc/self/status"))
+            if (l.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(l[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+}
+
+/// <summary>Times the frames of the measured run (from frame <paramref name="from"/>) and watches the collector; the game keeps its own cap and steps.</summary>
+internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFrontend
+{
+    private readonly List<double> periods = new(20_000);
+    private readonly List<double> work = new(20_000);
+    private readonly List<double> scales = new(20_000);
+    private long last = -1;
+    private int frames;
+    private int gen0, gen1, gen2;
+    private int seen;
+    private double longestPauseMs;
+    private bool measuring;
+
+    public bool HasWindow => inner.HasWindow;
+    public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
+    public bool CloseRequested => inner.CloseRequested;
+
+    public float BeginFrame(SessionDriver session)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (frames++ == from)
+        {
+            measuring = true;
+            gen0 = GC.CollectionCount(0);
+            gen1 = GC.CollectionCount(1);
+            gen2 = GC.CollectionCount(2);
+            seen = gen0;
+        }
+        else if (measuring && last >= 0) periods.Add((now - last) / (double)Stopwatch.Frequency);
+        last = now;
+        return inner.BeginFrame(session);
+    }
+
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    {
+        inner.Draw(session, screenshots);
+        if (!measuring) return;
+#if !BEFORE
+        work.Add(inner.LastWorkSeconds);
+        scales.Add(inner.RenderScale);
+#endif
+        // A collection since the last frame: read its pause (the info itself is an allocation, so only then).
+        var count = GC.CollectionCount(0);
+        if (count != seen)
+        {
+            seen = count;
+            longestPauseMs = Math.Max(longestPauseMs, GC.GetGCMemoryInfo(GCKind.Any).PauseDurations[0].TotalMilliseconds);
+        }
+    }
+
+    public string Summary(bool? ended)
+    {
+        var p = periods.Order().ToArray();
+        var w = work.Order().ToArray();
+        double At(double[] v, double q) => v.Length == 0 ? double.NaN : v[Math.Min(v.Length - 1, (int)Math.Ceiling(q * v.Length) - 1)] * 1000;
+        var fps = p.Length / p.Sum();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{p.Length} frames, {fps:F1} fps, median {At(p, 0.5):F2} ms, p99 {At(p, 0.99):F2} ms; work before the cap's wait median {At(w, 0.5):F2} ms, p99 {At(w, 0.99):F2} ms; render scale {(scales.Count > 0 ? $"{scales.Min():F2}-{scales.Max():F2}, median {scales.Order().ElementAt(scales.Count / 2):F2}" : "n/a")}; GC {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} (gen 0/1/2), longest pause {longestPauseMs:F2} ms; run ended: {ended}");
+    }
+
+    public void Dispose() { }
+}
