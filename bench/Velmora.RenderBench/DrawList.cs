@@ -15,7 +15,7 @@ internal struct DrawCommand
     public DrawKind Kind;
     public int Id;          // mesh, sprite, texture or font index into the list's names; a glyph's code point in Extra; a scene target's samples
     public int Extra;       // mesh part; glyph code point; 1 when a scene target is filtered
-    public int Texture;     // image index + 1 of a textured mesh; 0 for none
+    public int Texture;     // image index + 1 of a textured mesh; 0 for none; a scene target's layer
     public Matrix4x4 Matrix;
     public Color Color;
     public Color Color2;
@@ -62,8 +62,8 @@ internal sealed class DrawList : IDrawRecorder
     private int Image(string resource) => IndexOf(Images, Resources.TryResolve(resource, "png") ?? resource);
 
     public void Clear(Color color) => Add(new() { Kind = DrawKind.Clear, Color = color });
-    public void SceneTarget(int width, int height, AntiAliasing antiAliasing, Rectangle redrawn) =>
-        Add(new() { Kind = DrawKind.SceneTarget, Dest = new(0, 0, width, height), Source = redrawn, Id = antiAliasing.Samples, Extra = antiAliasing.EdgeFilter ? 1 : 0 });
+    public void SceneTarget(int width, int height, AntiAliasing antiAliasing, Rectangle redrawn, SceneLayer layer) =>
+        Add(new() { Kind = DrawKind.SceneTarget, Dest = new(0, 0, width, height), Source = redrawn, Id = antiAliasing.Samples, Extra = antiAliasing.EdgeFilter ? 1 : 0, Texture = (int)layer });
     public void PresentScene(Rectangle dest) => Add(new() { Kind = DrawKind.PresentScene, Dest = dest });
     public void GradientV(int x, int y, int width, int height, Color top, Color bottom) =>
         Add(new() { Kind = DrawKind.GradientV, Dest = new(x, y, width, height), Color = top, Color2 = bottom });

@@ -81,16 +81,16 @@ internal static unsafe class ReplayPass
                     case DrawKind.SceneTarget:
                         var w = (int)c.Dest.Width;
                         var h = (int)c.Dest.Height;
-                        skipScene = c.Source.Width <= 0 && target.HasPicture;
-                        if (!skipScene)
-                        {
-                            // The same part as the game redrew; all of it while the target is new.
-                            var whole = c.Source.Width >= w && c.Source.Height >= h;
-                            var redraw = whole || c.Source.Width <= 0 ? SceneRedraw.All
-                                : new SceneRedraw(false, new ScreenBox(c.Source.X, c.Source.Y, c.Source.X + c.Source.Width, c.Source.Y + c.Source.Height));
-                            target.Begin(w, h, new AntiAliasing(c.Id, c.Extra == 1), redraw);
-                            inTarget = true;
-                        }
+                        var aa = new AntiAliasing(c.Id, c.Extra == 1);
+                        var layer = (SceneLayer)c.Texture;
+                        if (layer == SceneLayer.All) target.BeginWhole(w, h, aa);
+                        else if (layer == SceneLayer.Backdrop) target.BeginBackdrop(w, h, aa);
+                        else if (inTarget) target.EndBackdrop();
+                        else if (c.Source.Width <= 0 && target.Holds(w, h, aa)) skipScene = true;
+                        // A part needs a picture to draw into: the replay's first frame draws its calls whole.
+                        else if (!target.Holds(w, h, aa) || !target.HasBackdrop) target.BeginWhole(w, h, aa);
+                        else target.BeginPart(new ScreenBox(c.Source.X, c.Source.Y, c.Source.X + c.Source.Width, c.Source.Y + c.Source.Height));
+                        inTarget = !skipScene;
                         break;
                     case DrawKind.PresentScene:
                         if (inTarget) target.End();

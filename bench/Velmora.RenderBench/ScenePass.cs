@@ -152,6 +152,8 @@ internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, str
         if (recording)
         {
             inner.Recorder = list;
+            // The first recorded frame draws a backdrop, so the replay has one to draw its parts over.
+            if (list.Frames.Count == 0) inner.ForgetBackdrop();
             list.BeginFrame();
         }
         // The first recorded frame can be saved, to hold it beside the bare loop's replay of it.

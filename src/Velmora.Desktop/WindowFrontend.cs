@@ -83,7 +83,12 @@ public sealed class WindowFrontend : IFrontend
         Raylib.SetWindowMinSize(180, 320);
         // The frame rate is held by the pacer, which can tell a frame's work from its wait.
         Raylib.SetTargetFPS(0);
-        GlFunctions.Load();
+        if (!GlFunctions.Load())
+        {
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            throw new NoDisplayException("the window's OpenGL library does not offer the framebuffer calls the scene is drawn with (libGL.so.1, GL 3.3)");
+        }
         RendererName = GlFunctions.RendererName();
         // The command line's quality holds for this session until the player picks one in the settings.
         settingsQuality = DesktopSettings.Load().Quality;
@@ -117,6 +122,9 @@ public sealed class WindowFrontend : IFrontend
 
     /// <summary>What of the scene the last frame drew again: all of it, the box where it changed, or nothing.</summary>
     public SceneRedraw LastRedraw { get; private set; }
+
+    /// <summary>Makes the next frame whose view holds still draw a new backdrop, so a recording of it holds every call a replay needs.</summary>
+    internal void ForgetBackdrop() => sceneTarget.ForgetBackdrop();
 
     /// <summary>Seconds spent opening the window and loading fonts and meshes.</summary>
     public double WindowOpenSeconds { get; }
@@ -276,6 +284,8 @@ public sealed class WindowFrontend : IFrontend
 
     // The scene at the render scale into its target, redrawn only where its picture changed, then
     // stretched over the window; the world's texts go on top at the window's own resolution.
+    // While the view moves, every frame is drawn whole. Once it holds still, the still shapes go into
+    // the backdrop, and later frames copy it back where things moved and draw just those over it.
     private void DrawScene(RenderRegistry registry, Vector2 screen)
     {
         var aa = AntiAliasing;
@@ -288,19 +298,40 @@ public sealed class WindowFrontend : IFrontend
             Recorder?.Clear(new Raylib_cs.Color(0, 0, 0, 255));
             return;
         }
-        if (!sceneTarget.Holds(w, h, aa)) redraw = SceneRedraw.All;
-        LastRedraw = redraw;
-        if (redraw.IsNothing)
+        var size = new Vector2(w, h);
+        scene.ForgetDrawCalls();
+        if (redraw.ViewChanged || !sceneTarget.Holds(w, h, aa))
         {
-            scene.ForgetDrawCalls();
-            Recorder?.SceneTarget(w, h, aa, default);
+            LastRedraw = SceneRedraw.All;
+            Recorder?.SceneTarget(w, h, aa, new Rectangle(0, 0, w, h), SceneLayer.All);
+            sceneTarget.BeginWhole(w, h, aa);
+            scene.DrawScene(registry, size, SceneRedraw.All, SceneLayer.All, changes);
+            sceneTarget.End();
+        }
+        else if (redraw.Full || !sceneTarget.HasBackdrop)
+        {
+            LastRedraw = redraw with { Full = true };
+            changes.Settle();
+            Recorder?.SceneTarget(w, h, aa, new Rectangle(0, 0, w, h), SceneLayer.Backdrop);
+            sceneTarget.BeginBackdrop(w, h, aa);
+            scene.DrawScene(registry, size, SceneRedraw.All, SceneLayer.Backdrop, changes);
+            sceneTarget.EndBackdrop();
+            Recorder?.SceneTarget(w, h, aa, new Rectangle(0, 0, w, h), SceneLayer.OverBackdrop);
+            scene.DrawScene(registry, size, SceneRedraw.All, SceneLayer.OverBackdrop, changes);
+            sceneTarget.End();
+        }
+        else if (!redraw.IsNothing)
+        {
+            LastRedraw = redraw;
+            var (x, y, pw, ph) = sceneTarget.BeginPart(redraw.Box);
+            Recorder?.SceneTarget(w, h, aa, new Rectangle(x, y, pw, ph), SceneLayer.OverBackdrop);
+            scene.DrawScene(registry, size, redraw, SceneLayer.OverBackdrop, changes);
+            sceneTarget.End();
         }
         else
         {
-            var (x, y, pw, ph) = sceneTarget.Begin(w, h, aa, redraw);
-            Recorder?.SceneTarget(w, h, aa, new Rectangle(x, y, pw, ph));
-            scene.DrawScene(registry, new Vector2(w, h), redraw);
-            sceneTarget.End();
+            LastRedraw = redraw;
+            Recorder?.SceneTarget(w, h, aa, default, SceneLayer.OverBackdrop);
         }
         var dest = new Rectangle(0, 0, screen.X, screen.Y);
         sceneTarget.Present(dest);

@@ -4,9 +4,9 @@ namespace Velmora.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls the window library does not wrap: the renderer's name, and multisampled
-/// renderbuffers with the blit that resolves them. They are looked up in the system's GL library
-/// after the window (and so its GL context) exists; where that fails, <see cref="Available"/> is
-/// false and the scene is drawn without multisampling.
+/// framebuffers of our own, and the blit that copies and resolves them. They are looked up in the
+/// system's GL library after the window (and so its GL context) exists; the window does not open
+/// without them (see <see cref="WindowFrontend"/>).
 /// </summary>
 internal static unsafe class GlFunctions
 {
@@ -14,7 +14,7 @@ internal static unsafe class GlFunctions
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
-    public const int ColorBufferBit = 0x4000, Nearest = 0x2600, MaxSamples = 0x8D57;
+    public const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100, Nearest = 0x2600, MaxSamples = 0x8D57, Texture2D = 0x0DE1;
 
     private static delegate* unmanaged<int, byte*> getString;
     private static delegate* unmanaged<int, int*, void> getIntegerv;
@@ -22,6 +22,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<int, uint, void> bindFramebuffer, bindRenderbuffer;
     private static delegate* unmanaged<int, int, int, int, int, void> renderbufferStorageMultisample;
     private static delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer;
+    private static delegate* unmanaged<int, int, int, uint, int, void> framebufferTexture2D;
     private static delegate* unmanaged<int, int> checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
     private static bool loaded;
@@ -52,10 +53,11 @@ internal static unsafe class GlFunctions
         renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Get("glRenderbufferStorageMultisample");
         framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Get("glFramebufferRenderbuffer");
         checkFramebufferStatus = (delegate* unmanaged<int, int>)Get("glCheckFramebufferStatus");
+        framebufferTexture2D = (delegate* unmanaged<int, int, int, uint, int, void>)Get("glFramebufferTexture2D");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Get("glBlitFramebuffer");
         Available = getString != null && getIntegerv != null && genFramebuffers != null && genRenderbuffers != null && deleteFramebuffers != null
             && deleteRenderbuffers != null && bindFramebuffer != null && bindRenderbuffer != null && renderbufferStorageMultisample != null
-            && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null;
+            && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null && framebufferTexture2D != null;
         return Available;
     }
 
@@ -100,8 +102,8 @@ internal static unsafe class GlFunctions
 
     public static void BindFramebuffer(int target, uint id) => bindFramebuffer(target, id);
 
-    /// <summary>Gives renderbuffer <paramref name="id"/> multisampled storage and attaches it to the bound framebuffer.</summary>
-    public static void AttachMultisampled(uint id, int samples, int format, int width, int height, int attachment)
+    /// <summary>Gives renderbuffer <paramref name="id"/> storage (multisampled unless <paramref name="samples"/> is 0) and attaches it to the bound framebuffer.</summary>
+    public static void AttachRenderbuffer(uint id, int samples, int format, int width, int height, int attachment)
     {
         bindRenderbuffer(Renderbuffer, id);
         renderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
@@ -109,9 +111,12 @@ internal static unsafe class GlFunctions
         bindRenderbuffer(Renderbuffer, 0);
     }
 
+    /// <summary>Attaches a 2D texture's first level to the bound framebuffer.</summary>
+    public static void AttachTexture(uint texture, int attachment) => framebufferTexture2D(Framebuffer, attachment, Texture2D, texture, 0);
+
     public static bool Complete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
 
-    /// <summary>Copies a box of the read framebuffer's colour to the same box of the draw framebuffer, resolving samples.</summary>
-    public static void Blit(int x, int y, int width, int height) =>
-        blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, ColorBufferBit, Nearest);
+    /// <summary>Copies a box of the read framebuffer's buffers (<paramref name="mask"/>) to the same box of the draw framebuffer, resolving samples.</summary>
+    public static void Blit(int x, int y, int width, int height, int mask) =>
+        blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, mask, Nearest);
 }

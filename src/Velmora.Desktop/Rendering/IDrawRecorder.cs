@@ -12,8 +12,13 @@ public interface IDrawRecorder
 {
     void Clear(Color color);
 
-    /// <summary>The scene goes into a target of this size and anti-aliasing, redrawn within <paramref name="redrawn"/> (target pixels from its top left; empty when the last picture stands as it is).</summary>
-    void SceneTarget(int width, int height, AntiAliasing antiAliasing, Rectangle redrawn);
+    /// <summary>
+    /// The scene goes into a target of this size and anti-aliasing: all of it, or its backdrop, or
+    /// what is drawn over the backdrop within <paramref name="redrawn"/> (target pixels from its top
+    /// left; empty when the last picture stands as it is). A backdrop pass is followed by the pass
+    /// over it, whole.
+    /// </summary>
+    void SceneTarget(int width, int height, AntiAliasing antiAliasing, Rectangle redrawn, SceneLayer layer);
 
     /// <summary>The scene's target is stretched over <paramref name="dest"/> of the window.</summary>
     void PresentScene(Rectangle dest);

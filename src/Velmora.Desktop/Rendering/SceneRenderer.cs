@@ -51,24 +51,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public static Vector3 ToGpu(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    /// <summary>The last frame drew no meshes: it showed the picture from before.</summary>
+    /// <summary>Starts a frame's count of meshes drawn and shapes left out.</summary>
     public void ForgetDrawCalls() => MeshDrawCalls = CulledShapes = 0;
 
     /// <summary>Shapes left out of the last frame because they lay wholly outside the camera's view, or outside the part redrawn.</summary>
     public int CulledShapes { get; private set; }
 
     /// <summary>
-    /// Draws the sky and the main camera's 3D view into the current target of <paramref name="size"/> pixels;
-    /// false, having drawn nothing, when there is no camera. A partial <paramref name="redraw"/> leaves
-    /// out the shapes wholly outside its box (the target clips the rest to it).
+    /// Draws the main camera's 3D view into the current target of <paramref name="size"/> pixels:
+    /// all of it, or the sky and the backdrop's shapes only, or only what is drawn over the backdrop
+    /// (the moving shapes and the particles); false, having drawn nothing, when there is no camera.
+    /// A partial <paramref name="redraw"/> leaves out the shapes wholly outside its box (the target
+    /// clips the rest to it).
     /// </summary>
-    public bool DrawScene(RenderRegistry registry, Vector2 size, SceneRedraw redraw)
+    public bool DrawScene(RenderRegistry registry, Vector2 size, SceneRedraw redraw, SceneLayer layer, SceneChanges changes)
     {
-        MeshDrawCalls = 0;
-        CulledShapes = 0;
         var cam = registry.MainCamera();
         if (cam == null) return false;
-        DrawBackground(cam, size);
+        if (layer != SceneLayer.OverBackdrop) DrawBackground(cam, size);
 
         var camPose = cam.DrawPose;
         var eye = ToGpu(camPose.Translation);
@@ -90,10 +90,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
         var shapes = registry.Shapes;
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null, clip);
+            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null, clip);
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture, clip);
-        DrawParticles(registry.Emitters, view);
+            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture, clip);
+        if (layer != SceneLayer.Backdrop) DrawParticles(registry.Emitters, view);
         Raylib.EndMode3D();
         Recorder?.End3D();
         return true;
@@ -106,6 +106,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);
+
+    private static bool InLayer(ShapeRenderer shape, SceneLayer layer, SceneChanges changes) =>
+        layer == SceneLayer.All || changes.InBackdrop(shape) == (layer == SceneLayer.Backdrop);
 
     private void DrawBackground(EngineCamera cam, Vector2 size)
     {
@@ -220,3 +223,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         texturedShader.Dispose();
     }
 }
+
+/// <summary>Which of the scene a pass draws: all of it, the still backdrop (with the sky), or what moves over it.</summary>
+public enum SceneLayer { All, Backdrop, OverBackdrop }

@@ -124,7 +124,33 @@ public sealed class SceneChangesTests
             // A shape that reaches to the camera's plane has no bounded image.
             case "near": a.Transform.Position = new Vector3(0, 0, 0.2f); break;
         }
-        Assert.True(Frame(w, h).Full);
+        var redraw = Frame(w, h);
+        Assert.True(redraw.Full);
+        Assert.True(redraw.ViewChanged, "a new view needs every shape drawn, the backdrop's too");
+    }
+
+    [Fact]
+    public void AShapeOfTheBackdropThatMovesNeedsANewBackdropAndIsThenDrawnOverIt()
+    {
+        Frame();
+        changes.Settle();
+        Assert.True(changes.InBackdrop(a) && changes.InBackdrop(b), "shapes never seen moving start in the backdrop");
+        a.Transform.Position += Vector3.UnitY;
+        var moved = Frame();
+        Assert.True(moved.Full && !moved.ViewChanged, "the view stands; only the backdrop is stale");
+        changes.Settle();
+        Assert.False(changes.InBackdrop(a), "it just moved: drawn over the backdrop from now on");
+        Assert.True(changes.InBackdrop(b));
+        a.Transform.Position += Vector3.UnitY;
+        var again = Frame();
+        Assert.False(again.Full);
+        Assert.True(Holds(again.Box, BoxOf(a)));
+        // Still for long enough, it goes back into the next backdrop.
+        for (var i = 0; i < SceneChanges.StillFrames; i++) Frame();
+        changes.Settle();
+        Assert.True(changes.InBackdrop(a));
+        b.GameObject.SetActive(false);
+        Assert.True(Frame().Full, "a backdrop shape hidden leaves its picture in the backdrop");
     }
 
     [Fact]
