@@ -8,7 +8,7 @@ cd "$(dirname "$0")/.."
 dotnet build -c Release bench/Velmora.RenderBench -v q -nologo
 render=bench/Velmora.RenderBench/bin/Release/net10.0/Velmora.RenderBench
 if [ -z "${DISPLAY:-}" ]; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" "$render" suite
+  xvfb-run -a -s "-screen 0 1920x2048x24" "$render" suite
 else
   "$render" suite
 fi

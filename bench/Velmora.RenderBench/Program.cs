@@ -30,6 +30,7 @@ using static Velmora.RenderBench.BenchRun;
 //   ... -- session [runs]        GC and memory over a session of 30 runs (headless)
 //   ... -- top-shown [launches]  process start to the top screen shown, after the splash
 // RENDERBENCH_SHOT=path.png saves the first recorded frame, and the bare loop's replay of it beside it.
+// RENDERBENCH_QUALITY=auto|low|high sets the game's quality for the scene passes (default: auto).
 var heap = NativeHeap.FixThresholds();
 var mode = args.Length > 0 ? args[0] : "all";
 int Count(int at, int fallback) => args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : fallback;

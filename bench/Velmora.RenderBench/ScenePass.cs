@@ -100,7 +100,11 @@ internal static class ScenePass
     {
         var (width, height) = Suite.ParseSize(size);
         var data = Path.Combine(Path.GetTempPath(), "velmora-renderbench-" + Environment.ProcessId);
-        var options = new HostOptions { Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1, Language = Environment.GetEnvironmentVariable("RENDERBENCH_LANG"), Width = width, Height = height };
+        var options = new HostOptions
+        {
+            Scene = scene, Script = script, Frames = script == null ? idleFrames : null, DataDir = data, Seed = 1, Language = Environment.GetEnvironmentVariable("RENDERBENCH_LANG"), Width = width, Height = height,
+            Quality = Enum.TryParse<Desktop.Rendering.RenderQuality>(Environment.GetEnvironmentVariable("RENDERBENCH_QUALITY"), ignoreCase: true, out var q) ? q : null,
+        };
         using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
         var list = new DrawList();
         double peak;

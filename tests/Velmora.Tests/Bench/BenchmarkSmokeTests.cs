@@ -52,8 +52,11 @@ public sealed class BenchmarkSmokeTests
         Assert.Matches(@"B allocated/frame", idle);
 
         var play = RenderBench(TimeSpan.FromMinutes(5), "play", "MainScene", "1");
-        Assert.Matches(@"== MainScene run, .*p99 frame ours [\d.]+ ms / bare [\d.]+ ms.*peak memory ours [\d.]+ MB / bare [\d.]+ MB", play);
+        Assert.Matches(@"== MainScene run at 540x960, .*p99 frame ours [\d.]+ ms / bare [\d.]+ ms.*peak memory ours [\d.]+ MB / bare [\d.]+ MB", play);
         Assert.Contains("run ended: True", play, StringComparison.Ordinal);
+
+        var session = RenderBench(TimeSpan.FromMinutes(2), "session", "2");
+        Assert.Matches(@"session of 2 runs headless \(2 ended, .*longest pause [\d.]+ ms; RSS \d+ MB at start, \d+ MB at the end", session);
     }
 
     private static string RenderBench(TimeSpan timeout, params string[] args)
