@@ -34,13 +34,23 @@ internal static unsafe class GlFunctions
     {
         if (loaded) return Available;
         loaded = true;
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var lib)) return false;
-        if (!NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var lookupPtr)) return false;
-        var lookup = (delegate* unmanaged<byte*, nint>)lookupPtr;
+        // Each system's GL library and its lookup of the calls past GL 1.1; the library's own exports stand in where the lookup has none.
+        var (file, lookupName) = OperatingSystem.IsWindows() ? ("opengl32.dll", "wglGetProcAddress")
+            : OperatingSystem.IsMacOS() ? ("/System/Library/Frameworks/OpenGL.framework/OpenGL", null)
+            : ("libGL.so.1", "glXGetProcAddressARB");
+        if (!NativeLibrary.TryLoad(file, out var lib)) return false;
+        var lookup = lookupName != null && NativeLibrary.TryGetExport(lib, lookupName, out var l) ? (delegate* unmanaged<byte*, nint>)l : null;
         nint Get(string name)
         {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return lookup(p);
+            var p = (nint)0;
+            if (lookup != null)
+            {
+                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+                fixed (byte* n = bytes) p = lookup(n);
+            }
+            // wglGetProcAddress answers 1, 2, 3 or -1 for some calls it does not have.
+            if (p is 0 or 1 or 2 or 3 or -1) p = NativeLibrary.TryGetExport(lib, name, out var e) ? e : 0;
+            return p;
         }
         getString = (delegate* unmanaged<int, byte*>)Get("glGetString");
         getIntegerv = (delegate* unmanaged<int, int*, void>)Get("glGetIntegerv");
