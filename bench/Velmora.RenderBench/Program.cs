@@ -218,6 +218,7 @@ internal sealed class TimedFrontend(WindowFrontend inner, int fps, bool merge) :
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
+    public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
 
     public float BeginFrame(SessionDriver session)
     {

@@ -138,6 +138,7 @@ internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, str
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
+    public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
 
     public float BeginFrame(SessionDriver session)
     {

@@ -39,6 +39,12 @@ public static class HostCommandLine
         HelpName = "S",
         CustomParser = ParseRenderScale,
     };
+    private static readonly Option<(float, float)?> Volume = new("--volume")
+    {
+        Description = "Music and effects volumes for this run, each 0 to 1 (0,0 is silence)",
+        HelpName = "MUSIC,EFFECTS",
+        CustomParser = ParseVolume,
+    };
     private static readonly Option<AdNetworkSettings?> Ads = new("--ads")
     {
         Description = "The local ad network: load delay in seconds, fill rate, display-failure rate, video length in seconds (default 1,1,0,5)",
@@ -49,7 +55,7 @@ public static class HostCommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Velmora, a casual ski-jump game");
-        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Quality, RenderScale, Ads })
+        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Quality, RenderScale, Volume, Ads })
             root.Options.Add(o);
         Frames.Validators.Add(r =>
         {
@@ -100,6 +106,7 @@ public static class HostCommandLine
             Scene = p.GetValue(Scene),
             Quality = p.GetValue(Quality),
             RenderScale = p.GetValue(RenderScale),
+            Volume = p.GetValue(Volume),
             Ads = p.GetValue(Ads),
         };
     }
@@ -116,6 +123,19 @@ public static class HostCommandLine
             result.AddError("--ads: " + e.Message);
             return null;
         }
+    }
+
+    private static (float, float)? ParseVolume(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = text.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var music)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var effects)
+            && music is >= 0f and <= 1f && effects is >= 0f and <= 1f)
+            return (music, effects);
+        result.AddError($"--volume expects MUSIC,EFFECTS, each from 0 to 1 (like 0.8,1), got \"{text}\"");
+        return null;
     }
 
     private static RenderQuality? ParseQuality(ArgumentResult result)

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// <summary>The 3D scene's share of the window's width and height, pinned; null adapts it to the frame rate (pinned at 1 for scripts, fixed frame times and screenshots).</summary>
     public float? RenderScale { get; init; }
 
+    /// <summary>Music and effects volumes (0 to 1) for this run; null keeps the game's own.</summary>
+    public (float Music, float Effects)? Volume { get; init; }
+
     /// <summary>How the local ad network behaves; null keeps its defaults.</summary>
     public Platform.Sdk.AdNetworkSettings? Ads { get; init; }
 

@@ -10,6 +10,9 @@ public interface IFrontend : IDisposable
     /// <summary>Pixel size of the screen the input positions refer to.</summary>
     Vector2 ScreenSize { get; }
 
+    /// <summary>What plays the game's sounds; the frontend owns it.</summary>
+    Platform.Audio.IAudioDevice Audio { get; }
+
     /// <summary>True once the player closed the window.</summary>
     bool CloseRequested { get; }
 
@@ -26,6 +29,9 @@ public sealed class HeadlessFrontend : IFrontend
     public bool HasWindow => false;
     public Vector2 ScreenSize => Platform.Ui.ReferenceFrame.Size;
     public bool CloseRequested => false;
+
+    /// <summary>A headless run hears nothing, but remembers what it played (the state dump lists it).</summary>
+    public Platform.Audio.IAudioDevice Audio { get; } = new Platform.Audio.HeadlessAudioDevice();
     public float BeginFrame(SessionDriver session) => 1f / 60f;
     public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
     {

@@ -34,12 +34,16 @@ public sealed class SessionDriver
         this.frontend = frontend;
         Host = host;
         Host.Input.ScreenSize = frontend.ScreenSize;
+        var audio = AudioSystem.Of(Host.Engine);
+        audio.UseDevice(frontend.Audio);
+        audio.PreloadAll();
         // The player's settings; the two audio buses and mute follow them from the first frame on, whoever changes them.
         Settings = DesktopSettings.Load();
         if (options.Fullscreen) Settings.Fullscreen = true;
-        var audio = AudioSystem.Of(Host.Engine);
         Settings.ApplyTo(audio);
         Settings.Changed += () => Settings.ApplyTo(audio);
+        // Volumes given for this run stand over the stored ones, and are not stored, until the player sets one.
+        if (options.Volume is { } volume) (audio.MusicVolume, audio.EffectsVolume) = volume;
         UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
         AdNetwork = (LocalAdNetwork)host.Services.Ads;
         Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit);

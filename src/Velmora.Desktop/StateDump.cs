@@ -38,6 +38,7 @@ public static class StateDump
         ("lastAdReward", _ => LastAdReward()),
         ("menu", e => MenuPageShown(e)),
         ("settings", _ => SettingsValues()),
+        ("audio", e => AudioState(e)),
     ];
 
     // Texts stay readable in the file: non-ASCII letters are written as themselves.
@@ -95,6 +96,27 @@ public static class StateDump
             ["quality"] = settings.Quality.ToString(),
             ["language"] = Localize.Instance.LanguageName,
         };
+    }
+
+    // The mix, what a headless run played, and what a window's mixer has sent to the sound card.
+    private static JsonObject AudioState(Engine engine)
+    {
+        var audio = Platform.Audio.AudioSystem.Of(engine);
+        var state = new JsonObject
+        {
+            ["device"] = audio.Device.Name,
+            ["musicVolume"] = audio.MusicVolume,
+            ["effectsVolume"] = audio.EffectsVolume,
+            ["muted"] = audio.Muted,
+        };
+        if (audio.Device is Platform.Audio.HeadlessAudioDevice headless)
+            state["played"] = new JsonArray([.. headless.Voices.Select(v => JsonValue.Create(v.Clip))]);
+        if (audio.Device is Audio.RaylibAudioDevice)
+        {
+            var (samples, loud, rms, peak) = Audio.RaylibAudioDevice.Mixed.Read();
+            state["mixed"] = new JsonObject { ["samples"] = samples, ["loudSamples"] = loud, ["rms"] = rms, ["peak"] = peak };
+        }
+        return state;
     }
 
     private static JsonObject RunFlags() => new()

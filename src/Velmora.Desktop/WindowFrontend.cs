@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Desktop.Audio;
 using Velmora.Desktop.Input;
 using Velmora.Desktop.Menu;
 using Velmora.Desktop.Rendering;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Render;
 using Velmora.Platform.Storage;
@@ -102,6 +104,7 @@ public sealed class WindowFrontend : IFrontend
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, fonts);
         leftPresses = X11ButtonPresses.TryOpen();
+        Audio = (IAudioDevice?)RaylibAudioDevice.Open() ?? new SilentAudioDevice();
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
     }
 
@@ -153,6 +156,7 @@ public sealed class WindowFrontend : IFrontend
     public int MeshDrawCalls => scene.MeshDrawCalls;
 
     public bool HasWindow => true;
+    public IAudioDevice Audio { get; }
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     public bool CloseRequested { get; private set; }
 
@@ -373,6 +377,7 @@ public sealed class WindowFrontend : IFrontend
     public void Dispose()
     {
         leftPresses?.Dispose();
+        Audio.Dispose();
         sceneTarget.Dispose();
         scene.Dispose();
         fonts.Dispose();

@@ -2,6 +2,7 @@ using R3;
 using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
+using Velmora.UI;
 
 namespace Velmora.Extensions;
 
@@ -44,7 +45,11 @@ public static class ButtonExtensions
                 {
                     try
                     {
-                        if (IsOnCurrentDialog(button)) callback?.Invoke();
+                        if (IsOnCurrentDialog(button))
+                        {
+                            UiSounds.Click();
+                            callback?.Invoke();
+                        }
                     }
                     finally
                     {

@@ -76,7 +76,11 @@ public abstract class CoinUpgradeButton : ButtonBase
     public void Levelup()
     {
         var level = Level;
-        if (!Datas.IsOverCost(level) || level > MAX_BUYABLE_LEVEL) return;
+        if (!Datas.IsOverCost(level) || level > MAX_BUYABLE_LEVEL)
+        {
+            UiSounds.Refuse();
+            return;
+        }
         UpgradeEffects.Play(ParticleName);
         // One save: a process lost between the price and the level would keep the coins paid and not the level.
         using var purchase = EncryptedPrefs.Batch();

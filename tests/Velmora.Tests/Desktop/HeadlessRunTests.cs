@@ -150,6 +150,7 @@ public sealed class HeadlessRunTests
     {
         public bool HasWindow => true;
         public System.Numerics.Vector2 ScreenSize => new(540, 960);
+        public Velmora.Platform.Audio.IAudioDevice Audio { get; } = new Velmora.Platform.Audio.SilentAudioDevice();
         public bool CloseRequested => false;
         public float BeginFrame(SessionDriver session) => 1f / 60f;
         public void Draw(SessionDriver session, IReadOnlyList<string> screenshots) { }

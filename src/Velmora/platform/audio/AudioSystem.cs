@@ -6,8 +6,8 @@ namespace Velmora.Platform.Audio;
 /// The engine's sound: the music and effects buses with their volumes, mute, one-shots for game code,
 /// and the playing <see cref="AudioSource"/>s, kept from the component lifecycle. Once a frame it
 /// applies each playing source's volume and pitch (the time scale bends pitches that ask for it) and
-/// lets the device feed its streams. While the engine is paused for any reason, game sounds hold where
-/// they are and new ones are not started; overlay sounds play on. Nothing here allocates per frame.
+/// lets the device feed its streams. While the engine is suspended or an overlay covers it, game sounds
+/// hold where they are and new ones are not started; overlay sounds play on. Nothing here allocates per frame.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
 {
@@ -160,7 +160,8 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
     public void OnPauseChanged(Engine engine)
     {
         this.engine = engine;
-        var paused = engine.IsPaused;
+        // Away, under a menu, or under a full-screen video: the game is not to be heard.
+        var paused = engine.IsSuspended || engine.IsPausedFor(PauseReason.Overlay);
         if (paused == gamePaused) return;
         gamePaused = paused;
         foreach (var s in playing) Device.SetPaused(s.voice, paused);
@@ -168,7 +169,7 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
             if (oneShots[i].Voice >= 0 && oneShots[i].Layer == AudioLayer.Game) Device.SetPaused(oneShots[i].Voice, paused);
     }
 
-    /// <summary>True when the game's sounds are held (the engine is paused).</summary>
+    /// <summary>True when the game's sounds are held: the engine is suspended or a full-screen overlay is up.</summary>
     public bool GamePaused => gamePaused;
 
     internal void Start(AudioSource s)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 
@@ -16,6 +17,9 @@ public sealed class AdOverlay : IDisposable
     public const string CloseName = "ad_close";
     public const string CountdownName = "ad_countdown";
     public const string Title = "Rewarded video";
+
+    /// <summary>The overlay's own sounds: a tick each second of the countdown, a chime when the reward is earned. They play while the game is held.</summary>
+    public const string TickSound = "Sounds/ad_tick", RewardSound = "Sounds/ad_reward";
 
     /// <summary>Above any sort order a layout uses.</summary>
     public const int SortOrder = 30000;
@@ -106,6 +110,9 @@ public sealed class AdOverlay : IDisposable
         // Rewritten only when the shown second changes: an idle overlay makes no garbage.
         if (!ReferenceEquals(text, shownText) && text != shownText)
         {
+            // The first text is the one the video opens with; each change after it is a second gone, or the reward.
+            if (shownText.Length > 0)
+                AudioSystem.Of(Root.Engine).PlayOneShot(RewardEarned ? RewardSound : TickSound, RewardEarned ? 1f : 0.7f, layer: AudioLayer.Overlay);
             shownText = text;
             countdown.Content = text;
         }
