@@ -37,7 +37,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the sound card; null, with one line in the log, when there is none.</summary>
     public static RaylibAudioDevice? Open()
     {
+        // Raylib's own warning would be a second line saying the same.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("no audio device could be opened; the game plays on without sound");
