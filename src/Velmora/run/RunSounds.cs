@@ -58,7 +58,8 @@ public sealed class RunSounds : Behaviour
         var inAir = playing && p.isJumping && !over;
 
         // The in-run: standing and crouching are two loops, crossfaded by the hold.
-        var skiLevel = onSnow ? MathF.Sqrt(Math.Clamp(speed / FULL_SKI_SPEED, 0f, 1f)) : 0f;
+        // Heard for most of every run: kept below the moments that matter.
+        var skiLevel = onSnow ? 0.7f * MathF.Sqrt(Math.Clamp(speed / FULL_SKI_SPEED, 0f, 1f)) : 0f;
         var skiPitch = 0.75f + 0.5f * Math.Clamp(speed / FULL_SKI_SPEED, 0f, 1f);
         Drive(skis, p.isHolding ? 0f : skiLevel, skiPitch, dt);
         Drive(skisCrouching, p.isHolding ? skiLevel : 0f, skiPitch * 0.95f, dt);

@@ -8,6 +8,8 @@ namespace Velmora.Platform.Audio;
 public sealed class HeadlessAudioDevice : IAudioDevice
 {
     private readonly List<HeadlessVoice> voices = [];
+    // Only the voices still playing are advanced, so a long session's record costs nothing per frame.
+    private readonly List<HeadlessVoice> playing = [];
     private readonly HashSet<string> loaded = new(StringComparer.Ordinal);
     private double now;
     private int frame;
@@ -25,7 +27,9 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         if (!loaded.Contains(clip.Name)) throw new InvalidOperationException($"{clip.Name} played before it was loaded");
-        voices.Add(new HeadlessVoice(clip.Name, clip.Seconds, loop, now, frame) { Volume = volume, Pitch = pitch });
+        var voice = new HeadlessVoice(clip.Name, clip.Seconds, loop, now, frame) { Volume = volume, Pitch = pitch };
+        voices.Add(voice);
+        playing.Add(voice);
         return voices.Count - 1;
     }
 
@@ -53,9 +57,11 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         var dt = Math.Max(0, realSeconds - now);
         now = realSeconds;
         frame++;
-        foreach (var v in voices)
+        for (var i = playing.Count - 1; i >= 0; i--)
         {
-            if (!v.Playing || v.Paused) continue;
+            var v = playing[i];
+            if (!v.Playing) { playing.RemoveAt(i); continue; }
+            if (v.Paused) continue;
             v.Position += dt * v.Pitch;
             if (!v.Loop && v.Position >= v.Seconds) v.Playing = false;
         }
