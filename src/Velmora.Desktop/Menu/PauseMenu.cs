@@ -271,8 +271,15 @@ public sealed class PauseMenu
     {
         var button = Part(path).GameObject.GetComponent<Button>()
             ?? throw new TemplateException(TemplatePath, path, "has no Button");
-        button.Click.Subscribe(_ => action());
-        actions[path] = action;
+        // The game is held under the menu: its clicks are the overlay's own sound. Each comes after
+        // its row's change, so a volume step is heard at its new level.
+        void Pressed()
+        {
+            action();
+            UI.UiSounds.Click(Platform.Audio.AudioLayer.Overlay);
+        }
+        button.Click.Subscribe(_ => Pressed());
+        actions[path] = Pressed;
     }
 
     // The template's layout is part of this code: a missing part is a broken build, named.

@@ -27,7 +27,8 @@ public static class UiSounds
         public int Step;
     }
 
-    public static void Click() => Play(CLICK_SOUND, 0.8f);
+    /// <summary>A button's click; a menu over the held game clicks on the overlay layer, so it is heard.</summary>
+    public static void Click(AudioLayer layer = AudioLayer.Game) => Play(CLICK_SOUND, 0.8f, layer: layer);
 
     public static void Refuse() => Play(REFUSE_SOUND, 0.9f);
 
@@ -45,8 +46,8 @@ public static class UiSounds
         Play(COIN_SOUND, 1f, MathF.Pow(2f, Scale[climb.Step] / 12f));
     }
 
-    private static void Play(string clip, float volume = 1f, float pitch = 1f)
+    private static void Play(string clip, float volume = 1f, float pitch = 1f, AudioLayer layer = AudioLayer.Game)
     {
-        if (Engine.HasCurrent) AudioSystem.Of(Engine.Current).PlayOneShot(clip, volume, pitch);
+        if (Engine.HasCurrent) AudioSystem.Of(Engine.Current).PlayOneShot(clip, volume, pitch, layer: layer);
     }
 }

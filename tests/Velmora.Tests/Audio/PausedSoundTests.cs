@@ -12,6 +12,7 @@ public sealed class PausedSoundTests
     [Theory]
     [InlineData(PauseReason.FocusLost)]
     [InlineData(PauseReason.Minimised)]
+    [InlineData(PauseReason.Menu)]
     public void AwayFromARunNothingIsHeardAndTheRunsSoundComesBackWithIt(PauseReason reason)
     {
         var device = new HeadlessAudioDevice();

@@ -1,0 +1,59 @@
+using Velmora.Desktop;
+using Velmora.Platform.Audio;
+using Velmora.Platform.Device;
+using Velmora.Platform.Ui;
+using Velmora.Tests.Fixtures;
+using Xunit;
+
+namespace Velmora.Tests.Audio;
+
+/// <summary>The pause menu over a headless session: the game is held, the menu's own clicks are heard, and its volumes reach the mix at once.</summary>
+public sealed class MenuSoundTests : IDisposable
+{
+    private const int Open = 80;
+    private readonly TestData data;
+
+    public MenuSoundTests()
+    {
+        TestGame.NewHost();
+        Device.UiCulture = "en-US";
+        data = new TestData();
+    }
+
+    public void Dispose()
+    {
+        Device.UiCulture = System.Globalization.CultureInfo.CurrentUICulture.Name;
+        data.Dispose();
+    }
+
+    [Fact]
+    public void UnderTheMenuTheGameIsHeldItsClicksPlayAndTheEffectsVolumeFollowsItsSetting()
+    {
+        var session = new SessionDriver(new HostOptions { Headless = true, Frames = Open + 12, Seed = 3 }, new HeadlessFrontend());
+        var device = (HeadlessAudioDevice)AudioSystem.Of(session.Engine).Device;
+        session.Host.At(Open, _ => session.Menu.Open());
+        Click(session, Open + 2, "main/button_settings");
+        Click(session, Open + 6, "settings/effects/less");
+        session.Run();
+
+        Assert.True(session.Engine.IsSuspended);
+        var music = device.Of("Sounds/music_top").Single();
+        Assert.True(music.Playing && music.Paused, "the top screen's music holds under the menu");
+        var clicks = device.Of(UI.UiSounds.CLICK_SOUND).ToList();
+        Assert.Equal(2, clicks.Count);
+        Assert.All(clicks, c => Assert.False(c.Paused));
+        // The second click sounds after the step down it made, as a preview: 0.8 of the effects bus at 70 %.
+        Assert.Equal(0.8f * 0.7f, clicks[1].Volume, 3);
+    }
+
+    private static void Click(SessionDriver session, int frame, string path)
+    {
+        session.Host.At(frame, _ =>
+        {
+            var rect = session.Menu.Root!.Transform.FindPath(path)!.GameObject.GetComponent<RectTransform>()!;
+            var p = ReferenceFrame.ReferenceToScreen(rect.Rect.Center, session.Host.Input.ScreenSize);
+            session.Host.PointerDown(p.X, p.Y);
+        });
+        session.Host.At(frame + 1, h => h.PointerUp());
+    }
+}
