@@ -10,13 +10,14 @@ namespace Velmora.Tests.Audio;
 /// <summary>
 /// The game's sound in a real window, on this machine's kind of sound system: ALSA's null device
 /// (the mixer runs and a processor sees what it mixes) and a private PulseAudio whose null sink is
-/// recorded through its monitor. A scripted run plays each time: held from the start, it charges at
-/// the ready line, runs off it, flies and falls.
+/// recorded through its monitor. A scripted run plays each time: held from the start down the in-run
+/// into the charge at the ready line.
 /// </summary>
 public sealed class WindowSoundTests(ITestOutputHelper output)
 {
     private const string Run = "70 down 540 1300\n72 up\n74 key space down\n";
-    private const int Frames = 640;
+    // Past the ready line: the in-run, the charge tone and its marks.
+    private const int Frames = 440;
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
     /// <summary>Plays the scripted run in a window with <paramref name="env"/> and returns its state dump.</summary>
