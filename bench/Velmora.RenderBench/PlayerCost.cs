@@ -230,6 +230,7 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested;
+    public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
 
     public float BeginFrame(SessionDriver session)
     {

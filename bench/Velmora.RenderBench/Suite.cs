@@ -195,6 +195,7 @@ internal sealed class TopScreenWatch(Desktop.IFrontend inner) : Desktop.IFronten
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
     public bool CloseRequested => inner.CloseRequested || ShownSeconds != null;
+    public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
     public float BeginFrame(Desktop.SessionDriver session) => inner.BeginFrame(session);
 
     public void Draw(Desktop.SessionDriver session, IReadOnlyList<string> screenshots)

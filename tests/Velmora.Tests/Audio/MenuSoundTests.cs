@@ -1,6 +1,5 @@
 using Velmora.Desktop;
 using Velmora.Platform.Audio;
-using Velmora.Platform.Device;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
@@ -15,21 +14,17 @@ public sealed class MenuSoundTests : IDisposable
 
     public MenuSoundTests()
     {
-        TestGame.NewHost();
-        Device.UiCulture = "en-US";
+        TestGame.NewHost(configure: o => o with { Language = "en-US" });
         data = new TestData();
     }
 
-    public void Dispose()
-    {
-        Device.UiCulture = System.Globalization.CultureInfo.CurrentUICulture.Name;
-        data.Dispose();
-    }
+    public void Dispose() => data.Dispose();
 
     [Fact]
     public void UnderTheMenuTheGameIsHeldItsClicksPlayAndTheEffectsVolumeFollowsItsSetting()
     {
-        var session = new SessionDriver(new HostOptions { Headless = true, Frames = Open + 12, Seed = 3 }, new HeadlessFrontend());
+        var options = new HostOptions { Headless = true, Frames = Open + 12, Seed = 3, DataDir = data.Folder, Language = "en-US" };
+        var session = new SessionDriver(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
         var device = (HeadlessAudioDevice)AudioSystem.Of(session.Engine).Device;
         session.Host.At(Open, _ => session.Menu.Open());
         Click(session, Open + 2, "main/button_settings");
