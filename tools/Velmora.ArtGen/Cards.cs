@@ -39,7 +39,8 @@ internal static class Cards
         c.DrawPath(panel, edge);
     }
 
-    // A banner with folded tails: the headline sits on the middle band (x 110 to 690, y 22 to 128).
+    // A banner with folded tails: the headline sits on the middle band (x 110 to 690, y 22 to 128), inside its
+    // stitched panel (x 122 to 678, y 32 to 118): the dialogs anchor their ribbon texts to that panel.
     private static void Ribbon(SKCanvas c)
     {
         using var tailsBuilder = new SKPathBuilder();

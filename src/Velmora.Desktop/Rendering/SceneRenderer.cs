@@ -191,17 +191,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The camera's drawn position and rotation; its scale, if any, does not stretch the view.
         Matrix4x4.Decompose(camPose, out _, out var camRotation, out var camPosition);
         var toCamera = Matrix4x4.CreateTranslation(-camPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(camRotation));
+        SeenTexts.Clear();
         for (var i = 0; i < texts.Count; i++)
         {
             var text = texts[i];
             if (!Shown(text) || text.Content.Length == 0) continue;
             if (ToScreen(text.Transform.RenderWorldMatrix.Translation, toCamera, tanHalf, screen) is not { } at || at.Z > cam.Far) continue;
+            SeenTexts.Add((i, at));
+        }
+        // Nearest first: where two labels would run together on screen, the nearer one is drawn.
+        SeenTexts.Sort(static (a, b) => a.At.Z.CompareTo(b.At.Z));
+        Spacing.Clear();
+        foreach (var (i, at) in SeenTexts)
+        {
+            var text = texts[i];
             var pixels = text.FontSize * screen.Y / (2f * at.Z * tanHalf);
+            var size = new Vector2(fonts.Measure(text.Content, pixels, text.Bold), fonts.LineHeight(pixels, text.Bold));
+            if (!Spacing.TryClaim(LabelSpacing.Box(new Vector2(at.X, at.Y), size, text.Alignment))) continue;
             var alpha = 1f - cam.FogAmount(at.Z);
             // A zero-size box at the anchor: the alignment says which side of it the text goes.
             fonts.Draw(text.Content, text.Bold, new Rectangle(at.X, at.Y, 0, 0), pixels, 1.2f, text.Alignment, text.Color.ToRaylib(alpha));
         }
     }
+
+    private static readonly List<(int Index, Vector3 At)> SeenTexts = [];
+    private static readonly LabelSpacing Spacing = new();
 
     /// <summary>Screen pixels (y down) and depth of a world point seen from the camera's drawn pose; null behind it.</summary>
     private static Vector3? ToScreen(Vector3 world, Matrix4x4 toCamera, float tanHalf, Vector2 screen)
