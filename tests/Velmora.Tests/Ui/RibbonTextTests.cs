@@ -17,6 +17,9 @@ public sealed class RibbonTextTests
     private static readonly UiRect Panel = new(122, 32, 556, 86);
     private const float ArtWidth = 800, ArtHeight = 180;
 
+    // The files as shipped beside the tests: other tests point the resource root at folders of their own.
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "resources");
+
     public static TheoryData<string, string, string> RibbonTexts => new()
     {
         // dialog, ribbon text object, the translation keys it shows
@@ -29,7 +32,7 @@ public sealed class RibbonTextTests
     [MemberData(nameof(RibbonTexts))]
     public void EveryTranslationLiesInsideTheRibbonsStitchedPanel(string dialog, string textName, string keys)
     {
-        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(Resources.Root, "Prefabs", "Dialogs", dialog + ".json")))!;
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(Shipped, "Prefabs", "Dialogs", dialog + ".json")))!;
         var (ribbonNode, textNode) = Find(root, textName, null) ?? throw new Xunit.Sdk.XunitException($"no {textName} in {dialog}");
         Assert.Equal("Images/ribbon", (string?)Component(ribbonNode, "Image")["sprite"]);
 
@@ -57,7 +60,7 @@ public sealed class RibbonTextTests
         Assert.True(box.X >= panel.X - 0.5f && box.Y >= panel.Y - 0.5f && box.X + box.Width <= panel.X + panel.Width + 0.5f && box.Y + box.Height <= panel.Y + panel.Height + 0.5f,
             $"{dialog}/{textName}: its box {box} leaves the stitched panel {panel}");
 
-        var table = File.ReadAllLines(Path.Combine(Resources.Root, "Localize.tsv"));
+        var table = File.ReadAllLines(Path.Combine(Shipped, "Localize.tsv"));
         var failures = new List<string>();
         foreach (var language in table[0].Split('\t')[1..])
         {
