@@ -345,12 +345,25 @@ public sealed class WindowFrontend : IFrontend
 
     private void DrawSplash(Vector2 screen)
     {
-        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(70, 130, 220, 255), new Raylib_cs.Color(220, 236, 255, 255));
-        Recorder?.GradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(70, 130, 220, 255), new Raylib_cs.Color(220, 236, 255, 255));
+        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(47, 111, 208, 255), new Raylib_cs.Color(220, 238, 255, 255));
+        Recorder?.GradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(47, 111, 208, 255), new Raylib_cs.Color(220, 238, 255, 255));
         var (scale, offset) = ReferenceFrame.Fit(screen);
-        var box = new Rectangle(offset.X, offset.Y, ReferenceFrame.Width * scale, ReferenceFrame.Height * scale * 0.8f);
-        fonts.Draw(Title, true, box, 170f * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(255, 255, 255, 255));
+        // The splash art covers the window: scaled to fill it, centred and cropped.
+        if (textures.Get(SplashArt) is { } art)
+        {
+            var cover = MathF.Max(screen.X / art.Width, screen.Y / art.Height);
+            var size = new Vector2(art.Width * cover, art.Height * cover);
+            var at = new Vector2((screen.X - size.X) * 0.5f, (screen.Y - size.Y) * 0.5f);
+            Raylib.DrawTexturePro(art, new Rectangle(0, 0, art.Width, art.Height), new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        // The name over the sky, with a soft shadow so it reads on the light part of the gradient too.
+        var box = new Rectangle(offset.X, offset.Y, ReferenceFrame.Width * scale, ReferenceFrame.Height * scale * 0.36f);
+        var shadow = new Rectangle(box.X + 6f * scale, box.Y + 8f * scale, box.Width, box.Height);
+        fonts.Draw(Title, true, shadow, 190f * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(16, 40, 90, 110));
+        fonts.Draw(Title, true, box, 190f * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(255, 255, 255, 255));
     }
+
+    private const string SplashArt = "Images/splash";
 
     private static void Save(string path)
     {

@@ -68,7 +68,7 @@ internal static class AppIcon
     }
 
     // Leaning forward over skis held in a V, arms back: the flight pose.
-    private static void Skier(SKCanvas c)
+    internal static void Skier(SKCanvas c)
     {
         c.Save();
         c.Translate(286, 214);

@@ -14,5 +14,6 @@ internal static class SpriteTable
         .. Icons.All,
         .. HintHand.All,
         .. Backdrops.All,
+        .. Splash.All,
     ];
 }
