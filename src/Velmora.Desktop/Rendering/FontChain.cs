@@ -5,7 +5,10 @@ using Raylib_cs;
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>A font file of the chain, and the characters it is allowed to draw (null: any it has).</summary>
-public sealed record FontFace(string File, Func<int, bool>? Only = null);
+/// <param name="File">The TrueType file.</param>
+/// <param name="Only">The characters it may draw; null for any it has.</param>
+/// <param name="Embolden">The face has no bold cut: in a bold chain its glyphs are drawn thickened, so they weigh as the bold faces beside them.</param>
+public sealed record FontFace(string File, Func<int, bool>? Only = null, bool Embolden = false);
 
 /// <summary>
 /// Several fonts used as one: each character is drawn by the first font of the chain that has it,
@@ -15,6 +18,7 @@ public sealed class FontChain : IDisposable
 {
     private readonly Font[] fonts;
     private readonly string[] files;
+    private readonly bool[] embolden;
     private readonly Dictionary<int, int> fontOf = [];
     private readonly Dictionary<int, float> advanceOf = [];
     private readonly HashSet<int> reportedMissing = [];
@@ -49,6 +53,7 @@ public sealed class FontChain : IDisposable
         fonts = new Font[faces.Count];
         loaded = new bool[faces.Count];
         files = [.. faces.Select(f => f.File)];
+        embolden = [.. faces.Select(f => f.Embolden)];
         Missing = [.. codepoints.Where(cp => !fontOf.ContainsKey(cp))];
     }
 
@@ -78,6 +83,9 @@ public sealed class FontChain : IDisposable
     }
 
     public int BaseSize { get; }
+
+    /// <summary>How far a thickened glyph's strokes spread, as a share of its size.</summary>
+    public const float EmboldenShare = 0.04f;
 
     /// <summary>Hears each glyph drawn when set (a benchmark's replay); null in play.</summary>
     public IDrawRecorder? Recorder { get; set; }
@@ -112,6 +120,12 @@ public sealed class FontChain : IDisposable
             if (cp != ' ')
             {
                 Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x, at.Y), size, color);
+                // Thickened by two more strokes a little to the right: about the weight the bold cuts add.
+                if (embolden[font])
+                {
+                    Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x + size * EmboldenShare * 0.5f, at.Y), size, color);
+                    Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x + size * EmboldenShare, at.Y), size, color);
+                }
                 Recorder?.Glyph(files[font], cp, new Vector2(x, at.Y), size, color);
             }
             x += Advance((font, cp), size);

@@ -27,7 +27,7 @@ public sealed class GameFonts : IDisposable, IFontMetrics
         [
             new FontFace(Path.Combine(dir, "DejaVuSans-Bold.ttf")),
             new FontFace(Path.Combine(dir, "NanumGothicBold.ttf"), IsHangul),
-            new FontFace(Path.Combine(dir, "DroidSansFallbackFull.ttf")),
+            new FontFace(Path.Combine(dir, "DroidSansFallbackFull.ttf"), Embolden: true),
         ], list, AtlasSize, atlases);
     }
 
