@@ -10,7 +10,7 @@ namespace Velmora.Desktop;
 public static class HostCommandLine
 {
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves and the log (default: $VELMORA_DATA_DIR, else the system's data folder; see README)", HelpName = "DIR" };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source, to replay a session exactly", HelpName = "N" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source, to replay a session exactly", HelpName = "N", CustomParser = r => ParseWhole(r, "--seed") };
     private static readonly Option<string?> Lang = new("--lang") { Description = "Language name or code standing in for the device language (en, ja, ko, zh-Hans, zh-Hant, es, pt); a language chosen in the settings wins", HelpName = "CODE" };
     private static readonly Option<(int W, int H)?> Size = new("--size")
     {
@@ -21,10 +21,15 @@ public static class HostCommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen and keep the setting (F11 and the settings switch it)" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "No window: frames as fast as possible at a fixed 1/60 s" };
     private static readonly Option<bool> FixedFrameTime = new("--fixed-frame-time") { Description = "In the window too, every frame advances the game by 1/60 s, so a script plays the same at any frame rate" };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = ParseFrames };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the window as PNG at the end", HelpName = "PATH" };
     private static readonly Option<string?> Script = new("--script") { Description = "Timeline of input, one step a line (see README)", HelpName = "FILE" };
-    private static readonly Option<int> TimeOffset = new("--time-offset-minutes") { Description = "Shift the local clock the game sees by N minutes", HelpName = "N" };
+    private static readonly Option<int> TimeOffset = new("--time-offset-minutes")
+    {
+        Description = "Shift the local clock the game sees by N minutes",
+        HelpName = "N",
+        CustomParser = ParseTimeOffset,
+    };
     private static readonly Option<string?> DumpState = new("--dump-state") { Description = "At exit, write the game's state as JSON", HelpName = "PATH" };
     private static readonly Option<string?> Scene = new("--scene") { Description = "Scene to load (default: MainScene when it exists, else Sample)", HelpName = "NAME" };
     private static readonly Option<RenderQuality?> Quality = new("--quality")
@@ -57,10 +62,6 @@ public static class HostCommandLine
         var root = new RootCommand("Velmora, a casual ski-jump game");
         foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Quality, RenderScale, Volume, Ads })
             root.Options.Add(o);
-        Frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more");
-        });
         Screenshot.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } path && !Scripting.InputScript.IsPngPath(path))
@@ -109,6 +110,45 @@ public static class HostCommandLine
             Volume = p.GetValue(Volume),
             Ads = p.GetValue(Ads),
         };
+    }
+
+    // A margin inside the calendar's own limits, so the session's time and the time away never step past them.
+    private const int FirstYear = 2;
+    private const int LastYear = 9998;
+
+    /// <summary>True when the clock shifted by <paramref name="minutes"/> from <paramref name="now"/> stays among the dates the game can keep.</summary>
+    public static bool ClockStaysInRange(DateTime now, int minutes)
+    {
+        var earliest = new DateTime(FirstYear, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+        var latest = new DateTime(LastYear, 12, 31, 0, 0, 0, DateTimeKind.Unspecified);
+        var shift = TimeSpan.FromMinutes(minutes);
+        return shift >= TimeSpan.Zero ? latest - now >= shift : now - earliest >= -shift;
+    }
+
+    // Checks of a value live in its parser: a validator reading a value that did not parse would throw.
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        if (ParseWhole(result, "--frames") is not { } frames) return null;
+        if (frames >= 1) return frames;
+        result.AddError("--frames must be 1 or more");
+        return null;
+    }
+
+    private static int ParseTimeOffset(ArgumentResult result)
+    {
+        if (ParseWhole(result, "--time-offset-minutes") is not { } minutes) return 0;
+        if (ClockStaysInRange(DateTime.Now, minutes)) return minutes;
+        result.AddError(string.Create(CultureInfo.InvariantCulture, $"--time-offset-minutes {minutes} moves the clock outside the dates the game can keep (years {FirstYear} to {LastYear})"));
+        return 0;
+    }
+
+    // The runtime's own message names a type; a player needs to hear what was expected and what came.
+    private static int? ParseWhole(ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+        result.AddError($"{name} expects a whole number, got \"{text}\"");
+        return null;
     }
 
     private static AdNetworkSettings? ParseAds(ArgumentResult result)

@@ -13,6 +13,9 @@ public static class Program
     /// <summary>Exit code when the window cannot be opened.</summary>
     public const int NoWindow = 3;
 
+    /// <summary>Exit code when the display went away during the session (the pause and the save were made first).</summary>
+    public const int DisplayLost = 3;
+
     /// <summary>Exit code of a headless run in which a component's hook failed (the game went on; the log has each failure).</summary>
     public const int HookFailed = 4;
 
@@ -49,7 +52,11 @@ public static class Program
             using IFrontend frontend = options.Headless ? new HeadlessFrontend() : new WindowFrontend(options, Resources.Root);
             var session = new SessionDriver(host, options, frontend);
             session.Schedule(steps);
+            // A signal is a quit like closing the window; a lost display shuts down from Xlib's handler.
+            using var signals = new QuitSignals(session.RequestQuit);
+            if (frontend.HasWindow) LostDisplay.Install(() => session.Finish());
             session.Run();
+            if (signals.Received is { } signal) Log.Warning($"{signal} received: the session was paused, saved and ended");
             if (options.Headless && session.Engine.HookErrorCount > 0)
             {
                 Log.Fault($"{session.Engine.HookErrorCount} component hook failure(s) during the run; see the log above");

@@ -5,6 +5,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Sdk;
+using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 
 namespace Velmora.Desktop;
@@ -23,7 +24,9 @@ public sealed class SessionDriver
     private readonly IFrontend frontend;
     private readonly List<string> screenshotsAfterFrame = [];
     private readonly List<ScriptStep> dumpsAfterFrame = [];
-    private bool quitRequested;
+    // Set by a signal's thread as well as by the loop itself.
+    private volatile bool quitRequested;
+    private bool finished;
     private float splashElapsed;
     private ScriptException? scriptFault;
 
@@ -47,6 +50,8 @@ public sealed class SessionDriver
         UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
         AdNetwork = (LocalAdNetwork)host.Services.Ads;
         Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit);
+        // While saves fail the player is told, above the dialogs and below the video.
+        Host.Engine.AddSystem(new SaveNotice(SaveNoticeTexts.Of));
     }
 
     /// <summary>The player's settings: volumes, mute, fullscreen, anti-aliasing.</summary>
@@ -79,6 +84,7 @@ public sealed class SessionDriver
         else Engine.Resume(reason);
     }
 
+    /// <summary>Ends the session after the current frame; safe from any thread (a signal's).</summary>
     public void RequestQuit() => quitRequested = true;
 
     /// <summary>True once something asked the session to end after the current frame (a script's quit, Quit in the menu).</summary>
@@ -122,15 +128,25 @@ public sealed class SessionDriver
         }
         finally
         {
-            // Quitting counts as leaving the game: time away starts now.
-            Engine.Pause(PauseReason.Quitting);
-            // A failed run's objects are not a state worth reading (a player never loaded reads as money 0),
-            // and nothing written here may hide the error that stopped it.
-            if (options.DumpState is { } dump)
-            {
-                if (failure == null) StateDump.Write(Engine, dump);
-                else StateDump.WriteFailed(dump, failure.Message);
-            }
+            Finish(failure);
+        }
+    }
+
+    /// <summary>
+    /// Ends the session once, however it ends: the pause is sent, so the time away starts now and its
+    /// save is made, and the state dump is written. Also run from outside the loop when the display is lost.
+    /// </summary>
+    public void Finish(Exception? failure = null)
+    {
+        if (finished) return;
+        finished = true;
+        Engine.Pause(PauseReason.Quitting);
+        // A failed run's objects are not a state worth reading (a player never loaded reads as money 0),
+        // and nothing written here may hide the error that stopped it.
+        if (options.DumpState is { } dump)
+        {
+            if (failure == null) StateDump.Write(Engine, dump);
+            else StateDump.WriteFailed(dump, failure.Message);
         }
     }
 

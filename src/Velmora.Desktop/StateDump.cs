@@ -39,6 +39,7 @@ public static class StateDump
         ("menu", e => MenuPageShown(e)),
         ("settings", _ => SettingsValues()),
         ("audio", e => AudioState(e)),
+        ("saveNotice", e => SaveNoticeState(e)),
     ];
 
     // Texts stay readable in the file: non-ASCII letters are written as themselves.
@@ -217,6 +218,16 @@ public static class StateDump
             ["videoReady"] = AdManager.IsRewardedVideoReady(),
         };
     }
+
+    // Shown while saves fail; the detail is the system's own message of the last failure.
+    private static JsonObject? SaveNoticeState(Engine engine) =>
+        engine.GetSystem<SaveNotice>() is not { } notice ? null : new JsonObject
+        {
+            ["shown"] = notice.ShownText != null,
+            ["problem"] = notice.Shown.ToString(),
+            ["text"] = notice.ShownText,
+            ["detail"] = SaveStatus.Detail,
+        };
 
     private static JsonObject? LastAdReward() =>
         AdManager.LastRoutedReward is not { } r ? null : new JsonObject

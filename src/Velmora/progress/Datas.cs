@@ -32,14 +32,14 @@ public static class Datas
     {
         var row = ClampedNextRow(level);
         var cell = Cell(row, Column.SPEED);
-        return IsPlain(cell, fraction: false) && long.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, Column.SPEED, WholeNumber);
+        return long.TryParse(cell, WholeStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, Column.SPEED, WholeNumber);
     }
 
     /// <summary>Coins earned per minute away at earnings level <paramref name="level"/>.</summary>
     public static double GetOfflineReward(int level)
     {
         var cell = Cell(level, Column.OFFLINE_REWARD);
-        return IsPlain(cell, fraction: true) && double.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, level, Column.OFFLINE_REWARD, DecimalNumber);
+        return IsPlainDecimal(cell) && double.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, level, Column.OFFLINE_REWARD, DecimalNumber);
     }
 
     /// <summary>
@@ -78,26 +78,29 @@ public static class Datas
     }
 
     private static int ParseInt(string cell, int row, Column column) =>
-        IsPlain(cell, fraction: false) && int.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, column, WholeNumber);
+        int.TryParse(cell, WholeStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, column, WholeNumber);
 
-    private const string WholeNumber = "a whole number (digits, optionally a leading \"-\")";
+    private const string WholeNumber = "a whole number (digits, optionally a leading \"+\" or \"-\", blanks around them allowed)";
+
+    // Whole numbers: ASCII digits, one leading sign, blanks before and after; no point, exponent or group separator.
+    private const NumberStyles WholeStyle = NumberStyles.Integer;
     private const string DecimalNumber = "a decimal number (digits, optionally a leading \"-\" and a \".\" with digits)";
 
     private const NumberStyles PlainStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint;
 
     /// <summary>
-    /// The one form the table is written in: an optional leading "-", digits, and for decimals an
+    /// The one form the decimal rates are written in: an optional leading "-", digits, and for decimals an
     /// optional "." followed by digits. No spaces, "+", exponents, "NaN" or "Infinity", which the
-    /// number parsers would otherwise let through.
+    /// number parser would otherwise let through.
     /// </summary>
-    internal static bool IsPlain(string cell, bool fraction)
+    internal static bool IsPlainDecimal(string cell)
     {
         var i = cell.StartsWith('-') ? 1 : 0;
         var digits = 0;
         while (i < cell.Length && char.IsAsciiDigit(cell[i])) { i++; digits++; }
         if (digits == 0) return false;
         if (i == cell.Length) return true;
-        if (!fraction || cell[i] != '.') return false;
+        if (cell[i] != '.') return false;
         i++;
         var decimals = 0;
         while (i < cell.Length && char.IsAsciiDigit(cell[i])) { i++; decimals++; }

@@ -229,15 +229,18 @@ public sealed class HeadlessRunTests
     [Theory]
     [InlineData("--size", "540by960", "--size expects WIDTHxHEIGHT")]
     [InlineData("--frames", "0", "--frames must be 1 or more")]
-    [InlineData("--seed", "lots", "lots")]
+    [InlineData("--seed", "lots", "--seed expects a whole number, got \"lots\"")]
+    [InlineData("--frames", "x", "--frames expects a whole number, got \"x\"")]
+    [InlineData("--time-offset-minutes", "soon", "--time-offset-minutes expects a whole number, got \"soon\"")]
+    [InlineData("--time-offset-minutes=-1100000000", null, "--time-offset-minutes -1100000000 moves the clock outside the dates the game can keep")]
     [InlineData("--ads", "1,2,0,5", "--ads: ad fill rate 2 must be between 0 and 1")]
     [InlineData("--ads", "fast", "--ads: ad settings \"fast\" must be four numbers")]
     [InlineData("--render-scale", "0.3", "--render-scale expects a share of the window from 0.5 to 1 (like 0.75), got \"0.3\"")]
     [InlineData("--render-scale", "1,0", "--render-scale expects a share")]
     [InlineData("--quality", "ultra", "--quality expects auto, low or high, got \"ultra\"")]
-    public void TheRealHostRefusesBadOptionsByName(string option, string value, string expected)
+    public void TheRealHostRefusesBadOptionsByName(string option, string? value, string expected)
     {
-        var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", option, value);
+        var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), value == null ? ["--headless", option] : ["--headless", option, value]);
         Assert.Equal(Program.BadInput, code);
         Assert.Contains(expected, output + error, StringComparison.Ordinal);
     }

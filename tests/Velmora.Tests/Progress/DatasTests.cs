@@ -106,9 +106,9 @@ public sealed class DatasTests
     [InlineData("OFFLINE_REWARD", "")]
     [InlineData("OFFLINE_REWARD", "١٢")]
     [InlineData("REQUIRED_MONEY", "1e3")]
-    [InlineData("REQUIRED_MONEY", "+70")]
-    [InlineData("REQUIRED_MONEY", " 70")]
     [InlineData("REQUIRED_MONEY", "70.0")]
+    [InlineData("REQUIRED_MONEY", "7 0")]
+    [InlineData("REQUIRED_MONEY", "+-70")]
     [InlineData("SPEED", "7e3")]
     [InlineData("SPEED", "0x10")]
     public void A_cell_not_in_the_plain_decimal_form_fails_naming_row_and_column(string column, string cell)
@@ -125,6 +125,27 @@ public sealed class DatasTests
         };
         var e = Assert.Throws<FormatException>(lookup);
         Assert.Contains($"row 7 column {column}: \"{cell}\" is not", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("REQUIRED_MONEY", "+70", 70)]
+    [InlineData("REQUIRED_MONEY", " 70", 70)]
+    [InlineData("REQUIRED_MONEY", "70\t", 70)]
+    [InlineData("POWER", " -70 ", -70)]
+    [InlineData("SPEED", "+7000", 7000)]
+    public void Whole_numbers_accept_blanks_around_them_and_a_leading_sign(string column, string cell, long expected)
+    {
+        var cells = new[] { "7", "70", "700", "7000", "0", "3.5" };
+        cells[(int)Enum.Parse<CSVReader.Column>(column)] = cell;
+        using var res = RowTable(r => r == 7 ? string.Join(",", cells) : null!);
+        TestGame.NewHost(resourcesRoot: res.Root);
+        var read = column switch
+        {
+            "REQUIRED_MONEY" => (long)Datas.GetCost(7),
+            "POWER" => Datas.GetPower(6),
+            _ => Datas.GetSpeed(6),
+        };
+        Assert.Equal(expected, read);
     }
 
     [Theory]

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Velmora.Platform.Storage;
+using Velmora.Tests.Fixtures;
+using Xunit;
+
+namespace Velmora.Tests.Desktop;
+
+/// <summary>
+/// Every way a session is ended from outside is a quit: a signal, or the display going away. The
+/// pause is stored (so the next launch pays the time away), the save is on the disk, the state dump
+/// is written, and the exit code says how it ended.
+/// </summary>
+public sealed class LeavingTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
+    /// <summary>The pause time the data folder's save holds, read as a new launch would.</summary>
+    internal static string StoredPause(string dataDir)
+    {
+        TestGame.NewHost();
+        try
+        {
+            Preferences.Use(PreferenceFile.Open(Path.Combine(dataDir, Preferences.FileName)));
+            return EncryptedPrefs.LoadString("PAUSE_TIME", "");
+        }
+        finally
+        {
+            TestGame.NewHost();
+        }
+    }
+
+    /// <summary>Waits until the game has loaded its player (the first save is on the disk), then a little longer.</summary>
+    internal static void WaitUntilPlaying(Process p, string dataDir)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(dataDir, Preferences.FileName)))
+        {
+            if (p.HasExited) throw new Xunit.Sdk.XunitException($"the game ended with code {p.ExitCode} before it saved anything");
+            if (clock.Elapsed > Limit) throw new TimeoutException("the game never saved its first state");
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(400);
+    }
+
+    internal static void Send(int pid, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public async Task A_signal_ends_the_session_as_closing_does_pause_stored_dump_written_exit_code_0(string signal)
+    {
+        var dir = HostProcess.TempDir();
+        var dump = Path.Combine(dir, "state.json");
+        using var p = Process.Start(HostProcess.StartInfo(HostProcess.HostDll, ["--headless", "--seed", "3", "--data-dir", dir, "--dump-state", dump]))!;
+        var error = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        WaitUntilPlaying(p, dir);
+
+        Send(p.Id, signal);
+        Assert.True(p.WaitForExit(Limit), "the game did not end after the signal");
+        var errors = await error;
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {errors}");
+        Assert.Equal("MainScene", (string?)JsonNode.Parse(File.ReadAllText(dump))!["scene"]);
+        Assert.NotEqual("", StoredPause(dir));
+        Assert.Contains($"SIG{signal} received", errors, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public async Task A_lost_display_stores_the_pause_writes_the_dump_and_exits_with_code_3()
+    {
+        var display = FreeDisplay();
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [display, "-screen", "0", "800x1000x24", "-nolisten", "tcp"]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        try
+        {
+            var socket = "/tmp/.X11-unix/X" + display[1..];
+            for (var i = 0; i < 200 && !File.Exists(socket); i++) Thread.Sleep(25);
+            var dir = HostProcess.TempDir();
+            var dump = Path.Combine(dir, "state.json");
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+            using var p = Process.Start(HostProcess.StartInfo(HostProcess.HostDll, ["--seed", "3", "--data-dir", dir, "--dump-state", dump], env))!;
+            var error = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            WaitUntilPlaying(p, dir);
+            Thread.Sleep(1000);
+
+            xvfb.Kill();
+            Assert.True(p.WaitForExit(Limit), "the game did not end after its display went away");
+            var errors = await error;
+            Assert.True(p.ExitCode == Velmora.Desktop.Program.DisplayLost, $"exit code {p.ExitCode}: {errors}");
+            Assert.True(File.Exists(dump), "no state dump");
+            Assert.NotEqual("", StoredPause(dir));
+            Assert.Contains("connection to the display was lost", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+        }
+    }
+
+    private static string FreeDisplay()
+    {
+        for (var n = 140 + Random.Shared.Next(200); ; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
