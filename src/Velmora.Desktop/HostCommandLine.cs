@@ -31,6 +31,7 @@ public static class HostCommandLine
         CustomParser = ParseTimeOffset,
     };
     private static readonly Option<string?> DumpState = new("--dump-state") { Description = "At exit, write the game's state as JSON", HelpName = "PATH" };
+    private static readonly Option<string?> TraceSaves = new("--trace-saves") { Description = "Append the progress of every save, before and after it is written, to FILE as JSON lines (for reliability trials)", HelpName = "FILE" };
     private static readonly Option<string?> Scene = new("--scene") { Description = "Scene to load (default: MainScene when it exists, else Sample)", HelpName = "NAME" };
     private static readonly Option<RenderQuality?> Quality = new("--quality")
     {
@@ -60,7 +61,7 @@ public static class HostCommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Velmora, a casual ski-jump game");
-        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, Scene, Quality, RenderScale, Volume, Ads })
+        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, TraceSaves, Scene, Quality, RenderScale, Volume, Ads })
             root.Options.Add(o);
         Screenshot.Validators.Add(r =>
         {
@@ -104,6 +105,7 @@ public static class HostCommandLine
             Script = p.GetValue(Script),
             TimeOffsetMinutes = p.GetValue(TimeOffset),
             DumpState = p.GetValue(DumpState),
+            TraceSaves = p.GetValue(TraceSaves),
             Scene = p.GetValue(Scene),
             Quality = p.GetValue(Quality),
             RenderScale = p.GetValue(RenderScale),

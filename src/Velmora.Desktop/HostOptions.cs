@@ -23,6 +23,9 @@ public sealed record HostOptions
     public int TimeOffsetMinutes { get; init; }
     public string? DumpState { get; init; }
 
+    /// <summary>A file that gets the progress of every save, before and after it is written (the reliability trials read it).</summary>
+    public string? TraceSaves { get; init; }
+
     /// <summary>The scene to load; null picks "MainScene" when it exists, else "Sample".</summary>
     public string? Scene { get; init; }
 

@@ -54,6 +54,7 @@ public static class Program
             session.Schedule(steps);
             // A signal is a quit like closing the window; a lost display shuts down from Xlib's handler.
             using var signals = new QuitSignals(session.RequestQuit);
+            using var trace = options.TraceSaves is { } tracePath ? new SaveTrace(tracePath, session.Engine) : null;
             if (frontend.HasWindow) LostDisplay.Install(() => session.Finish());
             session.Run();
             if (signals.Received is { } signal) Log.Warning($"{signal} received: the session was paused, saved and ended");

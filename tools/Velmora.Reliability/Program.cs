@@ -1,14 +1,35 @@
 using System.CommandLine;
 using Velmora.Reliability;
 
-// kill: the trials; worker and load: the two child processes each trial starts.
-var root = new RootCommand("Velmora reliability: kill trials against the encrypted store");
+// kill and signal: trials against the game program; store-kill: trials against the store alone,
+// whose worker and load are the two child processes each of its trials starts.
+var root = new RootCommand("Velmora reliability: kill and signal trials against the game and its encrypted store");
+
+var gameTrials = new Option<int>("--trials") { Description = "Number of trials", DefaultValueFactory = _ => 10 };
+var gameSeed = new Option<int>("--seed") { Description = "Seed of the recorded session and the trials' moments", DefaultValueFactory = _ => 1 };
+var runs = new Option<int>("--runs") { Description = "Runs in the session (each collected, with purchases between)", DefaultValueFactory = _ => 3 };
+gameTrials.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--trials must be 1 or more"); });
+runs.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--runs must be 1 or more"); });
+foreach (var (name, signals, about) in new[]
+{
+    ("kill", false, "Play a recorded session in the game program, SIGKILL it at random moments and check every save it left"),
+    ("signal", true, "Play a recorded session in the game program, end it with SIGTERM, SIGINT or SIGHUP at random moments, and check the pause and the save"),
+})
+{
+    var command = new Command(name, about) { gameTrials, gameSeed, runs };
+    command.SetAction(p =>
+    {
+        var (results, _) = GameTrials.Run(new GameTrialOptions { Trials = p.GetValue(gameTrials), Seed = p.GetValue(gameSeed), Runs = p.GetValue(runs) }, signals, Console.Out);
+        return results.All(r => r.Passed) ? 0 : 1;
+    });
+    root.Subcommands.Add(command);
+}
 
 var trials = new Option<int>("--trials") { Description = "Number of trials", DefaultValueFactory = _ => 10 };
 var seed = new Option<int>("--seed") { Description = "Seed of the trial seeds and kill moments", DefaultValueFactory = _ => 1 };
 var maxDelay = new Option<int>("--max-delay-ms") { Description = "Longest wait from the worker's start to the kill", DefaultValueFactory = _ => 1000 };
 var afterLoad = new Option<bool>("--after-load") { Description = "Count the delay from the player's load, so no kill lands in the start-up" };
-var kill = new Command("kill", "Kill a saving game process at random moments and check every save it left") { trials, seed, maxDelay, afterLoad };
+var kill = new Command("store-kill", "Kill a process saving progress through the store at random moments and check every save it left") { trials, seed, maxDelay, afterLoad };
 trials.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--trials must be 1 or more"); });
 maxDelay.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--max-delay-ms must be 0 or more"); });
 kill.SetAction(p =>

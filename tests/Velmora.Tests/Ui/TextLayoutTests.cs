@@ -147,6 +147,8 @@ public sealed class TextLayoutTests
         ["headline"] = (900, 160, 48, 110),
         ["card"] = (300, 90, 24, 48),
         ["button"] = (520, 120, 28, 64),
+        // The save notice's strip, less its margins.
+        ["notice"] = (920, 80, 22, 42),
     };
 
     private static readonly Dictionary<string, string> RoleOf = new()
@@ -162,6 +164,9 @@ public sealed class TextLayoutTests
         ["upgrade-speed"] = "card",
         ["upgrade-earning"] = "card",
         ["best-distance"] = "card",
+        ["save-failed-disk-full"] = "notice",
+        ["save-failed-no-access"] = "notice",
+        ["save-failed"] = "notice",
     };
 
     [Fact]

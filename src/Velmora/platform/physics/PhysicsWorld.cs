@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem, IComp
             SolverIterations = (4, 2)
         };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
+        BroadphaseSeed.Fix(world.DynamicTree);
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
     }

@@ -94,6 +94,7 @@ public static class EncryptedPrefs
         }
         try
         {
+            SaveStatus.Attempting();
             prefs.Save();
             SaveStatus.Succeeded();
         }

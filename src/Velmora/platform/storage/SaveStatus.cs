@@ -43,11 +43,27 @@ public static class SaveStatus
         private set => Current.Value.Detail = value;
     }
 
+    /// <summary>Raised just before a save is written, with the entries it will write in memory.</summary>
+    public static event Action? Saving
+    {
+        add => Current.Value.Saving += value;
+        remove => Current.Value.Saving -= value;
+    }
+
+    /// <summary>Raised after every save that reached the disk (a tool records the states a session passes through).</summary>
+    public static event Action? Saved
+    {
+        add => Current.Value.Saved += value;
+        remove => Current.Value.Saved -= value;
+    }
+
     private sealed class State
     {
         public SaveProblem Problem;
         public string? Detail;
         public readonly HashSet<(Type, int)> Logged = [];
+        public Action? Saving;
+        public Action? Saved;
     }
 
     /// <summary>Notes a failed save of <paramref name="what"/>; logs it unless this cause was logged since the last success.</summary>
@@ -66,8 +82,11 @@ public static class SaveStatus
         Detail = why;
     }
 
+    public static void Attempting() => Current.Value.Saving?.Invoke();
+
     public static void Succeeded()
     {
+        Current.Value.Saved?.Invoke();
         if (Problem == SaveProblem.None) return;
         Log.Fault("preferences: saving works again");
         Problem = SaveProblem.None;

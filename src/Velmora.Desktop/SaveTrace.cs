@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Velmora.Manager;
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+using Velmora.Util.Constants;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The progress of every save, for the reliability trials (--trace-saves): one JSON line just before
+/// a save is written ("intent") and one once it has returned ("done"), each flushed at once, so a
+/// process killed at any moment leaves the states it passed through and the one it was writing.
+/// With each save goes the run reward pending at the end of the frame before, so a reader can tell
+/// what a collect credited without trusting the coins it saved.
+/// </summary>
+public sealed class SaveTrace : IDisposable, IFrameSystem
+{
+    /// <summary>The entries traced: the player's progress and the marks that move with it.</summary>
+    public static readonly string[] Keys =
+    [
+        KEY.CURRENT_MONEY, KEY.POWER_LEVEL, KEY.SPEED_LEVEL, KEY.EARNING_LEVEL, KEY.PLAY_COUNT, KEY.LEVEL_COUNT,
+        KEY.MAX_POSITION, KEY.IS_FIRST_PLAY, KEY.IS_SECOND_PLAY, KEY.TAPPED_VIDEO_BUTTON,
+    ];
+
+    private readonly FileStream file;
+    private readonly Engine engine;
+    private readonly Action saving;
+    private readonly Action saved;
+    private int count;
+    private long pendingAtFrameEnd;
+
+    public SaveTrace(string path, Engine engine)
+    {
+        file = LinkSafeFile.OpenAppend(path);
+        this.engine = engine;
+        saving = () => Write("intent");
+        saved = () => Write("done");
+        SaveStatus.Saving += saving;
+        SaveStatus.Saved += saved;
+        engine.AddSystem(this);
+    }
+
+    public FramePhase Phase => FramePhase.EndOfFrame;
+
+    public void Update(Engine engine) => pendingAtFrameEnd = MoneyManager.blockDestroyMoney;
+
+    private void Write(string at)
+    {
+        if (at == "intent") count++;
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("at", at);
+            w.WriteNumber("n", count);
+            w.WriteNumber("frame", engine.Time.FrameCount);
+            w.WriteNumber("pendingRun", MoneyManager.blockDestroyMoney);
+            w.WriteNumber("pendingBefore", pendingAtFrameEnd);
+            w.WriteStartObject("entries");
+            foreach (var key in Keys)
+            {
+                // A name this build has never written reads as absent, as a new launch would see it.
+                if (!Preferences.Current.HasKey(EncryptedPrefs.StoredName(key))) continue;
+                w.WriteString(key, EncryptedPrefs.LoadString(key, ""));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        file.Write(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        file.Flush();
+    }
+
+    public void Dispose()
+    {
+        SaveStatus.Saving -= saving;
+        SaveStatus.Saved -= saved;
+        file.Dispose();
+    }
+}
