@@ -23,6 +23,8 @@ public static class Program
     {
         // A Windows build has no console of its own: a refusal is also shown in a message box there.
         var notice = OperatingSystem.IsWindows() ? Windows.GuiConsole.Start() : null;
+        // Held to the process's end: a signal during the shutdown of a finished session changes nothing.
+        QuitSignals.Process = new QuitSignals(forWholeProcess: true);
         var code = HostCommandLine.Run(args, Run);
         if (code == BadInput && notice != null && OperatingSystem.IsWindows()) Windows.GuiConsole.Show(notice);
         return code;
@@ -53,10 +55,19 @@ public static class Program
             var session = new SessionDriver(host, options, frontend);
             session.Schedule(steps);
             // A signal is a quit like closing the window; a lost display shuts down from Xlib's handler.
-            using var signals = new QuitSignals(session.RequestQuit);
+            using var ownSignals = QuitSignals.Process == null ? new QuitSignals() : null;
+            var signals = QuitSignals.Process ?? ownSignals!;
+            signals.Attach(session.RequestQuit);
             using var trace = options.TraceSaves is { } tracePath ? new SaveTrace(tracePath, session.Engine) : null;
             if (frontend.HasWindow) LostDisplay.Install(() => session.Finish());
-            session.Run();
+            try
+            {
+                session.Run();
+            }
+            finally
+            {
+                signals.Detach();
+            }
             if (signals.Received is { } signal) Log.Warning($"{signal} received: the session was paused, saved and ended");
             if (options.Headless && session.Engine.HookErrorCount > 0)
             {

@@ -6,17 +6,21 @@ namespace Velmora.Desktop;
 /// SIGTERM, SIGINT and SIGHUP end the session as closing the window does. The handler, on a
 /// thread of the runtime's, only asks the main loop to quit; the loop then sends the pause, lets the
 /// store's last save finish and writes the state dump on the main thread. A second signal during
-/// that shutdown ends the process at once.
+/// that shutdown ends the process at once. The game program holds the handlers until it exits, so a
+/// signal that comes while a finished session is closing down changes nothing of its exit.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] registrations;
-    private readonly Action requestQuit;
+    private readonly bool forWholeProcess;
+    private Action? requestQuit;
+    private bool sessionOver;
     private int received;
 
-    public QuitSignals(Action requestQuit)
+    /// <summary>Handlers for a session; <paramref name="forWholeProcess"/> keeps them, ignoring signals, once the session is over.</summary>
+    public QuitSignals(bool forWholeProcess = false)
     {
-        this.requestQuit = requestQuit;
+        this.forWholeProcess = forWholeProcess;
         registrations = OperatingSystem.IsWindows()
             ? [PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle)]
             : [
@@ -26,17 +30,40 @@ public sealed class QuitSignals : IDisposable
             ];
     }
 
+    /// <summary>The game program's handlers, installed once at its start; null in a process that only runs sessions (tests).</summary>
+    public static QuitSignals? Process { get; set; }
+
     /// <summary>The signal that asked for the quit, or null while none came.</summary>
     public PosixSignal? Received { get; private set; }
 
+    /// <summary>From now on a signal quits through <paramref name="quit"/>.</summary>
+    public void Attach(Action quit)
+    {
+        requestQuit = quit;
+        sessionOver = false;
+    }
+
+    /// <summary>The session has ended; it needs no signal any more.</summary>
+    public void Detach()
+    {
+        requestQuit = null;
+        sessionOver = true;
+    }
+
     private void Handle(PosixSignalContext context)
     {
+        // Before a session there is nothing to pause: the signal does what it always does.
+        if (requestQuit is not { } quit)
+        {
+            context.Cancel = sessionOver && forWholeProcess;
+            return;
+        }
         if (Interlocked.Increment(ref received) == 1)
         {
             Received = context.Signal;
             // The runtime's own handling would end the process before the pause is stored.
             context.Cancel = true;
-            requestQuit();
+            quit();
             return;
         }
         // Asked twice: the player means it. The usual code of a death by that signal.

@@ -98,6 +98,82 @@ public sealed class BadInputTests
         }
     }
 
+    /// <summary>Saves the game reads as far as they are sound, each met through the game program.</summary>
+    public static TheoryData<string, Action<string>, Action<JsonNode, string>> OddSaves => new()
+    {
+        { "a byte-order mark in front", dir => Prefix(dir, [0xEF, 0xBB, 0xBF]), (dump, dir) =>
+            {
+                Assert.Equal(5000L, (long)dump["player"]!["money"]!);
+                Assert.Empty(Directory.GetFiles(dir, Preferences.FileName + ".*-*"));
+            } },
+        { "a level of 1000", dir => Store(dir, KEY.POWER_LEVEL, "1000"), (dump, dir) =>
+            {
+                Assert.Equal(999, (int)dump["player"]!["levelPower"]!);
+                Assert.Single(Directory.GetFiles(dir, Preferences.FileName + "." + StoredRange.OutOfRangeSuffix + "-*"));
+            } },
+        { "a stage count of 0", dir => Store(dir, KEY.LEVEL_COUNT, "0"), (dump, _) =>
+            {
+                Assert.Equal(1, (int)dump["player"]!["levelCount"]!);
+                Assert.Equal("MainScene", (string?)dump["scene"]);
+            } },
+        { "negative coins", dir => Store(dir, KEY.CURRENT_MONEY, "-40"), (dump, _) => Assert.Equal(0L, (long)dump["player"]!["money"]!) },
+        { "a float beyond the float range", dir => AddEntry(dir, "\"volume\":{\"float\":1e39}"), (dump, dir) =>
+            {
+                Assert.Equal(5000L, (long)dump["player"]!["money"]!);
+                Assert.Single(Directory.GetFiles(dir, Preferences.FileName + "." + PreferenceFile.DamagedSuffix + "-*"));
+            } },
+        { "a file larger than any save", dir => Prefix(dir, System.Text.Encoding.ASCII.GetBytes(new string(' ', (int)PreferenceFile.MaxFileBytes))), (dump, dir) =>
+            {
+                Assert.Equal(0L, (long)dump["player"]!["money"]!);
+                Assert.Single(Directory.GetFiles(dir, Preferences.FileName + ".corrupt-*"));
+            } },
+        { "a link planted at the temporary file's old name", dir => File.CreateSymbolicLink(Path.Combine(dir, Preferences.FileName + ".tmp"), Path.Combine(dir, "..", "victim.txt")), (dump, dir) =>
+            {
+                Assert.Equal(5000L, (long)dump["player"]!["money"]!);
+                Assert.False(File.Exists(Path.Combine(dir, "..", "victim.txt")));
+            } },
+    };
+
+    private static void Prefix(string dir, byte[] prefix)
+    {
+        var prefs = Path.Combine(dir, Preferences.FileName);
+        File.WriteAllBytes(prefs, [.. prefix, .. File.ReadAllBytes(prefs)]);
+    }
+
+    private static void Store(string dir, string key, string value)
+    {
+        using (TestGame.OnFolder(dir)) EncryptedPrefs.SaveString(key, value);
+    }
+
+    private static void AddEntry(string dir, string entry)
+    {
+        var prefs = Path.Combine(dir, Preferences.FileName);
+        var text = File.ReadAllText(prefs);
+        File.WriteAllText(prefs, text.Replace("\"entries\":{", "\"entries\":{" + entry + ",", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(OddSaves))]
+    public void A_save_with_impossible_values_is_read_as_far_as_it_is_sound_and_the_game_plays(string name, Action<string> arrange, Action<JsonNode, string> check)
+    {
+        _ = name;
+        using var res = ProgressScene.Resources();
+        var root = HostProcess.TempDir();
+        try
+        {
+            var dataDir = Path.Combine(root, "data");
+            SavedProgress(dataDir);
+            arrange(dataDir);
+            var (code, dump, console) = RunHost(res, dataDir);
+            Assert.True(code == 0, console);
+            check(dump, dataDir);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     // ---- master table ----
 
     /// <summary>The shipped table with one change, named for the test.</summary>
