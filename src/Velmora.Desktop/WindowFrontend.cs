@@ -31,8 +31,6 @@ public sealed class WindowFrontend : IFrontend
     private readonly UiRenderer ui;
     private readonly TextureCache textures = new();
 
-    // What the frame draws, kept by the window itself while the engine does not report component changes to it.
-    private readonly RenderRegistry registry = new();
     private readonly GameFonts fonts;
 
     // The keys read each frame, and what a press of each means: held keys for the game, presses for the host.
@@ -256,9 +254,7 @@ public sealed class WindowFrontend : IFrontend
         if (session.SplashShowing && !session.Menu.IsOpen) DrawSplash(screen);
         else
         {
-            // The engine's registry hears the lifecycle; the own one is the fallback for an engine without defaults.
-            var registry = session.Engine.GetSystem<RenderRegistry>() ?? this.registry;
-            registry.Sync(session.Engine);
+            var registry = RenderRegistry.Install(session.Engine);
             DrawScene(registry, screen);
             ui.Draw(registry, screen);
         }

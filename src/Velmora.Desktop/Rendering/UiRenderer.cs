@@ -20,7 +20,6 @@ internal sealed class UiRenderer
 {
     private readonly TextureCache textures;
     private readonly GameFonts fonts;
-    private readonly List<Canvas> canvases = [];
     private readonly List<GameObject> elements = [];
     private float scale;
     private Vector2 offset;
@@ -39,12 +38,8 @@ internal sealed class UiRenderer
     {
         this.screen = screen;
         (scale, offset) = ReferenceFrame.Fit(screen);
-        registry.ScreenCanvases(canvases);
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            UiTree.Collect(canvases[i], elements);
-            for (var j = 0; j < elements.Count; j++) DrawElement(elements[j]);
-        }
+        registry.ScreenElements(elements);
+        for (var i = 0; i < elements.Count; i++) DrawElement(elements[i]);
     }
 
     private void DrawElement(GameObject obj)

@@ -11,67 +11,56 @@ namespace Velmora.Tests.Render;
 public sealed class RenderRegistryTests
 {
     private readonly GameHost host = TestGame.NewHost();
-    private readonly RenderRegistry registry = new();
+    private RenderRegistry Registry => host.Engine.GetSystem<RenderRegistry>()!;
 
     private static T Make<T>(string name) where T : Component, new() => new GameObject(name).AddComponent<T>();
 
     [Fact]
-    public void WithoutLifecycleItRebuildsOnlyWhenTheSetOfObjectsChanged()
+    public void TheListsFollowTheLifecycleKeepingInactiveComponentsUntilTheyGo()
     {
         var a = Make<ShapeRenderer>("a");
         Make<ParticleEmitter>("fx");
         Make<WorldText>("label");
         _ = new GameObject("empty");
-        registry.Sync(host.Engine);
-        Assert.Equal(1, registry.Rebuilds);
-        Assert.Equal([a], registry.Shapes);
-        Assert.Single(registry.Emitters);
-        Assert.Single(registry.WorldTexts);
+        Assert.Equal([a], Registry.Shapes);
+        Assert.Single(Registry.Emitters);
+        Assert.Single(Registry.WorldTexts);
 
         // Inactive and disabled components stay listed: drawing checks the flags.
         a.GameObject.SetActive(false);
         host.Step();
-        registry.Sync(host.Engine);
-        Assert.Equal(1, registry.Rebuilds);
+        Assert.Equal([a], Registry.Shapes);
 
-        // One object gone, another made in the same frame: the count is the same, the set is not.
+        // One object gone, another made in the same frame.
         a.GameObject.Destroy();
         var b = Make<ShapeRenderer>("b");
         host.Step();
-        registry.Sync(host.Engine);
-        Assert.Equal(2, registry.Rebuilds);
-        Assert.Equal([b], registry.Shapes);
+        Assert.Equal([b], Registry.Shapes);
 
-        // A component added to an object that was already there needs saying.
+        // A component added to an object that was already there is heard too.
         var c = b.GameObject.AddComponent<ParticleEmitter>();
-        registry.Invalidate();
-        registry.Sync(host.Engine);
-        Assert.Contains(c, registry.Emitters);
+        Assert.Contains(c, Registry.Emitters);
     }
 
     [Fact]
-    public void ASceneReloadOfTheSameSizeIsNoticed()
+    public void ASceneReloadReplacesTheListedComponents()
     {
         using var res = new TempResources();
         res.Write("Scenes/One.json", """{ "objects": [ { "name": "s", "components": [ { "type": "ShapeRenderer" } ] } ] }""");
         var host = TestGame.NewHost(resourcesRoot: res.Root);
         host.Engine.LoadScene("One");
-        registry.Sync(host.Engine);
-        var first = Assert.Single(registry.Shapes);
+        var first = Assert.Single(Registry.Shapes);
         host.Engine.LoadScene("One");
-        registry.Sync(host.Engine);
-        Assert.NotSame(first, Assert.Single(registry.Shapes));
+        Assert.NotSame(first, Assert.Single(Registry.Shapes));
     }
 
     [Fact]
-    public void LifecycleChangesKeepTheListsAndThenSyncLeavesThemAlone()
+    public void EachComponentIsListedOnceAndLeavesWhenDestroyed()
     {
-        var stale = Make<ShapeRenderer>("stale");
-        registry.Sync(host.Engine);
+        var registry = new RenderRegistry();
         var shape = Make<ShapeRenderer>("shape");
         var canvas = Make<Canvas>("canvas");
 
-        // The first change heard replaces what the fallback found: the lifecycle reports everything.
         registry.OnComponentChanged(shape, ComponentChange.Attached);
         registry.OnComponentChanged(canvas, ComponentChange.Attached);
         registry.OnComponentChanged(shape, ComponentChange.Attached);
@@ -81,11 +70,6 @@ public sealed class RenderRegistryTests
 
         registry.OnComponentChanged(shape, ComponentChange.Destroyed);
         Assert.Empty(registry.Shapes);
-        _ = new GameObject("more");
-        registry.Sync(host.Engine);
-        Assert.Equal(1, registry.Rebuilds);
-        Assert.Empty(registry.Shapes);
-        Assert.NotNull(stale);
     }
 
     [Fact]
@@ -106,12 +90,10 @@ public sealed class RenderRegistryTests
         var hidden = Add("hidden", CanvasRenderMode.Overlay, 0);
         hidden.GameObject.SetActive(false);
         var low = Add("low", CanvasRenderMode.Overlay, -1);
-        registry.Sync(host.Engine);
 
         var order = new List<Canvas>();
-        registry.ScreenCanvases(order);
+        Registry.ScreenCanvases(order);
         Assert.Equal([camera, low, first, second, top], order);
-        Assert.Equal(UiTree.ScreenCanvases(host.Engine), order);
         Assert.DoesNotContain(world, order);
     }
 
@@ -127,10 +109,9 @@ public sealed class RenderRegistryTests
         var dark = Make<DirectionalLight>("dark");
         dark.Enabled = false;
         var sun = Make<DirectionalLight>("sun");
-        registry.Sync(host.Engine);
-        Assert.Same(main, registry.MainCamera());
-        Assert.Same(sun, registry.MainLight());
-        Assert.Same(Camera.Main, registry.MainCamera());
-        Assert.Same(DirectionalLight.Main, registry.MainLight());
+        Assert.Same(main, Registry.MainCamera());
+        Assert.Same(sun, Registry.MainLight());
+        Assert.Same(Camera.Main, Registry.MainCamera());
+        Assert.Same(DirectionalLight.Main, Registry.MainLight());
     }
 }

@@ -15,7 +15,7 @@ public static class EngineDefaults
     {
         ArgumentNullException.ThrowIfNull(engine);
         UiEventSystem.Install(engine);
-        engine.GetOrAddSystem(static _ => new RenderRegistry());
+        RenderRegistry.Install(engine);
         PhysicsWorld.Install(engine);
         AnimatorSystem.Of(engine);
         TweenSystem.Install(engine);

@@ -6,10 +6,9 @@ namespace Velmora.Platform.Render;
 
 /// <summary>
 /// Everything a frame draws — shapes, particle emitters, world texts, canvases, cameras, lights —
-/// kept as lists, so that drawing never walks every object's components. Lists hold the live
-/// components in creation order, active or not; drawing checks the flags, which are cheap.
-/// The lists follow the component lifecycle when the engine reports it; until then
-/// <see cref="Sync"/> rebuilds them when the set of objects changed.
+/// kept as lists from the component lifecycle, so that neither drawing nor the pointer walks every
+/// object's components. Lists hold the live components in creation order, active or not; drawing
+/// checks the flags, which are cheap. An engine has one, installed with its default systems.
 /// </summary>
 public sealed class RenderRegistry : IComponentSystem
 {
@@ -19,59 +18,24 @@ public sealed class RenderRegistry : IComponentSystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Camera> cameras = [];
     private readonly List<DirectionalLight> lights = [];
-    private bool hearsLifecycle;
-    private Engine? syncedEngine;
-    private int syncedCount = -1;
-    private GameObject? syncedLast;
-    private bool stale;
+    private readonly List<Canvas> screenCanvases = [];
 
     public IReadOnlyList<ShapeRenderer> Shapes => shapes;
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
     public IReadOnlyList<WorldText> WorldTexts => worldTexts;
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>Times the lists were rebuilt from the engine's objects (lifecycle-driven lists never are).</summary>
-    public int Rebuilds { get; private set; }
+    /// <summary>The engine's registry, installed now if it has none; installed late, it still hears the components already there.</summary>
+    public static RenderRegistry Install(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetOrAddSystem(static _ => new RenderRegistry());
+    }
 
     public void OnComponentChanged(Component component, ComponentChange change)
     {
-        if (!hearsLifecycle)
-        {
-            // From now on the lifecycle says everything, including the components that existed before.
-            hearsLifecycle = true;
-            Clear();
-        }
         if (change == ComponentChange.Attached) Add(component);
         else if (change == ComponentChange.Destroyed) Remove(component);
-    }
-
-    /// <summary>Rebuilds the lists on the next <see cref="Sync"/> (a component was added to an existing object).</summary>
-    public void Invalidate() => stale = true;
-
-    /// <summary>
-    /// Brings the lists up to date with <paramref name="engine"/> when no lifecycle reaches them:
-    /// objects are only ever appended, and removed at the end of a frame, so the object count and
-    /// the last object tell whether the set changed. Costs nothing when it did not.
-    /// </summary>
-    public void Sync(Engine engine)
-    {
-        if (hearsLifecycle) return;
-        var objects = engine.Objects;
-        var count = objects.Count;
-        var last = count > 0 ? objects[count - 1] : null;
-        if (!stale && engine == syncedEngine && count == syncedCount && last == syncedLast) return;
-        Clear();
-        for (var i = 0; i < count; i++)
-        {
-            var components = objects[i].Components;
-            for (var j = 0; j < components.Count; j++)
-                if (!components[j].IsDestroyed) Add(components[j]);
-        }
-        syncedEngine = engine;
-        syncedCount = count;
-        syncedLast = last;
-        stale = false;
-        Rebuilds++;
     }
 
     /// <summary>The first live, active camera tagged "MainCamera", as <see cref="Camera.Main"/> finds it.</summary>
@@ -91,31 +55,39 @@ public sealed class RenderRegistry : IComponentSystem
     }
 
     /// <summary>
-    /// Fills <paramref name="into"/> with the active screen-space canvases, bottom first: camera-mode
-    /// beneath overlay, then by sort order, then by creation order. Insertion sort: stable, in place,
-    /// and quick for the handful of canvases a screen has.
+    /// Fills <paramref name="into"/> with the active screen-space canvases, bottom first, in the
+    /// order <see cref="Canvas.DrawsBelow"/> gives; equal ones keep their creation order. Insertion
+    /// sort: stable, in place, and quick for the handful of canvases a screen has. Drawing draws
+    /// them in this order and the pointer is offered them in reverse, topmost first.
     /// </summary>
     public void ScreenCanvases(List<Canvas> into)
     {
+        ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!IsShown(c) || c.RenderMode == CanvasRenderMode.World) continue;
             var at = into.Count;
-            while (at > 0 && Below(c, into[at - 1])) at--;
+            while (at > 0 && Canvas.DrawsBelow(c, into[at - 1])) at--;
             into.Insert(at, c);
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with every element of the screen-space UI in drawing order,
+    /// bottom first: canvas by canvas, each canvas's own subtree parents before children.
+    /// </summary>
+    public void ScreenElements(List<GameObject> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        ScreenCanvases(screenCanvases);
+        for (var i = 0; i < screenCanvases.Count; i++) UiTree.Append(screenCanvases[i], into);
+    }
+
     /// <summary>True when the component is live and its object active: the engine's notion of "in the scene".</summary>
     public static bool IsShown(Component c) => !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
-
-    private static bool Below(Canvas a, Canvas b)
-    {
-        int layerA = a.RenderMode == CanvasRenderMode.Overlay ? 1 : 0, layerB = b.RenderMode == CanvasRenderMode.Overlay ? 1 : 0;
-        return layerA != layerB ? layerA < layerB : a.SortOrder < b.SortOrder;
-    }
 
     private void Add(Component c)
     {
@@ -146,15 +118,5 @@ public sealed class RenderRegistry : IComponentSystem
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {
         if (!list.Contains(item)) list.Add(item);
-    }
-
-    private void Clear()
-    {
-        shapes.Clear();
-        emitters.Clear();
-        worldTexts.Clear();
-        canvases.Clear();
-        cameras.Clear();
-        lights.Clear();
     }
 }

@@ -37,6 +37,20 @@ public sealed class Canvas : Component
     [TemplateField]
     public bool Modal { get; set; }
 
+    /// <summary>
+    /// The one order of the screen-space UI, for drawing and for the pointer alike: camera-mode
+    /// canvases beneath overlay canvases, then lower sort orders beneath higher ones.
+    /// </summary>
+    public static bool DrawsBelow(Canvas a, Canvas b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        var layer = Layer(a).CompareTo(Layer(b));
+        return layer != 0 ? layer < 0 : a.SortOrder < b.SortOrder;
+    }
+
+    private static int Layer(Canvas c) => c.RenderMode == CanvasRenderMode.Overlay ? 1 : 0;
+
     /// <summary>The nearest canvas at or above <paramref name="transform"/>, or null.</summary>
     public static Canvas? Of(Transform transform)
     {

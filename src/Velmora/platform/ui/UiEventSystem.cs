@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
+using Velmora.Platform.Render;
 
 namespace Velmora.Platform.Ui;
 
@@ -20,6 +21,7 @@ public sealed class UiEventSystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = [];
     private readonly StageInputGate stageGate = new();
+    private RenderRegistry? registry;
     private Canvas? modal;
     private Button? pressed;
 
@@ -99,10 +101,11 @@ public sealed class UiEventSystem : IFrameSystem
             && b.GameObject.GetComponent<RectTransform>() is { } rect && rect.Rect.Contains(at);
     }
 
-    // The canvases bottom first, and the topmost active modal one.
+    // The canvases bottom first, as they are drawn, and the topmost active modal one.
     private void Refresh(Engine engine)
     {
-        UiTree.ScreenCanvases(engine, canvases);
+        registry ??= RenderRegistry.Install(engine);
+        registry.ScreenCanvases(canvases);
         modal = null;
         for (var c = canvases.Count - 1; c >= 0 && modal == null; c--)
             if (canvases[c].Modal) modal = canvases[c];
