@@ -20,7 +20,10 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; lets physics and renderers skip unchanged ones.</summary>
+    /// <summary>
+    /// Bumped on every change of this transform or an ancestor (and of a UI element's rectangle or
+    /// pressed look at or above it); lets physics, renderers and text layout skip unchanged ones.
+    /// </summary>
     public int Version { get; private set; }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
@@ -145,7 +148,8 @@ public sealed class Transform
         Parent = null;
     }
 
-    private void Touch()
+    /// <summary>Marks this transform and its descendants changed.</summary>
+    internal void Touch()
     {
         Version++;
         foreach (var child in children) child.Touch();

@@ -17,6 +17,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private readonly Subject<Unit> pointerDown = new();
     private readonly Subject<Unit> pointerUp = new();
     private readonly Subject<Unit> click = new();
+    private bool isPressed;
 
     /// <summary>How much a pressed button's graphics shrink, around its centre.</summary>
     public const float PressedScale = 0.95f;
@@ -32,7 +33,18 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>True while a press that began on this button is held over it and it is interactable; the renderer draws it pressed.</summary>
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed
+    {
+        get => isPressed;
+        internal set
+        {
+            if (isPressed == value) return;
+            isPressed = value;
+            // The pressed look shrinks everything drawn inside the button, its label's glyphs too.
+            Transform.Touch();
+        }
+    }
+
 
     public Observable<Unit> PointerDown => pointerDown;
     public Observable<Unit> PointerUp => pointerUp;

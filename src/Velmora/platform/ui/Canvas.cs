@@ -51,6 +51,12 @@ public sealed class Canvas : Component
 
     private static int Layer(Canvas c) => c.RenderMode == CanvasRenderMode.Overlay ? 1 : 0;
 
+    /// <summary>A canvas added or removed changes the frame the elements below are laid out in.</summary>
+    protected internal override void OnLifecycle(ComponentChange change)
+    {
+        if (change is ComponentChange.Attached or ComponentChange.Destroyed) Transform.Touch();
+    }
+
     /// <summary>The nearest canvas at or above <paramref name="transform"/>, or null.</summary>
     public static Canvas? Of(Transform transform)
     {

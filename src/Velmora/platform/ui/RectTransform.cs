@@ -20,16 +20,22 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 [TemplateComponent]
 public sealed class RectTransform : Component
 {
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100f, 100f);
+
     [TemplateField]
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
     [TemplateField]
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
     [TemplateField]
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
     [TemplateField]
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
     [TemplateField]
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
 
     /// <summary>The element's rectangle in the reference frame (y down), after its ancestors' layout and scale. Presses are tested against it.</summary>
     public UiRect Rect => Compute(visual: false).Rect;
@@ -44,6 +50,20 @@ public sealed class RectTransform : Component
     public Vector2 VisualScale => Compute(visual: true).Scale;
 
     internal (UiRect Rect, Vector2 Scale) Visual => Compute(visual: true);
+
+    // A changed rectangle moves every element laid out inside it: their transforms say so.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        Transform.Touch();
+    }
+
+    /// <summary>A rectangle added or removed changes what the elements below are laid out in.</summary>
+    protected internal override void OnLifecycle(ComponentChange change)
+    {
+        if (change is ComponentChange.Attached or ComponentChange.Destroyed) Transform.Touch();
+    }
 
     private (UiRect Rect, Vector2 Scale) Compute(bool visual)
     {

@@ -22,7 +22,7 @@ public sealed class TextLayout
     private readonly List<TextLine> lines = [];
 
     // What the current lines were laid out from.
-    private string? content;
+    private string content = "";
     private UiRect box;
     private Vector2 scale;
     private IFontMetrics? metrics;
@@ -49,12 +49,9 @@ public sealed class TextLayout
     /// <summary>How many times the lines were laid out anew (a still text does it once).</summary>
     public int Builds { get; private set; }
 
-    internal void Update(Text text, UiRect box, Vector2 scale, IFontMetrics metrics)
+    /// <summary>Lays the text out anew; the text decides when (see <see cref="Text.Layout"/>).</summary>
+    internal void Build(Text text, UiRect box, Vector2 scale, IFontMetrics metrics)
     {
-        if (string.Equals(content, text.Content, StringComparison.Ordinal) && this.box == box && this.scale == scale && ReferenceEquals(this.metrics, metrics)
-            && fontSize == text.FontSize && minSize == text.MinSize && maxSize == text.MaxSize && lineSpacing == text.LineSpacing
-            && bestFit == text.BestFit && bold == text.Bold && wrap == text.Wrap && alignment == text.Alignment)
-            return;
         (content, this.box, this.scale, this.metrics) = (text.Content, box, scale, metrics);
         (fontSize, minSize, maxSize, lineSpacing) = (text.FontSize, text.MinSize, text.MaxSize, text.LineSpacing);
         (bestFit, bold, wrap, alignment) = (text.BestFit, text.Bold, text.Wrap, text.Alignment);
@@ -67,7 +64,7 @@ public sealed class TextLayout
         lines.Clear();
         FontSize = 0f;
         var s = MathF.Min(scale.X, scale.Y);
-        var text = content ?? "";
+        var text = content;
         if (text.Length == 0 || s <= 0f || box.Width <= 0f || box.Height <= 0f) return;
         // Laid out as if unscaled, then scaled as a whole, so a punch-scaled label keeps its line breaks.
         var width = box.Width / s;
@@ -249,7 +246,7 @@ public sealed class TextLayout
     }
 
     /// <summary>The laid-out text of one line.</summary>
-    public ReadOnlySpan<char> TextOf(TextLine line) => (content ?? "").AsSpan(line.Start, line.Length);
+    public ReadOnlySpan<char> TextOf(TextLine line) => content.AsSpan(line.Start, line.Length);
 
     /// <summary>The lines joined by line feeds, for tests and state dumps.</summary>
     public override string ToString()
