@@ -48,10 +48,11 @@ public sealed class RenderRegistryTests
         using var res = new TempResources();
         res.Write("Scenes/One.json", """{ "objects": [ { "name": "s", "components": [ { "type": "ShapeRenderer" } ] } ] }""");
         var host = TestGame.NewHost(resourcesRoot: res.Root);
+        var registry = host.Engine.GetSystem<RenderRegistry>()!;
         host.Engine.LoadScene("One");
-        var first = Assert.Single(Registry.Shapes);
+        var first = Assert.Single(registry.Shapes);
         host.Engine.LoadScene("One");
-        Assert.NotSame(first, Assert.Single(Registry.Shapes));
+        Assert.NotSame(first, Assert.Single(registry.Shapes));
     }
 
     [Fact]

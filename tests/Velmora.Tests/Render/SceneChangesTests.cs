@@ -11,7 +11,6 @@ public sealed class SceneChangesTests
 {
     private const float W = 540, H = 960;
     private readonly GameHost host = TestGame.NewHost();
-    private readonly RenderRegistry registry = new();
     private readonly SceneChanges changes = new();
     private readonly Camera camera;
     private readonly DirectionalLight light;
@@ -38,8 +37,7 @@ public sealed class SceneChangesTests
     private SceneRedraw Frame(float w = W, float h = H)
     {
         host.Step();
-        registry.Sync(host.Engine);
-        return changes.Update(registry, w, h);
+        return changes.Update(host.Engine.GetSystem<RenderRegistry>()!, w, h);
     }
 
     private ScreenBox BoxOf(ShapeRenderer s)
