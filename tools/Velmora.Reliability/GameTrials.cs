@@ -22,7 +22,7 @@ public sealed record GameTrialOptions
 }
 
 /// <summary>What one trial found.</summary>
-public sealed record GameTrialResult(int Trial, string How, int DelayMs, int LastAcknowledged, int Loaded, IReadOnlyList<string> Failures)
+public sealed record GameTrialResult(int Trial, string How, int AfterSave, int DelayMs, int LastAcknowledged, int Loaded, IReadOnlyList<string> Failures)
 {
     public bool Passed => Failures.Count == 0;
 }
@@ -71,9 +71,11 @@ public static class GameTrials
         for (var trial = 1; trial <= options.Trials; trial++)
         {
             var folder = Path.Combine(root, "trial-" + trial.ToString(CultureInfo.InvariantCulture));
-            var delay = rng.Next(0, Math.Max(1, wholeMs));
+            // Spread over the saves of the session: a seeded save to wait for, then up to a frame or two more.
+            var afterSave = rng.Next(1, recording.States.Count + 1);
+            var delay = rng.Next(0, 30);
             var how = signals ? kinds[rng.Next(kinds.Length)] : "KILL";
-            var result = RunTrial(options, recording, reader, trial, how, delay, folder);
+            var result = RunTrial(options, recording, reader, trial, how, afterSave, delay, folder);
             results.Add(result);
             output.WriteLine(Describe(result, folder));
             if (result.Passed) TryDelete(folder);
@@ -84,7 +86,7 @@ public static class GameTrials
         if (failed == 0) TryDelete(root);
         else output.WriteLine($"failed trials' folders are kept under {root}");
         if (setup.Count > 0 || replayFailures.Count > 0)
-            results.Add(new GameTrialResult(0, "setup", 0, -1, -1, [.. setup, .. replayFailures]));
+            results.Add(new GameTrialResult(0, "setup", 0, 0, -1, -1, [.. setup, .. replayFailures]));
         return (results, clock.Elapsed);
     }
 
@@ -210,7 +212,7 @@ public static class GameTrials
         return (ms, failures);
     }
 
-    private static GameTrialResult RunTrial(GameTrialOptions options, Recording recording, SaveReader reader, int trial, string how, int delayMs, string folder)
+    private static GameTrialResult RunTrial(GameTrialOptions options, Recording recording, SaveReader reader, int trial, string how, int afterSave, int delayMs, string folder)
     {
         Directory.CreateDirectory(folder);
         var failures = new List<string>();
@@ -218,8 +220,7 @@ public static class GameTrials
         using var p = Start(options, recording, folder);
         var error = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        // The moments are spread over the session itself, from the player's load on, not over the runtime's start-up.
-        WaitForFirstSave(p, data);
+        WaitForSave(p, Path.Combine(folder, "trace.jsonl"), afterSave);
         Thread.Sleep(delayMs);
         var ended = p.HasExited;
         if (!ended) Send(p.Id, how);
@@ -242,7 +243,7 @@ public static class GameTrials
         var (loaded, judged) = Judge(begun, last, saved);
         failures.AddRange(judged);
         if (how != "KILL" && failures.Count == 0) failures.AddRange(CheckTimeAway(options, saved, data, folder));
-        return new GameTrialResult(trial, how, delayMs, last, loaded, failures);
+        return new GameTrialResult(trial, how, afterSave, delayMs, last, loaded, failures);
     }
 
     // After a signal the pause is stored, and a launch an hour later offers the time away.
@@ -272,6 +273,24 @@ public static class GameTrials
         if (!dialogs.Contains("ResumeDialog"))
             failures.Add($"the launch an hour later offered no time away (pause {pause}, dialogs {string.Join(",", dialogs)})");
         return failures;
+    }
+
+    // Until the trace shows that many saves returned, or the program ended.
+    private static void WaitForSave(Process p, string trace, int count)
+    {
+        var wait = Stopwatch.StartNew();
+        while (!p.HasExited && wait.Elapsed < ProcessLimit)
+        {
+            try
+            {
+                if (File.Exists(trace) && File.ReadLines(trace).Count(l => l.Contains("\"at\":\"done\"", StringComparison.Ordinal)) >= count) return;
+            }
+            catch (IOException)
+            {
+                // Being written; look again.
+            }
+            Thread.Sleep(1);
+        }
     }
 
     private static void WaitForFirstSave(Process p, string data)
@@ -311,7 +330,7 @@ public static class GameTrials
     private static string Tail(string text) => string.Join(" | ", text.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(4));
 
     private static string Describe(GameTrialResult r, string folder) =>
-        string.Create(CultureInfo.InvariantCulture, $"trial {r.Trial}: SIG{r.How} after {r.DelayMs} ms, {r.LastAcknowledged} saves returned, the disk holds save {r.Loaded}: ")
+        string.Create(CultureInfo.InvariantCulture, $"trial {r.Trial}: SIG{r.How} {r.DelayMs} ms after save {r.AfterSave} returned; {r.LastAcknowledged} saves returned in all, the disk holds save {r.Loaded}: ")
         + (r.Passed ? "ok" : "FAILED (" + folder + "): " + string.Join("; ", r.Failures));
 
     private static void TryDelete(string folder)
