@@ -17,11 +17,11 @@ public static class BalanceCommand
         using (folders)
         {
             if (folders.Note != null) output.WriteLine("note: " + folders.Note);
-            output.WriteLine($"policy {policy}, {runs} runs, seed {seed}, table {table ?? "shipped"}");
             GameSession game;
             try { game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene); }
             catch (GameStartException e) { Console.Error.WriteLine("velmora: " + e.Message); return 2; }
             catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
+            output.WriteLine($"policy {policy}, {runs} runs, seed {seed}, table {table ?? "shipped"}");
             using var playing = game;
             List<RunRecord> records;
             double seconds;
