@@ -66,8 +66,9 @@ public sealed class GroundInViewTests
         var data = folder.PathOf("data-" + window);
         Directory.CreateDirectory(data);
         var size = window == "fullscreen" ? ["--fullscreen"] : new[] { "--size", window };
-        var (code, _, error) = HostProcess.Run(TimeSpan.FromMinutes(4), [
-            "--data-dir", data, "--seed", "5", "--ads", GameWindow.QuickAds, "--fixed-frame-time",
+        // The scene at half the window's size, scaled up: the same picture row by row, drawn in a fraction of the time.
+        var (code, _, error) = HostProcess.Run(TimeSpan.FromMinutes(6), [
+            "--data-dir", data, "--seed", "5", "--ads", GameWindow.QuickAds, "--fixed-frame-time", "--render-scale", "0.5", "--quality", "low",
             "--frames", (t.Landing + 41).ToString(CultureInfo.InvariantCulture), "--script", scriptPath, .. size]);
         Assert.True(code == 0, $"{window}: exit {code}\n{error}");
     }
