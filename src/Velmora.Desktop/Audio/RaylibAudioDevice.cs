@@ -20,7 +20,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private readonly Dictionary<string, ClipSounds> clips = new(StringComparer.Ordinal);
     private readonly Voice[] voices = new Voice[MaxVoices];
+    private const int FeedEvery = 3;
+
     private int generation;
+    private long updates;
     private bool disposed;
 
     private RaylibAudioDevice(string name)
@@ -50,13 +53,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         return new RaylibAudioDevice("raylib");
     }
 
+    /// <summary>
+    /// Clips longer than this are decoded for one-shots only when first played as one: the mixer keeps
+    /// a sound in its own format (float, stereo, its rate), nine times the file, and a long clip is a
+    /// loop, which streams from the file instead.
+    /// </summary>
+    public const double DecodeAtLoadSeconds = 5;
+
     public void Load(AudioClip clip)
     {
         if (clips.ContainsKey(clip.Name)) return;
-        var wave = Raylib.LoadWaveFromMemory(".wav", clip.File);
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        clips[clip.Name] = new ClipSounds(clip, sound);
+        var sounds = new ClipSounds(clip);
+        if (clip.Seconds <= DecodeAtLoadSeconds) sounds.Decode();
+        clips[clip.Name] = sounds;
     }
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
@@ -72,9 +81,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Raylib.SetMusicVolume(v.Music, volume);
             Raylib.SetMusicPitch(v.Music, pitch);
             Raylib.PlayMusicStream(v.Music);
+            Raylib.UpdateMusicStream(v.Music);
         }
         else
         {
+            sounds.Decode();
             v.Copy = sounds.FreeCopy(voices);
             var sound = sounds.Copies[v.Copy];
             Raylib.SetSoundVolume(sound, volume);
@@ -123,13 +134,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Update(double realSeconds)
     {
+        updates++;
         for (var i = 0; i < voices.Length; i++)
         {
             ref var v = ref voices[i];
             if (!v.Active) continue;
             if (v.Loop)
             {
-                if (!v.Paused) Raylib.UpdateMusicStream(v.Music);
+                // Each call waits for the mixer's lock; a stream's two buffers hold far more than a few
+                // frames, so each is fed every third frame, the streams in turn.
+                if (!v.Paused && (updates + i) % FeedEvery == 0) Raylib.UpdateMusicStream(v.Music);
             }
             // A paused sound reports itself as not playing; only a running one that stopped has ended.
             else if (!v.Paused && !Raylib.IsSoundPlaying(v.Clip!.Copies[v.Copy])) v.Active = false;
@@ -182,13 +196,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     /// <summary>One clip's sound and its copies for overlapping plays, and its music streams for loops.</summary>
-    private sealed class ClipSounds(AudioClip clip, Sound sound) : IDisposable
+    private sealed class ClipSounds(AudioClip clip) : IDisposable
     {
         private readonly Stack<Music> idleMusic = new();
         private readonly List<Music> allMusic = [];
         private byte* file;
 
-        public List<Sound> Copies { get; } = [sound];
+        /// <summary>The decoded sound first, then its aliases; empty until <see cref="Decode"/>.</summary>
+        public List<Sound> Copies { get; } = [];
+
+        public void Decode()
+        {
+            if (Copies.Count > 0) return;
+            var wave = Raylib.LoadWaveFromMemory(".wav", clip.File);
+            Copies.Add(Raylib.LoadSoundFromWave(wave));
+            Raylib.UnloadWave(wave);
+        }
 
         /// <summary>A copy no voice holds, made when all are busy, up to a few; past that the oldest is cut short.</summary>
         public int FreeCopy(Voice[] voices)
@@ -236,7 +259,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             foreach (var m in allMusic) Raylib.UnloadMusicStream(m);
             for (var c = Copies.Count - 1; c > 0; c--) Raylib.UnloadSoundAlias(Copies[c]);
-            Raylib.UnloadSound(Copies[0]);
+            if (Copies.Count > 0) Raylib.UnloadSound(Copies[0]);
             if (file != null) NativeMemory.Free(file);
             file = null;
         }

@@ -16,6 +16,9 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
 
     private const int MaxOneShots = 32;
 
+    // Changes smaller than these are not sent: a twentieth of a semitone in pitch, half a percent in gain.
+    private const float PitchStep = 0.003f, GainStep = 0.005f;
+
     // Clips read by the current host, by resource path (null: not there or unreadable).
     private static readonly Hosting.HostLocal<Dictionary<string, AudioClip?>> Read = new(static () => new(StringComparer.Ordinal));
 
@@ -204,7 +207,8 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
     private void Send(AudioSource s, float timeScale)
     {
         var (gain, pitch) = Target(s, timeScale);
-        if (gain == s.sentVolume && pitch == s.sentPitch) return;
+        // A change too small to hear is not sent: each call reaches into the mixer. Silence always is.
+        if (Math.Abs(gain - s.sentVolume) < GainStep && Math.Abs(pitch - s.sentPitch) < PitchStep * s.sentPitch && (gain > 0f || s.sentVolume == 0f)) return;
         s.sentVolume = gain;
         s.sentPitch = pitch;
         Device.SetVoice(s.voice, gain, pitch);
