@@ -38,9 +38,7 @@ public sealed class RunSounds : Behaviour
     private PlayerController? player;
     private bool wasReady, wasJumping, wasOver;
     private int turns;
-    private JumpRange reached;
-
-    private enum JumpRange { None, Good, Perfect }
+    private JumpQuality reached;
 
     protected internal override void OnStart() => player = Engine.Current.FindObjectOfType<PlayerController>();
 
@@ -69,15 +67,15 @@ public sealed class RunSounds : Behaviour
 
         // The charge: its tone rises with the rate; reaching each range is marked once.
         Drive(chargeTone, ready ? 0.8f : 0f, 0.6f + 0.9f * p.JumpPowerRate, dt, follow: 30f);
-        if (ready && !wasReady) reached = JumpRange.None;
+        if (ready && !wasReady) reached = JumpQuality.None;
         if (ready)
         {
-            var range = p.JumpPowerRate >= PlayerController.PERFECT_JUMP_RATE ? JumpRange.Perfect
-                : p.JumpPowerRate >= PlayerController.GOOD_JUMP_RATE ? JumpRange.Good : JumpRange.None;
-            if (range > reached)
+            // The label a release now would earn, as the jump judges it.
+            var quality = PlayerController.QualityOf(p.JumpPowerRate);
+            if (quality > reached)
             {
-                audio.PlayOneShot(range == JumpRange.Perfect ? PERFECT : GOOD);
-                reached = range;
+                audio.PlayOneShot(quality == JumpQuality.Perfect ? PERFECT : GOOD);
+                reached = quality;
             }
         }
 
