@@ -33,6 +33,7 @@ public sealed class WindowSoundTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    [Trait(EndToEnd.SlowTrait.Name, EndToEnd.SlowTrait.Value)]
     public void OnAlsasNullDeviceTheMixerHearsTheRunAndNothingWithBothVolumesAtZero()
     {
         var dir = HostProcess.TempDir();
@@ -58,6 +59,7 @@ public sealed class WindowSoundTests(ITestOutputHelper output)
     }
 
     [PulseAudioFact]
+    [Trait(EndToEnd.SlowTrait.Name, EndToEnd.SlowTrait.Value)]
     public void ARecordingOfTheRunThroughPulseAudioIsNotSilentAndIsSilentWithBothVolumesAtZero()
     {
         var dir = HostProcess.TempDir();
