@@ -67,7 +67,11 @@ public static class GameTrials
 
         var results = new List<GameTrialResult>();
         var rng = new Random(options.Seed);
-        string[] kinds = ["TERM", "INT", "HUP"];
+        // A signal this process ignores would be ignored by the game program too: it is left out, and said so.
+        string[] all = ["TERM", "INT", "HUP"];
+        var kinds = all.Where(k => !IgnoredSignals.Has(k)).ToArray();
+        if (signals && kinds.Length == 0) throw new InvalidOperationException("this process ignores SIGTERM, SIGINT and SIGHUP: no signal trial can be run from here");
+        if (signals && kinds.Length < all.Length) output.WriteLine($"left out of the signal trials, as this process ignores them: {string.Join(", ", all.Except(kinds))}");
         for (var trial = 1; trial <= options.Trials; trial++)
         {
             var folder = Path.Combine(root, "trial-" + trial.ToString(CultureInfo.InvariantCulture));

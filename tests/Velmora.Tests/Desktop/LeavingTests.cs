@@ -50,9 +50,9 @@ public sealed class LeavingTests
     }
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    [InlineData("HUP")]
+    [SignalData("TERM")]
+    [SignalData("INT")]
+    [SignalData("HUP")]
     public async Task A_signal_ends_the_session_as_closing_does_pause_stored_dump_written_exit_code_0(string signal)
     {
         var dir = HostProcess.TempDir();
@@ -63,7 +63,12 @@ public sealed class LeavingTests
         WaitUntilPlaying(p, dir);
 
         Send(p.Id, signal);
-        Assert.True(p.WaitForExit(Limit), "the game did not end after the signal");
+        if (!p.WaitForExit(Limit))
+        {
+            // A headless session without --frames never ends by itself: leave no such process behind.
+            p.Kill();
+            Assert.Fail("the game did not end after the signal");
+        }
         var errors = await error;
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {errors}");
         Assert.Equal("MainScene", (string?)JsonNode.Parse(File.ReadAllText(dump))!["scene"]);
