@@ -270,6 +270,9 @@ public sealed class RealInputTests
     private static void Click(string window, Vector2 layoutPoint)
     {
         MoveTo(window, layoutPoint);
+        // A hand arrives before it presses: the window reads where the pointer is once a frame, and a
+        // press raced ahead of the move would land where the pointer was before.
+        Thread.Sleep(100);
         Xdotool.Run(Step, "mousedown", "1");
         Thread.Sleep(100);
         Xdotool.Run(Step, "mouseup", "1");
