@@ -1,6 +1,5 @@
 using Velmora.Desktop;
 using Velmora.Platform.Audio;
-using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
 
@@ -27,8 +26,8 @@ public sealed class MenuSoundTests : IDisposable
         var session = new SessionDriver(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
         var device = (HeadlessAudioDevice)AudioSystem.Of(session.Engine).Device;
         session.Host.At(Open, _ => session.Menu.Open());
-        Click(session, Open + 2, "main/button_settings");
-        Click(session, Open + 6, "settings/effects/less");
+        MenuClicks.Click(session, Open + 2, "main/button_settings");
+        MenuClicks.Click(session, Open + 6, "settings/effects/less");
         session.Run();
 
         Assert.True(session.Engine.IsSuspended);
@@ -39,16 +38,5 @@ public sealed class MenuSoundTests : IDisposable
         Assert.All(clicks, c => Assert.False(c.Paused));
         // The second click sounds after the step down it made, as a preview: 0.8 of the effects bus at 70 %.
         Assert.Equal(0.8f * 0.7f, clicks[1].Volume, 3);
-    }
-
-    private static void Click(SessionDriver session, int frame, string path)
-    {
-        session.Host.At(frame, _ =>
-        {
-            var rect = session.Menu.Root!.Transform.FindPath(path)!.GameObject.GetComponent<RectTransform>()!;
-            var p = ReferenceFrame.ReferenceToScreen(rect.Rect.Center, session.Host.Input.ScreenSize);
-            session.Host.PointerDown(p.X, p.Y);
-        });
-        session.Host.At(frame + 1, h => h.PointerUp());
     }
 }

@@ -3,7 +3,6 @@ using Velmora.Desktop.Menu;
 using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
-using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
 
@@ -39,18 +38,6 @@ public sealed class PauseMenuTests : IDisposable
 
     private static void At(SessionDriver session, int frame, Action action) => session.Host.At(frame, _ => action());
 
-    // A press on the menu part at its centre, let go a frame later, as a player clicks it.
-    private static void Click(SessionDriver session, int frame, string path)
-    {
-        At(session, frame, () =>
-        {
-            var rect = session.Menu.Root!.Transform.FindPath(path)!.GameObject.GetComponent<RectTransform>()!;
-            var p = ReferenceFrame.ReferenceToScreen(rect.Rect.Center, session.Host.Input.ScreenSize);
-            session.Host.PointerDown(p.X, p.Y);
-        });
-        At(session, frame + 1, session.Host.PointerUp);
-    }
-
     private static string PauseTime => EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, "");
 
     [Theory]
@@ -68,8 +55,8 @@ public sealed class PauseMenuTests : IDisposable
     {
         var session = Session(Open + 10 + 3 * clicks);
         At(session, Open, session.Menu.Open);
-        Click(session, Open + 2, "main/button_settings");
-        for (var i = 0; i < clicks; i++) Click(session, Open + 6 + 3 * i, control);
+        MenuClicks.Click(session, Open + 2, "main/button_settings");
+        for (var i = 0; i < clicks; i++) MenuClicks.Click(session, Open + 6 + 3 * i, control);
         session.Run();
         Assert.Equal(MenuPage.Settings, session.Menu.Page);
 
@@ -99,9 +86,9 @@ public sealed class PauseMenuTests : IDisposable
         var audio = Velmora.Platform.Audio.AudioSystem.Of(session.Engine);
         Assert.Equal((0.3f, 0.8f, false), (audio.MusicVolume, audio.EffectsVolume, audio.Muted));
         At(session, Open, session.Menu.Open);
-        Click(session, Open + 2, "main/button_settings");
-        Click(session, Open + 5, "settings/effects/less");
-        Click(session, Open + 8, "settings/mute/switch");
+        MenuClicks.Click(session, Open + 2, "main/button_settings");
+        MenuClicks.Click(session, Open + 5, "settings/effects/less");
+        MenuClicks.Click(session, Open + 8, "settings/mute/switch");
         session.Run();
         Assert.Equal((0.3f, 0.7f, true), (audio.MusicVolume, audio.EffectsVolume, audio.Muted));
     }
@@ -141,7 +128,7 @@ public sealed class PauseMenuTests : IDisposable
         var session = Session(2000);
         At(session, Open, session.Menu.Open);
         At(session, Open + 2, () => Assert.Equal("", PauseTime));
-        Click(session, Open + 5, "main/button_quit");
+        MenuClicks.Click(session, Open + 5, "main/button_quit");
         session.Run();
 
         // The click lands on the release, a frame after the press; the session ends after that frame.
@@ -156,7 +143,7 @@ public sealed class PauseMenuTests : IDisposable
         // A click on Resume over the open slope: its release must not start a run.
         var session = Session(Open + 60);
         At(session, Open, session.Menu.Open);
-        Click(session, Open + 5, "main/button_resume");
+        MenuClicks.Click(session, Open + 5, "main/button_resume");
         At(session, Open + 7, () => Assert.False(session.Menu.IsOpen));
         session.Run();
         Assert.False(AppUtil.IS_PLAYING);
@@ -175,7 +162,7 @@ public sealed class PauseMenuTests : IDisposable
         for (var i = 0; i < presses.Length; i++)
         {
             var press = presses[i];
-            if (press == "settings") Click(session, Open + 4 * i, "main/button_settings");
+            if (press == "settings") MenuClicks.Click(session, Open + 4 * i, "main/button_settings");
             else At(session, Open + 4 * i, press == "back" ? session.Menu.Back : session.Menu.Toggle);
         }
         session.Run();
@@ -188,7 +175,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         var session = Session(Open + 40);
         At(session, Open, session.Menu.Open);
-        Click(session, Open + 2, "main/button_settings");
+        MenuClicks.Click(session, Open + 2, "main/button_settings");
         At(session, Open + 6, session.Menu.Toggle);
         At(session, Open + 7, () => SceneManager.Instance!.LoadScene("MainScene"));
         At(session, Open + 20, session.Menu.Toggle);
