@@ -59,6 +59,12 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 lit = texel.rgb * colDiffuse.rgb * fragColor.rgb * (ambientColor + lightColor * diffuse);
+            // Sunlit snow goes past white; roll the highlights off instead of clipping them, so a
+            // slope keeps its shading and its grooming. Everything below the knee is untouched.
+            // A rational shoulder: no exp, which a software rasteriser pays for per fragment.
+            const float knee = 0.85;
+            vec3 over = max(lit - knee, 0.0);
+            lit = min(lit, vec3(knee)) + (1.0 - knee) * over / (over + (1.0 - knee));
             float dist = length(viewPosition - fragPosition);
             float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), texel.a * colDiffuse.a * fragColor.a);

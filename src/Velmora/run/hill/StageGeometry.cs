@@ -14,6 +14,7 @@ public sealed class StageGeometry
 {
     public static readonly Color Snow = new(0.97f, 0.98f, 1f);
     public static readonly Color Terrain = new(0.9f, 0.93f, 0.98f);
+    public static readonly Color Groomed = new(0.91f, 0.94f, 0.99f);
     public static readonly Color LineBlue = new(0.12f, 0.36f, 0.86f);
     public static readonly Color LineRed = new(0.9f, 0.16f, 0.18f);
     public static readonly Color Wood = new(0.62f, 0.45f, 0.3f);
@@ -83,7 +84,7 @@ public sealed class StageGeometry
         var inrun = Profile.Inrun;
         var landing = Profile.Landing;
         Track.Strip(inrun, -InrunHalf, InrunHalf, 0f, _ => Snow);
-        Track.Strip(landing, -LandingHalf, LandingHalf, 0f, _ => Snow);
+        GroomedStrip(landing, -LandingHalf, LandingHalf);
 
         // The in-run stands on a wooden frame a lip's drop above the ground.
         SideWall(inrun, -InrunHalf, Wood, facingPlusX: false);
@@ -120,6 +121,20 @@ public sealed class StageGeometry
                 Track.Post(foot, 0.16f, 1.1f, LineRed);
                 Track.Post(foot + new Vector3(0f, 1.1f, 0f), 0.17f, 0.25f, Snow);
             }
+    }
+
+    // Groomed snow: lengthwise bands of two whites side by side (never overlapping, so nothing
+    // flickers), whose lines run down the hill and give a flat white slope its depth.
+    private void GroomedStrip(ReadOnlySpan<Vector2> profile, float x0, float x1)
+    {
+        const float band = 1.1f;
+        var count = Math.Max(1, (int)MathF.Round((x1 - x0) / band));
+        var width = (x1 - x0) / count;
+        for (var i = 0; i < count; i++)
+        {
+            var color = i % 2 == 0 ? Snow : Groomed;
+            Track.Strip(profile, x0 + i * width, i == count - 1 ? x1 : x0 + (i + 1) * width, 0f, _ => color);
+        }
     }
 
     private void CrossLine(float z, Color color, float width)
