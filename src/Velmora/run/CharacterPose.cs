@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Render;
 
 namespace Velmora.Run;
 
@@ -8,7 +10,8 @@ namespace Velmora.Run;
 /// Poses a character built from shapes from its animator's current state: the hips rise and
 /// sink (the legs bend to keep the feet on the skis), the torso leans, the arms swing, the skis
 /// tip, the whole figure tumbles; an umbrella opens and closes. Each state's pose is reached by
-/// a short blend, on game time, so slow motion slows it too.
+/// a short blend, on game time, so slow motion slows it too. A figure kept on the hill lies with
+/// the slope once it has landed, and is raised where a drawn part would sink into the snow.
 /// </summary>
 [TemplateComponent]
 public sealed class CharacterPose : Behaviour
@@ -37,9 +40,30 @@ public sealed class CharacterPose : Behaviour
     /// <summary>How fast a pose is reached: the share of the way covered per second is 1 − e^(−rate).</summary>
     [TemplateField] public float BlendRate { get; set; } = 12f;
 
+    /// <summary>
+    /// Draws the figure on the stage's hill: the body's collider after a landing is a small level
+    /// box, while the drawn body tips, sprawls and flails well beyond it.
+    /// </summary>
+    [TemplateField] public bool KeepOnHill { get; set; }
+
+    // Beyond this height over the snow no drawn part can reach it: the figure is under 2 m tall.
+    private const float Reach = 2.5f;
+
+    // How fast a lift that is no longer needed settles back, per second (as BlendRate).
+    private const float LiftSettleRate = 4f;
+
     private Pose current = Pose.Of("idle");
     private float canopyOpen = 1f;
     private float clock;
+    private Vector3? figureRest;
+    private float withSlope;
+    private float lift;
+    private SkiHill? hill;
+    private bool hillSought;
+    private ShapeRenderer[]? drawn;
+    private Vector3[][]? corners;
+    private Rigidbody? body;
+    private bool bodySought;
 
     /// <summary>The pose the figure is blending towards now.</summary>
     public Pose Target => Pose.Of(Animator?.CurrentState ?? "idle");
@@ -76,6 +100,110 @@ public sealed class CharacterPose : Behaviour
         if (ShinRight != null) ShinRight.LocalRotation = Rot(knee, 0f, 0f);
         if (Skis != null) Skis.LocalRotation = Rot(-p.SkiTip, 0f, 0f);
         if (Canopy != null) Canopy.LocalScale = new Vector3(0.22f + 1.68f * canopyOpen, 0.95f - 0.45f * canopyOpen, 0.22f + 1.68f * canopyOpen);
+        if (KeepOnHill && Figure != null) KeepFigureOnHill(Figure, dt, snap);
+    }
+
+    /// <summary>The states of a figure in flight, off the in-run.</summary>
+    public static bool IsAirborne(string? state) => state is "jump" or "inAir" or "in air";
+
+    /// <summary>The states of a figure that has come down on the landing hill and stands or lies on it.</summary>
+    public static bool IsLanded(string? state) =>
+        state is "safeLanding" or "safe landing" or "missLanding" or "miss landing" or "clear";
+
+    // The figure's own pose is set about its feet on a level root; this turns it about the feet to
+    // the slope under them once landed, then raises it as far as its lowest drawn point sank.
+    private void KeepFigureOnHill(Transform figure, float dt, bool snap)
+    {
+        figureRest ??= figure.LocalPosition;
+        var parent = figure.Parent;
+        if (parent == null) return;
+        if (hill == null || hill.IsDestroyed)
+        {
+            // Sought once, in the first frame: the stage is made as the run starts, and a scene without one stays so.
+            if (snap || (hillSought && hill == null)) return;
+            hillSought = true;
+            hill = SkiHill.Current;
+            if (hill == null) return;
+        }
+
+        var state = Animator?.CurrentState;
+        var landed = IsLanded(state);
+        var k = snap ? 1f : 1f - MathF.Exp(-BlendRate * dt);
+        withSlope += ((landed ? 1f : 0f) - withSlope) * k;
+        var parentWorld = DrawnMatrix(parent);
+        var world = Matrix4x4.CreateFromQuaternion(figure.LocalRotation) * Matrix4x4.CreateTranslation(figureRest.Value) * parentWorld;
+        var feet = world.Translation;
+        world *= Matrix4x4.CreateRotationX(hill.LandingAngleAt(feet.Z) * withSlope * MathF.PI / 180f, feet);
+
+        // How far the lowest drawn point lies under the snow (negative: over it).
+        var sunk = float.MinValue;
+        // On the in-run the body's collider tilts with the slope and holds the figure on it.
+        var origin = hill.Transform.Position;
+        if ((landed || IsAirborne(state)) && feet.Y - (origin.Y + hill.Profile.HeightAt(feet.Z - origin.Z)) < Reach)
+        {
+            if (drawn == null) GatherDrawn(figure);
+            for (var i = 0; i < drawn!.Length; i++)
+            {
+                if (!drawn[i].IsActiveAndEnabled) continue;
+                var m = Chain(drawn[i].Transform, figure) * world;
+                foreach (var v in corners![i])
+                {
+                    var p = Vector3.Transform(v, m);
+                    sunk = MathF.Max(sunk, origin.Y + hill.Profile.HeightAt(p.Z - origin.Z) - p.Y);
+                }
+            }
+        }
+        // A landed figure is brought down onto the snow too (its level collider stands off a slope);
+        // one in the air is only kept out of it.
+        var need = landed && sunk > float.MinValue ? sunk : MathF.Max(0f, sunk);
+        // Up at once, down slowly: a flailing arm that touches the snow props the body rather than bouncing it.
+        lift = need >= lift || snap ? need : lift + (need - lift) * (1f - MathF.Exp(-LiftSettleRate * dt));
+        Place(figure, lift != 0f ? world * Matrix4x4.CreateTranslation(0f, lift, 0f) : world, parentWorld);
+    }
+
+    // The figure's drawn shapes (merged by their groups by now) and each one's distinct vertices.
+    private void GatherDrawn(Transform figure)
+    {
+        var shapes = new List<ShapeRenderer>();
+        var points = new List<Vector3[]>();
+        foreach (var shape in figure.GameObject.GetComponentsInChildren<ShapeRenderer>(includeInactive: true))
+        {
+            if (!MeshLibrary.TryGet(shape.Mesh, out var mesh)) continue;
+            shapes.Add(shape);
+            points.Add([.. new HashSet<Vector3>(mesh.Positions)]);
+        }
+        drawn = [.. shapes];
+        corners = [.. points];
+    }
+
+    // The local matrices from a transform up to (not including) an ancestor, multiplied together.
+    private static Matrix4x4 Chain(Transform t, Transform ancestor)
+    {
+        var m = Matrix4x4.Identity;
+        for (var p = t; p != null && p != ancestor; p = p.Parent) m *= p.LocalMatrix;
+        return m;
+    }
+
+    // Where a transform is drawn this frame. The physics sets the drawn poses of bodies last in the
+    // frame, so a frame hook asks the body for this frame's pose rather than reading last frame's.
+    private Matrix4x4 DrawnMatrix(Transform t)
+    {
+        if (!bodySought)
+        {
+            bodySought = true;
+            for (var p = t; p != null && body == null; p = p.Parent) body = p.GameObject.GetComponent<Rigidbody>();
+        }
+        if (body == null || body.IsDestroyed) return t.RenderWorldMatrix;
+        var b = body.Transform;
+        return Chain(t, b) * Matrix4x4.CreateScale(b.LossyScale) * Matrix4x4.CreateFromQuaternion(body.RenderRotation) * Matrix4x4.CreateTranslation(body.RenderPosition);
+    }
+
+    private static void Place(Transform t, in Matrix4x4 world, in Matrix4x4 parentWorld)
+    {
+        if (!Matrix4x4.Invert(parentWorld, out var toParent)) return;
+        if (!Matrix4x4.Decompose(world * toParent, out _, out var rotation, out var position)) return;
+        t.LocalRotation = rotation;
+        t.LocalPosition = position;
     }
 
     /// <summary>Thigh and knee angles (degrees) that put the feet on the skis with the hips at <paramref name="hipHeight"/>.</summary>

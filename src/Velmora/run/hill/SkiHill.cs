@@ -72,6 +72,9 @@ public sealed class SkiHill : Behaviour
     /// <summary>The landing hill's world height at <paramref name="z"/>, also under the in-run.</summary>
     public float LandingHeightAt(float z) => Transform.Position.Y + Profile.LandingHeightAt(z - Transform.Position.Z);
 
+    /// <summary>The distance from the centre line to the landing hill's fences on either side.</summary>
+    public float FenceHalfWidth => Width * 0.5f + StageGeometry.FenceOffset;
+
     /// <summary>How steeply the landing hill falls at world <paramref name="z"/>, in degrees below the horizontal; 0 up to the lip.</summary>
     public float LandingAngleAt(float z)
     {

@@ -65,6 +65,9 @@ public sealed class StageGeometry
     /// <summary>Where the in-run's poles stand (their foot).</summary>
     public List<Vector3> Poles { get; } = [];
 
+    /// <summary>How far outside the landing track's edge its fences stand.</summary>
+    public const float FenceOffset = 0.3f;
+
     private float InrunHalf => Look.InrunWidth * 0.5f;
     private float LandingHalf => Profile.Shape.Width * 0.5f;
 
@@ -250,7 +253,7 @@ public sealed class StageGeometry
             var color = onOutrun ? FlagColors[(int)(z / 6f) % 3] : LineBlue;
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                var x = side * (LandingHalf + 0.3f);
+                var x = side * (LandingHalf + FenceOffset);
                 var y0 = Profile.LandingHeightAt(z);
                 var y1 = Profile.LandingHeightAt(z1);
                 var h = onOutrun ? 1.1f : 0.8f;
