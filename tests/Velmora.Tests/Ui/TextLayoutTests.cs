@@ -169,6 +169,27 @@ public sealed class TextLayoutTests
         ["save-failed"] = "notice",
     };
 
+    // The stitched panel of the ribbon art, in the art's own 800 × 180 pixels (y down).
+    private static readonly UiRect RibbonPanel = new(122, 32, 556, 86);
+    private const float RibbonArtWidth = 800, RibbonArtHeight = 180;
+
+    // The keys of texts on a backing that code writes (the others name theirs in the template);
+    // by template and text object.
+    private static readonly Dictionary<string, string[]> WrittenByCode = new()
+    {
+        ["Dialogs/ResultDialog/result"] = ["result-won", "result-lost"],
+        ["Run/Hud/Label"] = ["hold-to-speed-up", "release-to-jump", "hold-to-rotate"],
+    };
+
+    // The run's hint strip: a backing that is not a ribbon, its text filling it.
+    private static readonly string[] HintStrips = ["Run/Hud/Label"];
+
+    /// <summary>
+    /// Every translation of every key fits its box in all seven languages: in the box of the role
+    /// it plays, and, for the titles and hints that the shipped templates lay on a backing (every
+    /// ribbon's, the run's hint strip), laid out as the template places them within the backing's
+    /// inner panel: the ribbon art's stitched panel, the strip itself.
+    /// </summary>
     [Fact]
     public void EveryTranslationFitsItsBoxInAllSevenLanguages()
     {
@@ -178,6 +199,7 @@ public sealed class TextLayoutTests
         Assert.Equal(7, languages.Length);
         var canvas = ui.Canvas("c");
         var failures = new List<string>();
+        var roles = new List<(string Key, Text Text, float Min, string Where)>();
         foreach (var row in table[1..])
         {
             var key = row.Split('\t')[0];
@@ -185,16 +207,104 @@ public sealed class TextLayoutTests
             var role = RoleOf.GetValueOrDefault(key, "button");
             var (w, h, min, max) = Boxes[role];
             var text = Label(ui, "", w, h, t => (t.BestFit, t.MinSize, t.MaxSize, t.Bold) = (true, min, max, true), canvas);
-            foreach (var language in languages)
+            roles.Add((key, text, min, $"the {role} box"));
+        }
+        var placed = OnBackings(canvas, failures);
+        Assert.Contains(placed, p => p.Where.StartsWith("Dialogs/TopDialog/", StringComparison.Ordinal));
+        Assert.Contains(placed, p => p.Where.StartsWith("Run/Hud/", StringComparison.Ordinal));
+
+        foreach (var language in languages)
+        {
+            Localize.Instance.Language = language;
+            foreach (var (key, text, min, where) in roles)
             {
-                Localize.Instance.Language = language;
                 // Placeholders take the longest amounts the game shows.
                 text.Content = System.Text.RegularExpressions.Regex.Replace(Localize.Instance.Get(key), "\\{[^}]*\\}", "999,999,999");
                 var layout = text.Layout(Metrics);
                 AssertInside(layout, $"{key} in {language}");
-                if (layout.FontSize < min - 0.01f) failures.Add($"{key} in {language} needs {layout.FontSize:0.#} px in the {role} box (smallest {min})");
+                if (layout.FontSize < min - 0.01f) failures.Add($"{key} in {language} needs {layout.FontSize:0.#} px in {where} (smallest {min})");
+            }
+            foreach (var (key, text, panel, where) in placed)
+            {
+                text.Content = Localize.Instance.Get(key);
+                var layout = text.Layout(Metrics);
+                foreach (var line in layout.Lines)
+                    if (line.X < panel.X - 0.5f || line.X + line.Width > panel.X + panel.Width + 0.5f || line.Y < panel.Y - 0.5f || line.Y + layout.FontSize > panel.Y + panel.Height + 0.5f)
+                        failures.Add($"{key} in {language}: \"{layout.TextOf(line)}\" leaves the panel of {where}");
+                if (layout.FontSize < text.MinSize - 0.01f) failures.Add($"{key} in {language} shrinks to {layout.FontSize:0.#} px in {where} (smallest {text.MinSize})");
             }
         }
-        Assert.Empty(failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
+
+    // Every text that a shipped template lays on a ribbon or a hint strip, built in a copy of its
+    // backing as the template places it, with the keys it can show and the backing's inner panel.
+    private static List<(string Key, Text Text, UiRect Panel, string Where)> OnBackings(GameObject canvas, List<string> failures)
+    {
+        var prefabs = Path.Combine(Resources.Root, "Prefabs");
+        var placed = new List<(string, Text, UiRect, string)>();
+        foreach (var file in Directory.EnumerateFiles(prefabs, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var template = Path.ChangeExtension(Path.GetRelativePath(prefabs, file), null).Replace('\\', '/');
+            foreach (var (backing, node) in TextsOnBackings(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!, null))
+            {
+                var where = template + "/" + (string?)node["name"];
+                var ribbon = (string?)Component(backing, "Image")?["sprite"] == "Images/ribbon";
+                if (!ribbon && !HintStrips.Contains(where)) continue;
+                var keys = WrittenByCode.GetValueOrDefault(where)
+                    ?? ((string?)Component(node, "LocalizeText")?["key"] is { Length: > 0 } k ? [k] : []);
+                if (keys.Length == 0)
+                {
+                    failures.Add($"{where}: a text on a backing with no key this test knows");
+                    continue;
+                }
+
+                var size = Vec(Component(backing, "RectTransform")!["sizeDelta"]);
+                var copy = UiScene.Rect("backing", canvas, 0, 0, size.X, size.Y);
+                var o = new GameObject((string?)node["name"] ?? "text");
+                o.Transform.SetParent(copy.Transform, keepWorld: false);
+                var rect = o.AddComponent<RectTransform>();
+                var r = Component(node, "RectTransform")!;
+                rect.AnchorMin = r["anchorMin"] is { } amin ? Vec(amin) : new Vector2(0.5f, 0.5f);
+                rect.AnchorMax = r["anchorMax"] is { } amax ? Vec(amax) : new Vector2(0.5f, 0.5f);
+                rect.AnchoredPosition = r["anchoredPosition"] is { } pos ? Vec(pos) : Vector2.Zero;
+                rect.SizeDelta = r["sizeDelta"] is { } sd ? Vec(sd) : Vector2.Zero;
+                var t = Component(node, "Text")!;
+                var text = o.AddComponent<Text>();
+                (text.Bold, text.BestFit, text.MinSize, text.MaxSize, text.Wrap) =
+                    ((bool?)t["bold"] ?? false, (bool?)t["bestFit"] ?? false, (float?)t["minSize"] ?? 24f, (float?)t["maxSize"] ?? 96f, (bool?)t["wrap"] ?? true);
+                text.FontSize = (float?)t["fontSize"] ?? 48f;
+
+                var backingRect = copy.GetComponent<RectTransform>()!.Rect;
+                var panel = backingRect;
+                if (ribbon)
+                {
+                    var scale = new Vector2(size.X / RibbonArtWidth, size.Y / RibbonArtHeight);
+                    panel = new UiRect(backingRect.X + RibbonPanel.X * scale.X, backingRect.Y + RibbonPanel.Y * scale.Y, RibbonPanel.Width * scale.X, RibbonPanel.Height * scale.Y);
+                }
+                var box = rect.Rect;
+                if (box.X < panel.X - 0.5f || box.Y < panel.Y - 0.5f || box.X + box.Width > panel.X + panel.Width + 0.5f || box.Y + box.Height > panel.Y + panel.Height + 0.5f)
+                    failures.Add($"{where}: its box {box} leaves the panel {panel}");
+                foreach (var key in keys) placed.Add((key, text, panel, where));
+            }
+        }
+        return placed;
+    }
+
+    // Each text node with the node it stands on, where that one has an image.
+    private static IEnumerable<(System.Text.Json.Nodes.JsonNode Backing, System.Text.Json.Nodes.JsonNode Text)> TextsOnBackings(System.Text.Json.Nodes.JsonNode node, System.Text.Json.Nodes.JsonNode? parent)
+    {
+        if (parent != null && Component(node, "Text") != null && Component(parent, "Image") != null) yield return (parent, node);
+        if (node["children"] is System.Text.Json.Nodes.JsonArray children)
+            foreach (var child in children)
+                foreach (var hit in TextsOnBackings(child!, node)) yield return hit;
+        if (node["objects"] is System.Text.Json.Nodes.JsonArray objects)
+            foreach (var child in objects)
+                foreach (var hit in TextsOnBackings(child!, null)) yield return hit;
+    }
+
+    private static System.Text.Json.Nodes.JsonObject? Component(System.Text.Json.Nodes.JsonNode node, string type) =>
+        node["components"]?.AsArray().FirstOrDefault(c => (string?)c!["type"] == type)?.AsObject();
+
+    private static Vector2 Vec(System.Text.Json.Nodes.JsonNode? n) => new((float)n![0]!, (float)n[1]!);
 }
