@@ -25,10 +25,18 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingContact(ColliderPair Pair, bool Begin, Vector3 Point, Vector3 Normal);
 
+    /// <summary>An arbiter's begin or end as Jitter raised it in a step, with what the begin reports read at that moment.</summary>
+    private readonly record struct ArbiterEvent(ArbiterKey Key, Arbiter Arbiter, bool Begin, ColliderPair Pair, Vector3 Point, Vector3 Normal);
+
     // A hill is many triangle shapes on one body: every arbiter of a collider pair counts towards one touch.
     private readonly Dictionary<Arbiter, ColliderPair> arbiters = [];
     private readonly Dictionary<ColliderPair, int> touching = [];
     private readonly List<PendingContact> pendingContacts = [];
+    // Jitter meets the pairs of a step in the order of its pair table, whose hash is seeded anew in
+    // every process, and raises arbiter begins and ends in that order: the same replay would report
+    // a touch from a different first triangle, and touches and overlaps in another order, from one
+    // launch to the next. They wait here until the step is over and are then taken in shape order.
+    private readonly List<ArbiterEvent> arbiterEvents = [];
     private readonly HashSet<ColliderPair> overlapping = [];
     // Overlapping pairs, each with the steps in a row it has gone unreported.
     private readonly Dictionary<ColliderPair, int> inside = [];
@@ -39,22 +47,38 @@ public sealed partial class PhysicsWorld
         ref var data = ref arbiter.Handle.Data;
         if (!byShape.TryGetValue(data.Key.Key1, out var a) || !byShape.TryGetValue(data.Key.Key2, out var b)) return;
         var pair = new ColliderPair(a, b);
-        if (!arbiters.TryAdd(arbiter, pair)) return;
-        var count = touching.GetValueOrDefault(pair) + 1;
-        touching[pair] = count;
-        if (count != 1) return;
         ref var contact = ref data.Contact0;
         var point = ToVector(arbiter.Body1.Position) + ToVector(contact.RelativePosition1);
         var normal = ToVector(contact.Normal);
         // Jitter's normal pushes the arbiter's second body along it; keep the direction that pushes the pair's A.
         if (arbiter.Body2 != ((Collider)pair.A).Attachment?.Carrier) normal = -normal;
-        pendingContacts.Add(new PendingContact(pair, true, point, normal));
+        arbiterEvents.Add(new ArbiterEvent(data.Key, arbiter, true, pair, point, normal));
     }
 
-    private void OnEndCollide(Arbiter arbiter)
+    // Raised before the arbiter goes back to Jitter's pool, so its key is still its own.
+    private void OnEndCollide(Arbiter arbiter) =>
+        arbiterEvents.Add(new ArbiterEvent(arbiter.Handle.Data.Key, arbiter, false, default, default, default));
+
+    /// <summary>
+    /// The step's arbiter begins and ends, in a fixed order: begins before ends, as Jitter raises
+    /// them within a step, each by its shape ids; both bodies of an arbiter raise it, and the second is a no-op.
+    /// </summary>
+    private void TakeArbiterEvents()
     {
-        if (!arbiters.Remove(arbiter, out var pair)) return;
-        EndTouch(pair);
+        arbiterEvents.Sort(ShapeOrder);
+        foreach (var e in arbiterEvents)
+        {
+            if (!e.Begin)
+            {
+                if (arbiters.Remove(e.Arbiter, out var ended)) EndTouch(ended);
+                continue;
+            }
+            if (!arbiters.TryAdd(e.Arbiter, e.Pair)) continue;
+            var count = touching.GetValueOrDefault(e.Pair) + 1;
+            touching[e.Pair] = count;
+            if (count == 1) pendingContacts.Add(new PendingContact(e.Pair, true, e.Point, e.Normal));
+        }
+        arbiterEvents.Clear();
     }
 
     private void EndTouch(ColliderPair pair)
@@ -127,9 +151,13 @@ public sealed partial class PhysicsWorld
             Deliver(pair.A, Message.TriggerStay, new Contact(pair.A, pair.B, default, default));
             Deliver(pair.B, Message.TriggerStay, new Contact(pair.B, pair.A, default, default));
         }
+        // New overlaps in collider order, not in the order the narrow phase met them.
+        scratch.Clear();
         foreach (var pair in overlapping)
+            if (!inside.ContainsKey(pair)) scratch.Add(pair);
+        scratch.Sort(ColliderOrder);
+        foreach (var pair in scratch)
         {
-            if (inside.ContainsKey(pair)) continue;
             inside[pair] = 0;
             Deliver(pair.A, Message.TriggerEnter, new Contact(pair.A, pair.B, default, default));
             Deliver(pair.B, Message.TriggerEnter, new Contact(pair.B, pair.A, default, default));
@@ -168,6 +196,17 @@ public sealed partial class PhysicsWorld
             catch (Exception e) { engine.HookFailed(b, message.ToString(), e); }
         }
     }
+
+    // Kept as delegates: sorting through an IComparer makes a new delegate at every call.
+    private static readonly Comparison<ArbiterEvent> ShapeOrder = static (x, y) =>
+    {
+        if (x.Begin != y.Begin) return x.Begin ? -1 : 1;
+        var first = x.Key.Key1.CompareTo(y.Key.Key1);
+        return first != 0 ? first : x.Key.Key2.CompareTo(y.Key.Key2);
+    };
+
+    private static readonly Comparison<ColliderPair> ColliderOrder = static (x, y) =>
+        x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id);
 
     /// <summary>
     /// Notes overlaps that involve a trigger and drops them, so triggers never push; other contacts

@@ -34,10 +34,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem, IComp
             SubstepCount = 1,
             // One or two bodies on static ground: fewer iterations than the default (6, 4) hold them
             // just as well and cut the step by about a third.
-            SolverIterations = (4, 2)
+            SolverIterations = (4, 2),
+            // The regular solver takes contacts in the order they were made, which follows a pair
+            // table hashed with a seed new to every process: the last bits of each pose, and so a
+            // landing a metre off, changed from one launch of a replay to the next. This one sorts
+            // them by shape first, which for the few contacts of a step costs no measurable time.
+            SolveMode = SolveMode.Deterministic
         };
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
-        BroadphaseSeed.Fix(world.DynamicTree);
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
     }
@@ -132,6 +136,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IFrameSystem, IComp
     {
         PushToWorld(seconds);
         world.Step(seconds, multiThread: false);
+        TakeArbiterEvents();
         StepCount++;
         simulatedTime += seconds;
         PullFromWorld();
