@@ -1,10 +1,7 @@
 #!/usr/bin/env bash
 # Checks the native AOT build against the JIT build: both play tools/scripts/first-jump.txt
-# headless from a fresh data folder with --seed 1, and their state dumps must agree: the one in
-# flight byte for byte, the one on the result screen in everything but its numbers (scene, flags,
-# open dialogs, texts, outcome). Its numbers are left out because the landing is found one frame
-# early or late from one launch to the next, in either build alike, which can move the distance by
-# a metre.
+# headless from a fresh data folder with --seed 1, and their state dumps, the one in flight and
+# the one on the result screen, must agree byte for byte.
 #   bash tools/native-check.sh [AOT_FOLDER]   (a folder with a published linux-x64 AOT build;
 #                                              without one, it publishes it first)
 # The AOT build targets the baseline x86-64-v2 instruction set (IlcInstructionSet in the host's
@@ -35,15 +32,8 @@ play jit "$jit" DOTNET_EnableAVX=0
 play aot "$aot/Velmora.Desktop"
 same=true
 for dump in flight.json state.json; do
-  for build in jit aot; do
-    if [ "$dump" = state.json ]; then
-      sed -E 's/-?[0-9]+(\.[0-9]+)?(E[-+]?[0-9]+)?/#/g' "$work/$build/$dump" >"$work/$build/$dump.cmp"
-    else
-      cp "$work/$build/$dump" "$work/$build/$dump.cmp"
-    fi
-  done
-  if ! cmp -s "$work/jit/$dump.cmp" "$work/aot/$dump.cmp"; then
-    diff "$work/jit/$dump.cmp" "$work/aot/$dump.cmp" || true
+  if ! cmp -s "$work/jit/$dump" "$work/aot/$dump"; then
+    diff "$work/jit/$dump" "$work/aot/$dump" || true
     same=false
   fi
 done
