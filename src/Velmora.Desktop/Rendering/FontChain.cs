@@ -7,8 +7,11 @@ namespace Velmora.Desktop.Rendering;
 /// <summary>A font file of the chain, and the characters it is allowed to draw (null: any it has).</summary>
 /// <param name="File">The TrueType file.</param>
 /// <param name="Only">The characters it may draw; null for any it has.</param>
-/// <param name="Embolden">The face has no bold cut: in a bold chain its glyphs are drawn thickened, so they weigh as the bold faces beside them.</param>
-public sealed record FontFace(string File, Func<int, bool>? Only = null, bool Embolden = false);
+/// <param name="Embolden">
+/// How far its glyphs' strokes are spread when drawn, as a share of the size (0: drawn as they are):
+/// a face with no bold cut, or a lighter one, is thickened to weigh as the bold faces beside it.
+/// </param>
+public sealed record FontFace(string File, Func<int, bool>? Only = null, float Embolden = 0f);
 
 /// <summary>
 /// Several fonts used as one: each character is drawn by the first font of the chain that has it,
@@ -18,7 +21,7 @@ public sealed class FontChain : IDisposable
 {
     private readonly Font[] fonts;
     private readonly string[] files;
-    private readonly bool[] embolden;
+    private readonly float[] embolden;
     private readonly Dictionary<int, int> fontOf = [];
     private readonly Dictionary<int, float> advanceOf = [];
     private readonly HashSet<int> reportedMissing = [];
@@ -84,9 +87,6 @@ public sealed class FontChain : IDisposable
 
     public int BaseSize { get; }
 
-    /// <summary>How far a thickened glyph's strokes spread, as a share of its size.</summary>
-    public const float EmboldenShare = 0.04f;
-
     /// <summary>Hears each glyph drawn when set (a benchmark's replay); null in play.</summary>
     public IDrawRecorder? Recorder { get; set; }
 
@@ -120,16 +120,19 @@ public sealed class FontChain : IDisposable
             if (cp != ' ')
             {
                 Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x, at.Y), size, color);
-                // Thickened by two more strokes a little to the right: about the weight the bold cuts add.
-                if (embolden[font])
-                {
-                    Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x + size * EmboldenShare * 0.5f, at.Y), size, color);
-                    Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x + size * EmboldenShare, at.Y), size, color);
-                }
+                if (embolden[font] > 0f) Thicken(fonts[font], cp, new Vector2(x, at.Y), size * embolden[font], size, color);
                 Recorder?.Glyph(files[font], cp, new Vector2(x, at.Y), size, color);
             }
             x += Advance((font, cp), size);
         }
+    }
+
+    // The glyph drawn twice more a little to its right: stems thicken as a bold cut's do, while the
+    // bars, stacked close in dense Han characters, keep their gaps open.
+    private static void Thicken(Font font, int cp, Vector2 at, float spread, float size, Color color)
+    {
+        Raylib.DrawTextCodepoint(font, cp, at + new Vector2(spread * 0.5f, 0f), size, color);
+        Raylib.DrawTextCodepoint(font, cp, at + new Vector2(spread, 0f), size, color);
     }
 
     private (int Font, int Codepoint) Resolve(int cp)

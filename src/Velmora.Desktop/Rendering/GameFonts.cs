@@ -13,6 +13,12 @@ public sealed class GameFonts : IDisposable, IFontMetrics
     /// <summary>Pixel size the atlases are rasterised at; text is scaled from it.</summary>
     public const int AtlasSize = 64;
 
+    /// <summary>How far bold Han and kana are spread (a share of the size): the face has no bold cut.</summary>
+    public const float HanKanaEmbolden = 0.08f;
+
+    /// <summary>How far bold Hangul is spread: its bold cut is lighter than the Latin one.</summary>
+    public const float HangulEmbolden = 0.04f;
+
     public GameFonts(string resourcesRoot, IEnumerable<int> codepoints)
     {
         var dir = Path.Combine(resourcesRoot, "Fonts");
@@ -26,8 +32,8 @@ public sealed class GameFonts : IDisposable, IFontMetrics
         Bold = new FontChain(
         [
             new FontFace(Path.Combine(dir, "DejaVuSans-Bold.ttf")),
-            new FontFace(Path.Combine(dir, "NanumGothicBold.ttf"), IsHangul),
-            new FontFace(Path.Combine(dir, "DroidSansFallbackFull.ttf"), Embolden: true),
+            new FontFace(Path.Combine(dir, "NanumGothicBold.ttf"), IsHangul, HangulEmbolden),
+            new FontFace(Path.Combine(dir, "DroidSansFallbackFull.ttf"), Embolden: HanKanaEmbolden),
         ], list, AtlasSize, atlases);
     }
 
