@@ -61,7 +61,7 @@ public sealed class CharacterPose : Behaviour
     private SkiHill? hill;
     private bool hillSought;
     private ShapeRenderer[]? drawn;
-    private Vector3[][]? corners;
+    private Vector3[][]? points;
     private Rigidbody? body;
     private bool bodySought;
 
@@ -130,6 +130,13 @@ public sealed class CharacterPose : Behaviour
         var landed = IsLanded(state);
         var k = snap ? 1f : 1f - MathF.Exp(-BlendRate * dt);
         withSlope += ((landed ? 1f : 0f) - withSlope) * k;
+        // On the in-run (and the top screen) the body's collider tilts with the slope and holds the
+        // figure on it: the pose stands as set.
+        if (!landed && !IsAirborne(state) && withSlope == 0f && lift == 0f)
+        {
+            if (figure.LocalPosition != figureRest.Value) figure.LocalPosition = figureRest.Value;
+            return;
+        }
         var parentWorld = DrawnMatrix(parent);
         var world = Matrix4x4.CreateFromQuaternion(figure.LocalRotation) * Matrix4x4.CreateTranslation(figureRest.Value) * parentWorld;
         var feet = world.Translation;
@@ -137,16 +144,15 @@ public sealed class CharacterPose : Behaviour
 
         // How far the lowest drawn point lies under the snow (negative: over it).
         var sunk = float.MinValue;
-        // On the in-run the body's collider tilts with the slope and holds the figure on it.
         var origin = hill.Transform.Position;
-        if ((landed || IsAirborne(state)) && feet.Y - (origin.Y + hill.Profile.HeightAt(feet.Z - origin.Z)) < Reach)
+        if (feet.Y - (origin.Y + hill.Profile.HeightAt(feet.Z - origin.Z)) < Reach)
         {
             if (drawn == null) GatherDrawn(figure);
             for (var i = 0; i < drawn!.Length; i++)
             {
                 if (!drawn[i].IsActiveAndEnabled) continue;
                 var m = Chain(drawn[i].Transform, figure) * world;
-                foreach (var v in corners![i])
+                foreach (var v in points![i])
                 {
                     var p = Vector3.Transform(v, m);
                     sunk = MathF.Max(sunk, origin.Y + hill.Profile.HeightAt(p.Z - origin.Z) - p.Y);
@@ -165,15 +171,15 @@ public sealed class CharacterPose : Behaviour
     private void GatherDrawn(Transform figure)
     {
         var shapes = new List<ShapeRenderer>();
-        var points = new List<Vector3[]>();
+        var vertices = new List<Vector3[]>();
         foreach (var shape in figure.GameObject.GetComponentsInChildren<ShapeRenderer>(includeInactive: true))
         {
             if (!MeshLibrary.TryGet(shape.Mesh, out var mesh)) continue;
             shapes.Add(shape);
-            points.Add([.. new HashSet<Vector3>(mesh.Positions)]);
+            vertices.Add([.. new HashSet<Vector3>(mesh.Positions)]);
         }
         drawn = [.. shapes];
-        corners = [.. points];
+        points = [.. vertices];
     }
 
     // The local matrices from a transform up to (not including) an ancestor, multiplied together.
