@@ -167,7 +167,7 @@ public sealed class CharacterPose : Behaviour
         Place(figure, lift != 0f ? world * Matrix4x4.CreateTranslation(0f, lift, 0f) : world, parentWorld);
     }
 
-    // The figure's drawn shapes (merged by their groups by now) and each one's distinct vertices.
+    // The figure's drawn shapes (merged by their groups by now) and their meshes' vertices.
     private void GatherDrawn(Transform figure)
     {
         var shapes = new List<ShapeRenderer>();
@@ -176,7 +176,7 @@ public sealed class CharacterPose : Behaviour
         {
             if (!MeshLibrary.TryGet(shape.Mesh, out var mesh)) continue;
             shapes.Add(shape);
-            vertices.Add([.. new HashSet<Vector3>(mesh.Positions)]);
+            vertices.Add(mesh.Positions);
         }
         drawn = [.. shapes];
         points = [.. vertices];
