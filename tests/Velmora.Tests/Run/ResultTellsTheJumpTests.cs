@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Controller;
 using Velmora.Dialogs;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
@@ -23,12 +24,16 @@ public sealed class ResultTellsTheJumpTests
         var hud = w.Player.currentDistance!;
         var lastShown = hud.Content;
         Assert.Matches("^[0-9]+m$", lastShown);
+        // The HUD's last word is where the skier came down, the very z a new best stores, not the frame before.
+        Assert.Equal(PlayerController.DistanceText(w.Z), lastShown);
         w.FinishRun();
 
         Assert.Equal(lastShown, TextOf(w, "result_distance"));
         var best = EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0);
         Assert.Equal(best > 0 ? $"Best {best - 200}m" : "", TextOf(w, "result_best"));
         Assert.Equal(newBest ? best : storedBest, best);
+        // A new record and the best beside it are the same jump, so they read the same.
+        if (newBest) Assert.Equal($"{best - 200}m", lastShown);
         Assert.Equal("Turns 0", TextOf(w, "result_turns"));
         // The dialog tells the distance; the HUD's copy is not left half under the ribbon.
         Assert.False(hud.GameObject.ActiveInHierarchy);

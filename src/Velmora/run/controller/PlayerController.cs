@@ -144,13 +144,16 @@ public sealed class PlayerController : Behaviour, ILocalized
 
         UpdateSnowSpray();
 
-        if (!isReadyToJumping && isJumping && AppUtil.IS_PLAYING && currentDistance != null && playerObject != null)
-        {
-            shownDistance = (int)playerObject.Transform.Position.Z - 200;
-            currentDistance.Content = DistanceText(playerObject.Transform.Position.Z);
-        }
+        if (!isReadyToJumping && isJumping && AppUtil.IS_PLAYING) ShowDistance();
 
         if (isHolding && !isReadyToJumping && isJumping && AppUtil.IS_PLAYING) Spin();
+    }
+
+    private void ShowDistance()
+    {
+        if (currentDistance == null || playerObject == null) return;
+        shownDistance = (int)playerObject.Transform.Position.Z - 200;
+        currentDistance.Content = DistanceText(playerObject.Transform.Position.Z);
     }
 
     /// <summary>The distance shown for a root at <paramref name="z"/>: whole metres past the lip.</summary>
@@ -427,6 +430,9 @@ public sealed class PlayerController : Behaviour, ILocalized
 
     private void Land()
     {
+        // The distance text last moved in the frame before the skier came down; its final word is the
+        // landing itself, the z that a new best stores, so a record never reads a metre short of the best.
+        if (isJumping && AppUtil.IS_PLAYING) ShowDistance();
         TidyAfterFlight();
         if (playerRigidBody != null)
             playerRigidBody.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
