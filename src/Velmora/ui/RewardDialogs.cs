@@ -53,8 +53,12 @@ public sealed class ResultDialog : Behaviour, ILocalized
         run = LastRun.Current;
         storedBest = EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0);
         if (resultDistance != null) resultDistance.Content = run?.ShownDistance is { } metres ? PlayerController.MetresText(metres) : "";
-        // The dialog tells the distance now; the HUD's copy would sit half under the ribbon.
-        if (Engine.Current.FindObjectOfType<PlayerController>()?.currentDistance is { } hud) hud.GameObject.SetActive(false);
+        // The dialog tells the distance and the turns now; the HUD's copies would sit half under the ribbon.
+        if (Engine.Current.FindObjectOfType<PlayerController>() is { } player)
+        {
+            player.currentDistance?.GameObject.SetActive(false);
+            player.SpinCountText?.SetActive(false);
+        }
         OnLocalize();
         if (AppUtil.IS_PLAYER_WON)
         {

@@ -50,4 +50,21 @@ public sealed class ResultTellsTheJumpTests
         w.Step((int)(confetti.Seconds * 60f) + 2);
         Assert.Equal(0, confetti.Falling);
     }
+
+    [Fact]
+    public void TheTurnCounterGoesWithTheHudsDistanceWhenTheDialogTellsTheTurns()
+    {
+        using var w = ReadyLine.ReleaseIn(46);
+        // Held in the air on the last degrees of a turn: the next frames count it.
+        w.Player.spinCountDegree = 345;
+        w.Down();
+        w.StepUntil(() => w.Player.spinCount == 1, 10);
+        w.Up();
+        var counter = w.Player.SpinCountText!;
+        Assert.True(counter.ActiveInHierarchy);
+        w.FinishRun();
+        Assert.Equal("Turns 1", TextOf(w, "result_turns"));
+        Assert.False(counter.ActiveInHierarchy);
+        Assert.False(w.Player.currentDistance!.GameObject.ActiveInHierarchy);
+    }
 }
