@@ -140,6 +140,12 @@ public sealed class WindowFrontend : IFrontend
     // prints both to standard error (the game switches its own informational lines off).
     private static readonly bool PrintStartupTimes = Environment.GetEnvironmentVariable("VELMORA_STARTUP_TIMES") == "1";
 
+    // VELMORA_WHOLE_FRAMES=1 draws every frame whole, keeping nothing from the last: the picture a
+    // frame drawn in part must match, so the two can be compared. Set to 1 or 0, it also makes each
+    // screenshot say on standard error how its scene was drawn.
+    private static readonly string? FrameCheck = Environment.GetEnvironmentVariable("VELMORA_WHOLE_FRAMES");
+    private static readonly bool WholeFrames = FrameCheck == "1";
+
     /// <summary>Hears every drawing call of the following frames when set (a benchmark's replay); null in play.</summary>
     public IDrawRecorder? Recorder
     {
@@ -262,7 +268,11 @@ public sealed class WindowFrontend : IFrontend
         {
             // Reading the screen before the batch is flushed would miss everything drawn in 2D.
             Rlgl.DrawRenderBatchActive();
-            foreach (var path in screenshots) Save(path);
+            foreach (var path in screenshots)
+            {
+                Save(path, RedrawnPart());
+                if (FrameCheck != null) Console.Error.WriteLine($"screenshot {path}: scene redrawn {RedrawnPart()}");
+            }
         }
         Raylib.EndDrawing();
         pacer.EndFrame(targetFps);
@@ -300,7 +310,7 @@ public sealed class WindowFrontend : IFrontend
         }
         var size = new Vector2(w, h);
         scene.ForgetDrawCalls();
-        if (redraw.ViewChanged || !sceneTarget.Holds(w, h, aa))
+        if (redraw.ViewChanged || !sceneTarget.Holds(w, h, aa) || WholeFrames)
         {
             LastRedraw = SceneRedraw.All;
             Recorder?.SceneTarget(w, h, aa, new Rectangle(0, 0, w, h), SceneLayer.All);
@@ -361,7 +371,12 @@ public sealed class WindowFrontend : IFrontend
 
     private const string SplashArt = "Images/splash";
 
-    private static void Save(string path)
+    // What of the scene the frame drew again, as a screenshot's log line says it.
+    private string RedrawnPart() =>
+        LastRedraw.Full ? "whole" : LastRedraw.IsNothing ? "kept"
+        : string.Create(CultureInfo.InvariantCulture, $"part {LastRedraw.Box.Width:F0}x{LastRedraw.Box.Height:F0}");
+
+    private static void Save(string path, string redrawn)
     {
         var image = Raylib.LoadImageFromScreen();
         try
@@ -370,7 +385,7 @@ public sealed class WindowFrontend : IFrontend
             {
                 if (!Raylib.ExportImage(image, temp)) throw new IOException("the image encoder refused it");
             });
-            Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+            Log.Info($"screenshot saved to {Path.GetFullPath(path)} (scene redrawn: {redrawn})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,76 @@
+using Raylib_cs;
+using Xunit;
+
+namespace Velmora.Tests.Desktop;
+
+/// <summary>
+/// A view that holds still keeps its picture and redraws only where something moved: the top
+/// screen's breathing figures, the sample scene's drifting particles. Frames drawn that way must show
+/// what the same frames drawn whole show: a box left out or put in the wrong place (a particle's or
+/// a shape's old place not redrawn, the backdrop copied back from other rows) leaves a ghost or a
+/// seam this catches.
+/// </summary>
+public sealed class PartialRedrawWindowTests
+{
+    // Frames of an idle view, well after the splash and the first backdrop.
+    private static readonly int[] Frames = [150, 200, 251];
+
+    [WindowTheory]
+    [InlineData("MainScene", "540x960", "auto")]
+    [InlineData("Sample", "540x960", "auto")]
+    [InlineData("Sample", "1280x720", "high")]
+    public void FramesRedrawnInPartMatchTheSameFramesDrawnWhole(string scene, string size, string quality)
+    {
+        var dir = HostProcess.TempDir();
+        var part = Shots(dir, "part", scene, size, quality, whole: false);
+        var whole = Shots(dir, "whole", scene, size, quality, whole: true);
+        foreach (var frame in Frames)
+        {
+            Assert.Contains($"{part.Paths[frame]}: scene redrawn part", part.Error, StringComparison.Ordinal);
+            Assert.Contains($"{whole.Paths[frame]}: scene redrawn whole", whole.Error, StringComparison.Ordinal);
+            var (differing, box) = Compare(part.Paths[frame], whole.Paths[frame]);
+            // Poses within a tenth of a pixel of the last drawn one are not redrawn, so a few edge
+            // pixels may round apart; a missed box differs over whole shapes.
+            Assert.True(differing <= 20, $"{scene} frame {frame} at {size}, {quality}: {differing} pixels differ from the whole frame, within {box}");
+        }
+    }
+
+    private static (Dictionary<int, string> Paths, string Error) Shots(string dir, string name, string scene, string size, string quality, bool whole)
+    {
+        var paths = Frames.ToDictionary(f => f, f => Path.Combine(dir, $"{name}-{f}.png"));
+        var script = Path.Combine(dir, name + ".txt");
+        File.WriteAllLines(script, [.. Frames.Select(f => $"{f} screenshot {paths[f]}"), $"{Frames[^1] + 1} quit"]);
+        var env = new Dictionary<string, string?> { ["VELMORA_WHOLE_FRAMES"] = whole ? "1" : "0" };
+        var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(120), env,
+            "--scene", scene, "--script", script, "--fixed-frame-time", "--seed", "7", "--size", size, "--quality", quality, "--data-dir", Path.Combine(dir, name + "-data"));
+        Assert.True(code == 0, error);
+        return (paths, error);
+    }
+
+    // Pixels whose colour differs by more than a shade in any channel, and the box holding them.
+    private static (int Count, string Box) Compare(string a, string b)
+    {
+        var x = Raylib.LoadImage(a);
+        var y = Raylib.LoadImage(b);
+        try
+        {
+            Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
+            var (count, x0, y0, x1, y1) = (0, int.MaxValue, int.MaxValue, -1, -1);
+            for (var row = 0; row < x.Height; row++)
+                for (var col = 0; col < x.Width; col++)
+                {
+                    var p = Raylib.GetImageColor(x, col, row);
+                    var q = Raylib.GetImageColor(y, col, row);
+                    if (Math.Abs(p.R - q.R) <= 2 && Math.Abs(p.G - q.G) <= 2 && Math.Abs(p.B - q.B) <= 2) continue;
+                    count++;
+                    (x0, y0, x1, y1) = (Math.Min(x0, col), Math.Min(y0, row), Math.Max(x1, col), Math.Max(y1, row));
+                }
+            return (count, count == 0 ? "nothing" : $"x {x0}-{x1}, y {y0}-{y1}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(x);
+            Raylib.UnloadImage(y);
+        }
+    }
+}
