@@ -156,18 +156,17 @@ internal static partial class PlayerCost
         host.Step(30);
         var rssStart = Rss();
         var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-        var seen = g0;
-        var longest = 0.0;
+        var pauses = new PauseWatch();
+        var loaded = false;
+        host.Engine.SceneLoaded += (_, _) => loaded = true;
         var ended = 0;
         void Step(int n = 1)
         {
             for (var i = 0; i < n; i++)
             {
                 host.Step();
-                var c = GC.CollectionCount(0);
-                if (c == seen) continue;
-                seen = c;
-                longest = Math.Max(longest, GC.GetGCMemoryInfo(GCKind.Any).PauseDurations[0].TotalMilliseconds);
+                pauses.Frame(loaded);
+                loaded = false;
             }
         }
         bool StepUntil(Func<bool> done, int limit)
@@ -200,7 +199,40 @@ internal static partial class PlayerCost
             Step(120);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"session of {runs} runs headless ({ended} ended, {clock.Elapsed.TotalSeconds:F1} s): GC {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} (gen 0/1/2), longest pause {longest:F2} ms; RSS {rssStart:F0} MB at start, {Rss():F0} MB at the end"));
+            $"session of {runs} runs headless ({ended} ended, {clock.Elapsed.TotalSeconds:F1} s): GC {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} (gen 0/1/2), {pauses}; RSS {rssStart:F0} MB at start, {Rss():F0} MB at the end"));
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The same session in the window: <paramref name="runs"/> runs found headless and played by a
+    /// script in a fresh process, on fixed 1/60 s steps, uncapped, the scene pinned at half the
+    /// window's size (what is measured is the collector and the memory, not the frame rate).
+    /// </summary>
+    public static void SessionInWindow(int runs)
+    {
+        var script = Path.Combine(Path.GetTempPath(), $"velmora-session-{Environment.ProcessId}.txt");
+        Suite.Child("script", SessionDriver.ChooseScene(null), script, runs.ToString(CultureInfo.InvariantCulture));
+        Suite.Child("session-window-pass", script, runs.ToString(CultureInfo.InvariantCulture));
+        File.Delete(script);
+    }
+
+    /// <summary>One window session of <see cref="SessionInWindow"/>, in this process.</summary>
+    public static void SessionWindowPass(string script, int runs)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "velmora-session-window-" + Environment.ProcessId);
+        var options = new HostOptions { Scene = SessionDriver.ChooseScene(null), Script = script, DataDir = data, Seed = 1, RenderScale = 0.5f };
+        using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
+        string line;
+        var clock = Stopwatch.StartNew();
+        using (var window = new WindowFrontend(options, Resources.Root))
+        {
+            var watched = new SessionFrontend(window);
+            var session = new SessionDriver(host, options, watched);
+            session.Schedule(Desktop.Scripting.InputScript.Load(script));
+            session.Run();
+            line = watched.Summary();
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"session of {runs} runs in the window ({clock.Elapsed.TotalSeconds:F0} s): {line}"));
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }
 
@@ -223,8 +255,7 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
     private long last = -1;
     private int frames;
     private int gen0, gen1, gen2;
-    private int seen;
-    private double longestPauseMs;
+    private PauseWatch? pauses;
     private bool measuring;
 
     public bool HasWindow => inner.HasWindow;
@@ -241,7 +272,7 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
             gen0 = GC.CollectionCount(0);
             gen1 = GC.CollectionCount(1);
             gen2 = GC.CollectionCount(2);
-            seen = gen0;
+            pauses = new PauseWatch();
         }
         else if (measuring && last >= 0) periods.Add((now - last) / (double)Stopwatch.Frequency);
         last = now;
@@ -256,13 +287,7 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
         work.Add(inner.LastWorkSeconds);
         scales.Add(inner.RenderScale);
 #endif
-        // A collection since the last frame: read its pause (the info itself is an allocation, so only then).
-        var count = GC.CollectionCount(0);
-        if (count != seen)
-        {
-            seen = count;
-            longestPauseMs = Math.Max(longestPauseMs, GC.GetGCMemoryInfo(GCKind.Any).PauseDurations[0].TotalMilliseconds);
-        }
+        pauses?.Frame();
     }
 
     public string Summary(bool? ended)
@@ -272,8 +297,84 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
         double At(double[] v, double q) => v.Length == 0 ? double.NaN : v[Math.Min(v.Length - 1, (int)Math.Ceiling(q * v.Length) - 1)] * 1000;
         var fps = p.Length / p.Sum();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{p.Length} frames, {fps:F1} fps, median {At(p, 0.5):F2} ms, p99 {At(p, 0.99):F2} ms; work before the cap's wait median {At(w, 0.5):F2} ms, p99 {At(w, 0.99):F2} ms; render scale {(scales.Count > 0 ? $"{scales.Min():F2}-{scales.Max():F2}, median {scales.Order().ElementAt(scales.Count / 2):F2}" : "n/a")}; GC {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} (gen 0/1/2), longest pause {longestPauseMs:F2} ms; run ended: {ended}");
+            $"{p.Length} frames, {fps:F1} fps, median {At(p, 0.5):F2} ms, p99 {At(p, 0.99):F2} ms; work before the cap's wait median {At(w, 0.5):F2} ms, p99 {At(w, 0.99):F2} ms; render scale {(scales.Count > 0 ? $"{scales.Min():F2}-{scales.Max():F2}, median {scales.Order().ElementAt(scales.Count / 2):F2}" : "n/a")}; GC {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} (gen 0/1/2), {pauses}; run ended: {ended}");
     }
+
+    public void Dispose() { }
+}
+
+/// <summary>
+/// The collector's pauses frame by frame, from the process's total pause time (every collection's
+/// pause counts, background ones' too, and reading it allocates nothing): the longest a frame met,
+/// and how many frames met one over 5 ms.
+/// </summary>
+internal sealed class PauseWatch
+{
+    private TimeSpan last = GC.GetTotalPauseDuration();
+    private double longestMs, longestLoadMs;
+    private int over5;
+    private bool anyLoad;
+
+    /// <summary>Takes the pause since the last call as this frame's; <paramref name="loadedScene"/> when the frame loaded a scene, whose pauses are told apart.</summary>
+    public void Frame(bool loadedScene = false)
+    {
+        var now = GC.GetTotalPauseDuration();
+        var ms = (now - last).TotalMilliseconds;
+        last = now;
+        if (loadedScene)
+        {
+            anyLoad = true;
+            longestLoadMs = Math.Max(longestLoadMs, ms);
+            return;
+        }
+        longestMs = Math.Max(longestMs, ms);
+        if (ms > 5) over5++;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"longest pause in a frame {longestMs:F2} ms, {over5} frames paused over 5 ms{(anyLoad ? $" (frames that loaded a scene aside: their longest {longestLoadMs:F2} ms)" : "")}");
+}
+
+/// <summary>Steps the window's frames by 1/60 s, uncapped, and watches the collector and the resident memory from the first frame on.</summary>
+internal sealed class SessionFrontend(WindowFrontend inner) : IFrontend
+{
+    private readonly PauseWatch pauses = new();
+    private int frames;
+    private int gen0, gen1, gen2;
+    private double rssStart;
+
+    public bool HasWindow => inner.HasWindow;
+    public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
+    public bool CloseRequested => inner.CloseRequested;
+    public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
+
+    public float BeginFrame(SessionDriver session)
+    {
+        session.Engine.Time.TargetFrameRate = 0;
+        inner.BeginFrame(session);
+        return 1f / 60f;
+    }
+
+    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    {
+        inner.Draw(session, screenshots);
+        // From the end of the first frame: the scene is loaded and the window's fonts and meshes are up.
+        if (frames++ == 0)
+        {
+            (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            rssStart = PlayerCost.Rss();
+            session.Engine.SceneLoaded += (_, _) => loaded = true;
+            pauses.Frame(loadedScene: true);
+            return;
+        }
+        pauses.Frame(loaded);
+        loaded = false;
+    }
+
+    private bool loaded;
+
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"{frames} frames; GC {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} (gen 0/1/2), {pauses}; RSS {rssStart:F0} MB after the first frame, {PlayerCost.Rss():F0} MB at the end; peak {PeakMemory.Megabytes():F0} MB");
 
     public void Dispose() { }
 }

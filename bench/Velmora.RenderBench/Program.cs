@@ -27,7 +27,7 @@ using static Velmora.RenderBench.BenchRun;
 //   ... -- idle-cpu [game] [quality|-] [pairs] [msaa]  CPU per frame of the idle top screen of the built host `game` (default: this tree's) against a window that only clears
 //   ... -- shipped [pairs]       a full run at 540x960, 1280x720 and 1080x1920: frame times, work before the cap's wait, GC, memory
 //   ... -- sizes [pairs]         ours against the bare replay at those three sizes
-//   ... -- session [runs]        GC and memory over a session of 30 runs (headless)
+//   ... -- session [runs] [window]  GC and memory over a session of 30 runs (headless; in the window with "window")
 //   ... -- top-shown [launches]  process start to the top screen shown, after the splash
 // RENDERBENCH_SHOT=path.png saves the first recorded frame, and the bare loop's replay of it beside it.
 // RENDERBENCH_QUALITY=auto|low|high sets the game's quality for the scene passes (default: auto).
@@ -59,11 +59,16 @@ switch (mode)
     case "shipped": Suite.Shipped(Count(1, 3)); break;
     case "shipped-pass": PlayerCost.ShippedRun(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture)); break;
     case "sizes": foreach (var size in Suite.Sizes) Suite.Run(SessionDriver.ChooseScene(null), Count(1, 3), size); break;
-    case "session": PlayerCost.Session(Count(1, 30)); break;
+    case "session":
+        var runs = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var r) ? r : 30;
+        if (args.Contains("window")) PlayerCost.SessionInWindow(runs);
+        else PlayerCost.Session(runs);
+        break;
+    case "session-window-pass": PlayerCost.SessionWindowPass(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)); break;
     case "top-shown": Suite.TopShown(Count(1, 5)); break;
     case "top-shown-pass": Suite.StartupPass(untilTopScreen: true); break;
     case "startup-pass": Suite.StartupPass(); break;
-    case "script": File.WriteAllText(args[2], ScenePass.RunScript(args[1])); break;
+    case "script": File.WriteAllText(args[2], ScenePass.RunScript(args[1], Count(3, 2))); break;
     case "scene-pass": ScenePass.Run(args[1], args[2] == "-" ? null : args[2], int.Parse(args[4], CultureInfo.InvariantCulture), args[3], Environment.GetEnvironmentVariable("RENDERBENCH_SHOT"), Count(5, Warmup), args.Length > 6 ? args[6] : "540x960"); break;
     case "replay": ReplayPass.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? args[3] : "540x960"); break;
     default:

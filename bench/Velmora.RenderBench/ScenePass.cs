@@ -20,14 +20,16 @@ internal static class ScenePass
     public const string MeasuredFromComment = "# measured from frame ";
 
     /// <summary>
-    /// Plays <paramref name="scene"/> headless to find the frames of two full runs: a tap on the open
-    /// slope (above the top screen's buttons) starts each, a held touch crouches down the in-run, the
-    /// release comes 45 frames into the ready phase. The first run is collected and warms the process
-    /// (its templates, textures, code paths); the second is the measured one, and the script quits 90
-    /// frames after its result dialog opens. Returns the script's text.
+    /// Plays <paramref name="scene"/> headless to find the frames of <paramref name="runs"/> full runs
+    /// (two by default): a tap on the open slope (above the top screen's buttons) starts each, a held
+    /// touch crouches down the in-run, the release comes 45 frames into the ready phase. Each run but
+    /// the last is collected; the first warms the process (its templates, textures, code paths); the
+    /// last is the measured one, and the script quits 90 frames after its result dialog opens.
+    /// Returns the script's text.
     /// </summary>
-    public static string RunScript(string scene)
+    public static string RunScript(string scene, int runs = 2)
     {
+        if (runs < 1) throw new ArgumentOutOfRangeException(nameof(runs), runs, "a script plays at least one run");
         var data = Path.Combine(Path.GetTempPath(), "velmora-runscript-" + Environment.ProcessId);
         try
         {
@@ -39,7 +41,7 @@ internal static class ScenePass
                 SplashFinished = true,
             });
             host.Engine.LoadScene(scene);
-            var script = new System.Text.StringBuilder($"# two full runs of {scene}: start, crouch, release in the ready phase, result; the first is collected\n");
+            var script = new System.Text.StringBuilder($"# {runs} full runs of {scene}: start, crouch, release in the ready phase, result; all but the last are collected\n");
             void Line(FormattableString line)
             {
                 var text = line.ToString(CultureInfo.InvariantCulture);
@@ -67,10 +69,13 @@ internal static class ScenePass
                 if (!host.StepUntil(() => player.RunEnded, 6000)) throw new InvalidOperationException($"{scene}: the run never ended");
                 return start;
             }
-            PlayRun();
-            Line($"{host.NextFrame + 40} click button_collect");
-            // The collect reloads the scene: the second run starts on its fresh top screen.
-            host.Step(120);
+            for (var run = 1; run < runs; run++)
+            {
+                PlayRun();
+                Line($"{host.NextFrame + 40} click button_collect");
+                // The collect reloads the scene: the next run starts on its fresh top screen.
+                host.Step(120);
+            }
             var measured = PlayRun();
             script.Append(CultureInfo.InvariantCulture, $"{MeasuredFromComment}{measured - 1}\n");
             script.Append(CultureInfo.InvariantCulture, $"{host.Engine.Time.FrameCount + 90} quit\n");

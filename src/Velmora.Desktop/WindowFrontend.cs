@@ -275,6 +275,7 @@ public sealed class WindowFrontend : IFrontend
             }
         }
         Raylib.EndDrawing();
+        CollectAfterSceneLoad(session.Engine);
         pacer.EndFrame(targetFps);
         renderScale.Observe(pacer.LastWorkSeconds);
         if (FirstFrameSeconds == null)
@@ -289,6 +290,28 @@ public sealed class WindowFrontend : IFrontend
             if (PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: top screen drawn {TopScreenSeconds:F3} s after start"));
         }
     }
+
+    // A scene load already makes its frame a long one. The young generations are collected then, so
+    // what the load made and keeps is moved out of them at once, not by a collection in the middle of
+    // the run that follows (the first one after a load is the costliest by far: 8-14 ms against 1).
+    private void CollectAfterSceneLoad(Engine engine)
+    {
+        if (!ReferenceEquals(engine, heardEngine))
+        {
+            if (heardEngine != null) heardEngine.SceneLoaded -= HearSceneLoad;
+            heardEngine = engine;
+            engine.SceneLoaded += HearSceneLoad;
+            sceneLoaded = true;
+        }
+        if (!sceneLoaded) return;
+        sceneLoaded = false;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    }
+
+    private void HearSceneLoad(Scene scene, LoadSceneMode mode) => sceneLoaded = true;
+
+    private Engine? heardEngine;
+    private bool sceneLoaded;
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
@@ -400,6 +423,7 @@ public sealed class WindowFrontend : IFrontend
 
     public void Dispose()
     {
+        if (heardEngine != null) heardEngine.SceneLoaded -= HearSceneLoad;
         leftPresses?.Dispose();
         Audio.Dispose();
         sceneTarget.Dispose();
