@@ -28,6 +28,8 @@ public sealed class WindowFrontend : IFrontend
     private readonly FramePacer pacer = new();
     private readonly RenderScaleController renderScale = new();
     private readonly SceneChanges changes = new();
+    private readonly OverlayChanges overlay = new();
+    private readonly WindowCache windowCache = new();
     private readonly UiRenderer ui;
     private readonly TextureCache textures = new();
 
@@ -257,13 +259,12 @@ public sealed class WindowFrontend : IFrontend
         Raylib.BeginDrawing();
         // The splash covers the whole window: what lies under it is not drawn.
         // The menu, once opened, is what the player asked to see, splash or not.
-        if (session.SplashShowing && !session.Menu.IsOpen) DrawSplash(screen);
-        else
+        if (session.SplashShowing && !session.Menu.IsOpen)
         {
-            var registry = RenderRegistry.Install(session.Engine);
-            DrawScene(registry, screen);
-            ui.Draw(registry, screen);
+            windowCache.Drop();
+            DrawSplash(screen);
         }
+        else DrawFrame(RenderRegistry.Install(session.Engine), screen);
         if (screenshots.Count > 0)
         {
             // Reading the screen before the batch is flushed would miss everything drawn in 2D.
@@ -271,7 +272,7 @@ public sealed class WindowFrontend : IFrontend
             foreach (var path in screenshots)
             {
                 Save(path, RedrawnPart());
-                if (FrameCheck != null) Console.Error.WriteLine($"screenshot {path}: scene redrawn {RedrawnPart()}");
+                if (FrameCheck != null) Console.Error.WriteLine($"screenshot {path}: scene redrawn {RedrawnPart()}; window drawn {WindowPart()}");
             }
         }
         Raylib.EndDrawing();
@@ -315,21 +316,71 @@ public sealed class WindowFrontend : IFrontend
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
-    // The scene at the render scale into its target, redrawn only where its picture changed, then
-    // stretched over the window; the world's texts go on top at the window's own resolution.
+    // The scene into its target, then over the window: the scene stretched, the world's texts and the
+    // interface. Where little of that changed since the last frame, only the box that did is drawn
+    // again, into the window's cache, which is then copied to the window; a frame that changes much
+    // of the window (a run) is drawn straight into it, whole.
+    private void DrawFrame(RenderRegistry registry, Vector2 screen)
+    {
+        var sceneChanged = DrawScene(registry, screen);
+        overlay.Begin();
+        SceneRenderer.MeasureWorldTexts(registry, screen, fonts, overlay);
+        ui.Measure(registry, screen, overlay);
+        var (sw, sh) = ((int)screen.X, (int)screen.Y);
+        var box = overlay.End().Union(sceneChanged).Pixels(sw, sh);
+        if (WholeFrames || (long)box.Width * box.Height * 2 > (long)sw * sh)
+        {
+            windowCache.Drop();
+            LastWindowPart = (0, 0, sw, sh);
+            DrawOverScene(registry, screen);
+            return;
+        }
+        if (!windowCache.Holds(sw, sh)) box = (0, 0, sw, sh);
+        LastWindowPart = box;
+        if (box.Width > 0)
+        {
+            windowCache.Begin(sw, sh, box);
+            DrawOverScene(registry, screen);
+            windowCache.End();
+        }
+        windowCache.Show();
+    }
+
+    /// <summary>The window's pixels the last frame drew: all of them, or the box where its picture changed.</summary>
+    public (int X, int Y, int Width, int Height) LastWindowPart { get; private set; }
+
+    // The scene's picture stretched over the window (black without a camera), the world's texts and the interface.
+    private void DrawOverScene(RenderRegistry registry, Vector2 screen)
+    {
+        if (registry.MainCamera() == null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Recorder?.Clear(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        else
+        {
+            var dest = new Rectangle(0, 0, screen.X, screen.Y);
+            sceneTarget.Present(dest);
+            Recorder?.PresentScene(dest);
+            SceneRenderer.DrawWorldTexts(registry, screen, fonts);
+        }
+        ui.Draw(registry, screen);
+    }
+
+    // The scene at the render scale into its target, redrawn only where its picture changed; returns
+    // the window's pixels that change with it.
     // While the view moves, every frame is drawn whole. Once it holds still, the still shapes go into
     // the backdrop, and later frames copy it back where things moved and draw just those over it.
-    private void DrawScene(RenderRegistry registry, Vector2 screen)
+    private ScreenBox DrawScene(RenderRegistry registry, Vector2 screen)
     {
+        var whole = new ScreenBox(0, 0, screen.X, screen.Y);
         var aa = AntiAliasing;
         var (w, h) = SceneTarget.SizeFor(screen, renderScale.Scale);
         var redraw = changes.Update(registry, w, h);
         if (registry.MainCamera() == null)
         {
             LastRedraw = SceneRedraw.All;
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            Recorder?.Clear(new Raylib_cs.Color(0, 0, 0, 255));
-            return;
+            return whole;
         }
         var size = new Vector2(w, h);
         scene.ForgetDrawCalls();
@@ -365,11 +416,13 @@ public sealed class WindowFrontend : IFrontend
         {
             LastRedraw = redraw;
             Recorder?.SceneTarget(w, h, aa, default, SceneLayer.OverBackdrop);
+            return ScreenBox.Empty;
         }
-        var dest = new Rectangle(0, 0, screen.X, screen.Y);
-        sceneTarget.Present(dest);
-        Recorder?.PresentScene(dest);
-        SceneRenderer.DrawWorldTexts(registry, screen, fonts);
+        if (LastRedraw.Full) return whole;
+        // The picture's pixels that changed, in the window's; the stretch's filtering reaches one picture pixel further.
+        var (sx, sy) = (screen.X / w, screen.Y / h);
+        var part = sceneTarget.LastChanged;
+        return new ScreenBox(part.X * sx, part.Y * sy, (part.X + part.Width) * sx, (part.Y + part.Height) * sy).Expanded(MathF.Max(sx, sy) + 1f);
     }
 
     private void DrawSplash(Vector2 screen)
@@ -399,6 +452,10 @@ public sealed class WindowFrontend : IFrontend
         LastRedraw.Full ? "whole" : LastRedraw.IsNothing ? "kept"
         : string.Create(CultureInfo.InvariantCulture, $"part {LastRedraw.Box.Width:F0}x{LastRedraw.Box.Height:F0}");
 
+    private string WindowPart() =>
+        LastWindowPart == (0, 0, (int)ScreenSize.X, (int)ScreenSize.Y) ? "whole"
+        : string.Create(CultureInfo.InvariantCulture, $"part {LastWindowPart.Width}x{LastWindowPart.Height}");
+
     private static void Save(string path, string redrawn)
     {
         var image = Raylib.LoadImageFromScreen();
@@ -427,6 +484,7 @@ public sealed class WindowFrontend : IFrontend
         leftPresses?.Dispose();
         Audio.Dispose();
         sceneTarget.Dispose();
+        windowCache.Dispose();
         scene.Dispose();
         fonts.Dispose();
         textures.Dispose();

@@ -102,7 +102,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the world's texts over the window at its own resolution, where the main camera sees them.</summary>
     public static void DrawWorldTexts(RenderRegistry registry, Vector2 screen, GameFonts fonts)
     {
-        if (registry.MainCamera() is { } cam) DrawWorldTexts(registry.WorldTexts, cam, cam.DrawPose, screen, fonts);
+        if (registry.MainCamera() is { } cam) DrawWorldTexts(registry.WorldTexts, cam, cam.DrawPose, screen, fonts, null);
+    }
+
+    /// <summary>Walks what <see cref="DrawWorldTexts(RenderRegistry, Vector2, GameFonts)"/> would draw, drawing nothing: each label's box and look go to <paramref name="changes"/>.</summary>
+    public static void MeasureWorldTexts(RenderRegistry registry, Vector2 screen, GameFonts fonts, OverlayChanges changes)
+    {
+        if (registry.MainCamera() is { } cam) DrawWorldTexts(registry.WorldTexts, cam, cam.DrawPose, screen, fonts, changes);
     }
 
     private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);
@@ -185,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawWorldTexts(IReadOnlyList<WorldText> texts, EngineCamera cam, Matrix4x4 camPose, Vector2 screen, GameFonts fonts)
+    private static void DrawWorldTexts(IReadOnlyList<WorldText> texts, EngineCamera cam, Matrix4x4 camPose, Vector2 screen, GameFonts fonts, OverlayChanges? measuring)
     {
         var tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         // The camera's drawn position and rotation; its scale, if any, does not stretch the view.
@@ -207,8 +213,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var text = texts[i];
             var pixels = text.FontSize * screen.Y / (2f * at.Z * tanHalf);
             var size = new Vector2(fonts.Measure(text.Content, pixels, text.Bold), fonts.LineHeight(pixels, text.Bold));
-            if (!Spacing.TryClaim(LabelSpacing.Box(new Vector2(at.X, at.Y), size, text.Alignment))) continue;
+            var claimed = LabelSpacing.Box(new Vector2(at.X, at.Y), size, text.Alignment);
+            if (!Spacing.TryClaim(claimed)) continue;
             var alpha = 1f - cam.FogAmount(at.Z);
+            if (measuring != null)
+            {
+                // The line's box, and half its size around it for the glyphs that reach past it.
+                var box = new ScreenBox(claimed.X, claimed.Y, claimed.X + claimed.Width, claimed.Y + claimed.Height).Expanded(pixels * 0.5f + 1f);
+                measuring.Add(text, box, new DrawnLook(text.Color.ToRaylib(alpha), text.Content, null, text.Bold ? 1 : 0, pixels, 0));
+                continue;
+            }
             // A zero-size box at the anchor: the alignment says which side of it the text goes.
             fonts.Draw(text.Content, text.Bold, new Rectangle(at.X, at.Y, 0, 0), pixels, 1.2f, text.Alignment, text.Color.ToRaylib(alpha));
         }

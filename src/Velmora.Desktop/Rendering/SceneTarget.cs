@@ -122,6 +122,7 @@ internal sealed unsafe class SceneTarget : IDisposable
             GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, drawFramebuffer);
         }
         Raylib.EndTextureMode();
+        LastChanged = part;
         if (AntiAliasing.EdgeFilter)
         {
             Raylib.BeginTextureMode(filtered);
@@ -129,7 +130,8 @@ internal sealed unsafe class SceneTarget : IDisposable
             {
                 var x0 = Math.Max(0, part.X - FilterReach);
                 var y0 = Math.Max(0, part.Y - FilterReach);
-                Raylib.BeginScissorMode(x0, y0, Math.Min(Width, part.X + part.Width + FilterReach) - x0, Math.Min(Height, part.Y + part.Height + FilterReach) - y0);
+                LastChanged = (x0, y0, Math.Min(Width, part.X + part.Width + FilterReach) - x0, Math.Min(Height, part.Y + part.Height + FilterReach) - y0);
+                Raylib.BeginScissorMode(LastChanged.X, LastChanged.Y, LastChanged.Width, LastChanged.Height);
             }
             filter!.Apply(Bound(0).Texture);
             if (partial) Raylib.EndScissorMode();
@@ -138,6 +140,9 @@ internal sealed unsafe class SceneTarget : IDisposable
         HasPicture = true;
     }
 
+    /// <summary>The pixels of the picture the last <see cref="End"/> changed: the part drawn, and the edge filter's reach around it.</summary>
+    public (int X, int Y, int Width, int Height) LastChanged { get; private set; }
+
     /// <summary>The texture <see cref="Present"/> shows.</summary>
     public Texture2D Picture => AntiAliasing.EdgeFilter ? filtered.Texture : Bound(0).Texture;
 
@@ -145,7 +150,13 @@ internal sealed unsafe class SceneTarget : IDisposable
     public void Present(Rectangle dest)
     {
         var picture = Picture;
+        // The picture covers what lies under it: where particles blended into it its alpha is below
+        // one, and blending would let the window's last frame show through there.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), dest, System.Numerics.Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Create(int width, int height, AntiAliasing aa)

@@ -42,6 +42,18 @@ internal sealed class UiRenderer
         for (var i = 0; i < elements.Count; i++) DrawElement(elements[i]);
     }
 
+    /// <summary>Walks what <see cref="Draw"/> would draw, drawing nothing: each item's box and look go to <paramref name="changes"/>.</summary>
+    public void Measure(RenderRegistry registry, Vector2 screen, OverlayChanges changes)
+    {
+        measuring = changes;
+        try { Draw(registry, screen); }
+        finally { measuring = null; }
+    }
+
+    // Set while measuring: the items are told to it instead of drawn.
+    private OverlayChanges? measuring;
+    private int particleSerial;
+
     private void DrawElement(GameObject obj)
     {
         RectTransform? rect = null;
@@ -81,6 +93,20 @@ internal sealed class UiRenderer
         var centre = offset + rect.Rect.Center * scale;
         var origin = emitter.Transform.Position;
         var alpha = CanvasGroup.EffectiveAlpha(emitter.Transform);
+        if (measuring != null)
+        {
+            // Live particles move every frame: their cloud always counts as changed.
+            var cloud = ScreenBox.Empty;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var d = list[i].Position - origin;
+                var c = centre + new Vector2(d.X, -d.Y) * scale;
+                var r = emitter.SizeOf(list[i]) * 0.5f * scale + 1f;
+                cloud = cloud.Union(new ScreenBox(c.X - r, c.Y - r, c.X + r, c.Y + r));
+            }
+            measuring.Add(emitter, cloud, new DrawnLook(default, null, null, 0, 0f, ++particleSerial));
+            return;
+        }
         for (var i = 0; i < list.Count; i++)
         {
             var p = list[i];
@@ -98,12 +124,28 @@ internal sealed class UiRenderer
         var size = layout.FontSize * scale;
         if (size <= 0.5f) return;
         var lines = layout.Lines;
+        if (measuring != null)
+        {
+            // Glyphs may reach a little past a line's advance and height: half the size around it.
+            var box = ScreenBox.Empty;
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var x = offset.X + lines[i].X * scale;
+                var y = offset.Y + lines[i].Y * scale;
+                box = box.Union(new ScreenBox(x, y, x + lines[i].Width * scale, y + size * 1.25f));
+            }
+            measuring.Add(text, box.Expanded(size * 0.5f + 1f), new DrawnLook(color, text.Bold ? "bold" : null, layout, layout.Builds, size, 0));
+            return;
+        }
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             fonts.DrawLine(layout.TextOf(line), text.Bold, new Vector2(offset.X + line.X * scale, offset.Y + line.Y * scale), size, color);
         }
     }
+
+    // The pixels a rectangle touches, and one more each way for the filtering at its edges.
+    private static ScreenBox Around(Rectangle r) => new ScreenBox(r.X, r.Y, r.X + r.Width, r.Y + r.Height).Expanded(1f);
 
     // Within half a pixel of the frame on screen: the layout's full-frame backdrop.
     private bool FillsFrame(Rectangle box)
@@ -121,6 +163,11 @@ internal sealed class UiRenderer
         if (textures.Get(image.Sprite) is not { } tex)
         {
             if (FillsFrame(box)) box = new Rectangle(0, 0, screen.X, screen.Y);
+            if (measuring != null)
+            {
+                measuring.Add(image, Around(box), new DrawnLook(tint, null, null, 0, 0f, 0));
+                return;
+            }
             Raylib.DrawRectangleRec(box, tint);
             Recorder?.Rectangle(box, tint);
             return;
@@ -131,6 +178,11 @@ internal sealed class UiRenderer
             var aspect = (float)tex.Width / tex.Height;
             if (box.Width / box.Height > aspect) { var w = box.Height * aspect; dest = new Rectangle(box.X + (box.Width - w) / 2, box.Y, w, box.Height); }
             else { var h = box.Width / aspect; dest = new Rectangle(box.X, box.Y + (box.Height - h) / 2, box.Width, h); }
+        }
+        if (measuring != null)
+        {
+            measuring.Add(image, Around(dest), new DrawnLook(tint, image.Sprite, null, 0, 0f, 0));
+            return;
         }
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint);
         Recorder?.Sprite(image.Sprite!, new Rectangle(0, 0, tex.Width, tex.Height), dest, tint);

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Raylib_cs;
 using Xunit;
 
@@ -5,7 +6,8 @@ namespace Velmora.Tests.Desktop;
 
 /// <summary>
 /// A view that holds still keeps its picture and redraws only where something moved: the top
-/// screen's breathing figures, the sample scene's drifting particles. Frames drawn that way must show
+/// screen's breathing figures, the sample scene's drifting particles; the window then draws again
+/// only that box of its cached picture, with the interface over it. Frames drawn that way must show
 /// what the same frames drawn whole show: a box left out or put in the wrong place (a particle's or
 /// a shape's old place not redrawn, the backdrop copied back from other rows) leaves a ghost or a
 /// seam this catches.
@@ -13,33 +15,35 @@ namespace Velmora.Tests.Desktop;
 public sealed class PartialRedrawWindowTests
 {
     // Frames of an idle view, well after the splash and the first backdrop.
-    private static readonly int[] Frames = [150, 200, 251];
+    private static readonly int[] Frames = [150, 175, 200];
 
     [WindowTheory]
-    [InlineData("MainScene", "540x960", "auto")]
-    [InlineData("Sample", "540x960", "auto")]
-    [InlineData("Sample", "1280x720", "high")]
-    public void FramesRedrawnInPartMatchTheSameFramesDrawnWhole(string scene, string size, string quality)
+    [InlineData("MainScene", "540x960", "auto", "")]
+    // The top screen's video button held down from frame 160: the interface changes, the view does not.
+    [InlineData("MainScene", "540x960", "auto", "160 down 970 170")]
+    [InlineData("Sample", "540x960", "auto", "")]
+    [InlineData("Sample", "1280x720", "high", "")]
+    public void FramesRedrawnInPartMatchTheSameFramesDrawnWhole(string scene, string size, string quality, string input)
     {
         var dir = HostProcess.TempDir();
-        var part = Shots(dir, "part", scene, size, quality, whole: false);
-        var whole = Shots(dir, "whole", scene, size, quality, whole: true);
+        var part = Shots(dir, "part", scene, size, quality, input, whole: false);
+        var whole = Shots(dir, "whole", scene, size, quality, input, whole: true);
         foreach (var frame in Frames)
         {
-            Assert.Contains($"{part.Paths[frame]}: scene redrawn part", part.Error, StringComparison.Ordinal);
-            Assert.Contains($"{whole.Paths[frame]}: scene redrawn whole", whole.Error, StringComparison.Ordinal);
+            Assert.Matches($"{Regex.Escape(part.Paths[frame])}: scene redrawn part [0-9]+x[0-9]+; window drawn part", part.Error);
+            Assert.Contains($"{whole.Paths[frame]}: scene redrawn whole; window drawn whole", whole.Error, StringComparison.Ordinal);
             var (differing, box) = Compare(part.Paths[frame], whole.Paths[frame]);
             // Poses within a tenth of a pixel of the last drawn one are not redrawn, so a few edge
             // pixels may round apart; a missed box differs over whole shapes.
-            Assert.True(differing <= 20, $"{scene} frame {frame} at {size}, {quality}: {differing} pixels differ from the whole frame, within {box}");
+            Assert.True(differing <= 20, $"{scene} {input} frame {frame} at {size}, {quality}: {differing} pixels differ from the whole frame, within {box}");
         }
     }
 
-    private static (Dictionary<int, string> Paths, string Error) Shots(string dir, string name, string scene, string size, string quality, bool whole)
+    private static (Dictionary<int, string> Paths, string Error) Shots(string dir, string name, string scene, string size, string quality, string input, bool whole)
     {
         var paths = Frames.ToDictionary(f => f, f => Path.Combine(dir, $"{name}-{f}.png"));
         var script = Path.Combine(dir, name + ".txt");
-        File.WriteAllLines(script, [.. Frames.Select(f => $"{f} screenshot {paths[f]}"), $"{Frames[^1] + 1} quit"]);
+        File.WriteAllLines(script, [input, .. Frames.Select(f => $"{f} screenshot {paths[f]}"), $"{Frames[^1] + 1} quit"]);
         var env = new Dictionary<string, string?> { ["VELMORA_WHOLE_FRAMES"] = whole ? "1" : "0" };
         var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(120), env,
             "--scene", scene, "--script", script, "--fixed-frame-time", "--seed", "7", "--size", size, "--quality", quality, "--data-dir", Path.Combine(dir, name + "-data"));
