@@ -30,4 +30,17 @@ public sealed class WavFormatTests
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
         Assert.Contains("Sounds/x", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TheOpeningBytesAloneGiveTheLayoutAndWhereTheSamplesStart()
+    {
+        // A chunk of another kind before the samples, as other tools write them.
+        var plain = WavFormat.Write(new short[1000], 22050);
+        var file = plain[..36].Concat("LIST"u8.ToArray()).Concat(new byte[] { 6, 0, 0, 0, 1, 2, 3, 4, 5, 6 }).Concat(plain[36..]).ToArray();
+        Assert.Equal((22050, 1000, 58), WavFormat.ReadLayout(file.AsSpan(0, 64), file.Length, "t"));
+        Assert.Equal(58, file.Length - 2000);
+        var e = Assert.Throws<FormatException>(() => WavFormat.ReadLayout(file.AsSpan(0, 40), file.Length, "Sounds/t"));
+        Assert.Contains("run past the first 40 bytes", e.Message, StringComparison.Ordinal);
+        Assert.Throws<FormatException>(() => WavFormat.ReadLayout(file.AsSpan(0, 64), file.Length - 1, "Sounds/t"));
+    }
 }

@@ -13,6 +13,17 @@ public static class WavFormat
     /// <summary>The format and sample count of a WAV file's bytes.</summary>
     public static (int SampleRate, int Samples) ReadHeader(ReadOnlySpan<byte> file, string name)
     {
+        var (rate, samples, _) = ReadLayout(file, file.Length, name);
+        return (rate, samples);
+    }
+
+    /// <summary>
+    /// The format, sample count and where the samples start, from the file's opening bytes
+    /// (<paramref name="file"/>, at least up to the data chunk's header) and its whole length: the
+    /// samples themselves need not be read.
+    /// </summary>
+    public static (int SampleRate, int Samples, int DataOffset) ReadLayout(ReadOnlySpan<byte> file, long fileLength, string name)
+    {
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file[8..12].SequenceEqual("WAVE"u8))
             throw new FormatException($"sound {name}: not a RIFF WAVE file");
         int sampleRate = 0, dataBytes = -1;
@@ -22,7 +33,13 @@ public static class WavFormat
         {
             var id = file.Slice(at, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(file.Slice(at + 4, 4));
-            if (size < 0 || at + 8 + (long)size > file.Length) throw new FormatException($"sound {name}: chunk at byte {at} runs past the end of the file");
+            if (size < 0 || at + 8 + (long)size > fileLength) throw new FormatException($"sound {name}: chunk at byte {at} runs past the end of the file");
+            if (id.SequenceEqual("data"u8))
+            {
+                dataBytes = size;
+                break;
+            }
+            if (at + 8 + size > file.Length) throw new FormatException($"sound {name}: the chunks before the samples run past the first {file.Length} bytes");
             var body = file.Slice(at + 8, size);
             if (id.SequenceEqual("fmt "u8))
             {
@@ -37,16 +54,12 @@ public static class WavFormat
                 if (sampleRate <= 0) throw new FormatException($"sound {name}: sample rate {sampleRate}");
                 sawFormat = true;
             }
-            else if (id.SequenceEqual("data"u8))
-            {
-                dataBytes = size;
-                break;
-            }
             at += 8 + size + (size & 1);
         }
+        if (dataBytes < 0 && file.Length < fileLength) throw new FormatException($"sound {name}: the chunks before the samples run past the first {file.Length} bytes");
         if (!sawFormat) throw new FormatException($"sound {name}: no format chunk before the samples");
         if (dataBytes < 0) throw new FormatException($"sound {name}: no data chunk");
-        return (sampleRate, dataBytes / 2);
+        return (sampleRate, dataBytes / 2, at + 8);
     }
 
     /// <summary>A complete 16-bit mono PCM WAV file holding <paramref name="samples"/>.</summary>

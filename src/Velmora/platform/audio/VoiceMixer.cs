@@ -1,0 +1,155 @@
+namespace Velmora.Platform.Audio;
+
+/// <summary>
+/// Mixes the playing clips into one mono stream, for a device that hands the sound card a single
+/// stream. Each voice reads its clip's 16-bit samples where they lie, resampled to the output rate
+/// at its pitch (linear interpolation), at a gain that glides across one buffer when it changes so a
+/// change does not click. The game's thread starts, changes and stops voices; the sound card's thread
+/// calls <see cref="Mix"/>. Both hold one lock only for a moment, and mixing allocates nothing.
+/// </summary>
+public sealed class VoiceMixer
+{
+    private const float SampleScale = 1f / 32768f;
+    private const float MaxPitch = 16f;
+
+    private readonly Lock gate = new();
+    private readonly Voice[] voices;
+    private int generation;
+
+    public VoiceMixer(int outputRate, int maxVoices = 64)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(outputRate);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxVoices, 256);
+        OutputRate = outputRate;
+        voices = new Voice[maxVoices];
+    }
+
+    /// <summary>Frames per second of what <see cref="Mix"/> writes.</summary>
+    public int OutputRate { get; }
+
+    /// <summary>Voices playing or paused now.</summary>
+    public int Playing
+    {
+        get
+        {
+            lock (gate)
+            {
+                var n = 0;
+                foreach (ref readonly var v in voices.AsSpan()) if (v.Active) n++;
+                return n;
+            }
+        }
+    }
+
+    /// <summary>Starts a clip; a voice number, or -1 when every voice is busy or the clip is empty.</summary>
+    public int Start(ReadOnlyMemory<short> samples, int sampleRate, float gain, float pitch, bool loop)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        if (samples.IsEmpty) return -1;
+        lock (gate)
+        {
+            var slot = Array.FindIndex(voices, static v => !v.Active);
+            if (slot < 0) return -1;
+            generation = generation % 0xFFFF + 1;
+            var g = Gain(gain);
+            voices[slot] = new Voice
+            {
+                Samples = samples, Rate = (double)sampleRate / OutputRate, Step = (double)sampleRate / OutputRate * Pitch(pitch),
+                Target = g, Current = g, Loop = loop, Active = true, Generation = generation,
+            };
+            return slot | (generation << 8);
+        }
+    }
+
+    public void Set(int voice, float gain, float pitch)
+    {
+        lock (gate)
+        {
+            if (!Find(voice, out var slot)) return;
+            voices[slot].Target = Gain(gain);
+            voices[slot].Step = voices[slot].Rate * Pitch(pitch);
+        }
+    }
+
+    public void SetPaused(int voice, bool paused)
+    {
+        lock (gate)
+            if (Find(voice, out var slot)) voices[slot].Paused = paused;
+    }
+
+    public void Stop(int voice)
+    {
+        lock (gate)
+            if (Find(voice, out var slot)) voices[slot] = default;
+    }
+
+    /// <summary>True while a voice plays or is paused; false once it has ended or was stopped.</summary>
+    public bool IsPlaying(int voice)
+    {
+        lock (gate) return Find(voice, out _);
+    }
+
+    /// <summary>Writes the next <paramref name="output"/>.Length frames of the mix, each within -1 to 1.</summary>
+    public void Mix(Span<float> output)
+    {
+        output.Clear();
+        if (output.IsEmpty) return;
+        lock (gate)
+        {
+            for (var i = 0; i < voices.Length; i++)
+            {
+                ref var v = ref voices[i];
+                if (v.Active && !v.Paused) MixVoice(ref v, output);
+            }
+        }
+        foreach (ref var s in output) s = Math.Clamp(s, -1f, 1f);
+    }
+
+    private static void MixVoice(ref Voice v, Span<float> output)
+    {
+        var samples = v.Samples.Span;
+        var length = samples.Length;
+        var position = v.Position;
+        var gain = v.Current;
+        var glide = (v.Target - v.Current) / output.Length;
+        for (var f = 0; f < output.Length; f++)
+        {
+            var at = (int)position;
+            var a = (float)samples[at];
+            var b = at + 1 < length ? samples[at + 1] : v.Loop ? samples[0] : 0f;
+            output[f] += (a + (b - a) * (float)(position - at)) * gain * SampleScale;
+            gain += glide;
+            position += v.Step;
+            if (position < length) continue;
+            if (!v.Loop)
+            {
+                v = default;
+                return;
+            }
+            position %= length;
+        }
+        v.Position = position;
+        v.Current = v.Target;
+    }
+
+    private bool Find(int voice, out int slot)
+    {
+        slot = voice & 0xFF;
+        return voice >= 0 && slot < voices.Length && voices[slot].Active && voices[slot].Generation == voice >> 8;
+    }
+
+    // The mix runs on the sound card's thread, where a bad number cannot be reported: it is made safe here.
+    private static float Gain(float gain) => float.IsFinite(gain) ? Math.Clamp(gain, 0f, 1f) : 0f;
+
+    private static float Pitch(float pitch) => float.IsFinite(pitch) && pitch > 0f ? Math.Min(pitch, MaxPitch) : 1f;
+
+    private struct Voice
+    {
+        public ReadOnlyMemory<short> Samples;
+        // Source samples per output frame at pitch 1, and now.
+        public double Rate, Step, Position;
+        public float Target, Current;
+        public bool Loop, Active, Paused;
+        public int Generation;
+    }
+}

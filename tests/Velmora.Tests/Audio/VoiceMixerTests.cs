@@ -1,0 +1,154 @@
+using Velmora.Platform.Audio;
+using Xunit;
+
+namespace Velmora.Tests.Audio;
+
+public sealed class VoiceMixerTests
+{
+    private const int Rate = 44_100;
+
+    // A full-scale square of period 4 samples: every mixed sample is easy to predict.
+    private static readonly short[] Square = [.. Enumerable.Range(0, 400).Select(i => (short)(i % 4 < 2 ? 16384 : -16384))];
+    private static readonly short[] Level = [.. Enumerable.Repeat((short)16384, 1000)];
+
+    /// <summary>Mixes in buffers of <paramref name="buffer"/> frames until the voice ends; the frames it lasted.</summary>
+    private static int FramesUntilEnd(VoiceMixer mixer, int voice, int buffer, int limit = 1_000_000)
+    {
+        var output = new float[buffer];
+        var frames = 0;
+        while (mixer.IsPlaying(voice) && frames < limit)
+        {
+            mixer.Mix(output);
+            frames += buffer;
+        }
+        return frames;
+    }
+
+    [Theory]
+    // clip rate, pitch, frames the 1000-sample clip lasts at the output rate (to a buffer of 10)
+    [InlineData(44_100, 1f, 1000)]
+    [InlineData(22_050, 1f, 2000)]
+    [InlineData(22_050, 2f, 1000)]
+    [InlineData(44_100, 0.5f, 2000)]
+    public void AOneShotLastsItsLengthAtItsRateAndPitchAndThenEnds(int clipRate, float pitch, int frames)
+    {
+        var mixer = new VoiceMixer(Rate);
+        var voice = mixer.Start(Level, clipRate, 1f, pitch, loop: false);
+        Assert.Equal(frames, FramesUntilEnd(mixer, voice, 10));
+        Assert.False(mixer.IsPlaying(voice));
+        Assert.Equal(0, mixer.Playing);
+    }
+
+    [Fact]
+    public void ALoopRepeatsWithoutASeamAcrossBuffersOfAnySize()
+    {
+        var mixer = new VoiceMixer(Rate);
+        mixer.Start(Square, Rate, 1f, 1f, loop: true);
+        var heard = new List<float>();
+        foreach (var size in new[] { 7, 128, 333, 1, 1000 })
+        {
+            var output = new float[size];
+            mixer.Mix(output);
+            heard.AddRange(output);
+        }
+        // Past the clip's end (400 samples) and through every buffer edge the square goes on in step.
+        for (var i = 0; i < heard.Count; i++) Assert.Equal(i % 4 < 2 ? 0.5f : -0.5f, heard[i], 5);
+    }
+
+    [Fact]
+    public void AClipAtHalfTheOutputRateIsResampledBetweenItsSamplesAndItsLoopJoinsEndToStart()
+    {
+        var mixer = new VoiceMixer(Rate);
+        short[] ramp = [0, 3276, 6553, 9830];
+        mixer.Start(ramp, Rate / 2, 1f, 1f, loop: true);
+        var output = new float[10];
+        mixer.Mix(output);
+        // Halfway from the last sample back to the first, then round again.
+        float[] expected = [0, 0.05f, 0.1f, 0.15f, 0.2f, 0.25f, 0.3f, 0.15f, 0, 0.05f];
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], output[i], 3);
+    }
+
+    [Fact]
+    public void TwoVoicesAddUpAndTheSumIsHeldWithinFullScale()
+    {
+        var mixer = new VoiceMixer(Rate);
+        mixer.Start(Level, Rate, 1f, 1f, loop: true);
+        var second = mixer.Start(Level, Rate, 0.5f, 1f, loop: true);
+        var output = new float[64];
+        mixer.Mix(output);
+        Assert.All(output, s => Assert.Equal(0.75f, s, 5));
+        mixer.Start(Level, Rate, 1f, 1f, loop: true);
+        mixer.Mix(output);
+        Assert.All(output, s => Assert.Equal(1f, s, 5));
+        mixer.Stop(second);
+        mixer.Mix(output);
+        Assert.All(output, s => Assert.Equal(1f, s, 5));
+    }
+
+    [Fact]
+    public void AGainChangeGlidesAcrossOneBufferRatherThanJumping()
+    {
+        var mixer = new VoiceMixer(Rate);
+        var voice = mixer.Start(Level, Rate, 1f, 1f, loop: true);
+        var output = new float[100];
+        mixer.Mix(output);
+        mixer.Set(voice, 0f, 1f);
+        mixer.Mix(output);
+        Assert.Equal(0.5f, output[0], 5);
+        for (var i = 1; i < output.Length; i++) Assert.InRange(output[i - 1] - output[i], 0f, 0.006f);
+        mixer.Mix(output);
+        Assert.All(output, s => Assert.Equal(0f, s));
+        Assert.True(mixer.IsPlaying(voice), "a silent voice still plays");
+    }
+
+    [Fact]
+    public void APausedVoiceIsSilentAndResumesWhereItStopped()
+    {
+        var mixer = new VoiceMixer(Rate);
+        var voice = mixer.Start(Level, Rate, 1f, 1f, loop: false);
+        var output = new float[300];
+        mixer.Mix(output);
+        mixer.SetPaused(voice, true);
+        mixer.Mix(output);
+        Assert.All(output, s => Assert.Equal(0f, s));
+        mixer.SetPaused(voice, false);
+        // 700 of the 1000 samples were left.
+        Assert.Equal(700, FramesUntilEnd(mixer, voice, 1));
+    }
+
+    [Fact]
+    public void AStoppedOrEndedVoicesNumberNamesNothingEvenWhenItsSlotIsReused()
+    {
+        var mixer = new VoiceMixer(Rate, maxVoices: 1);
+        var first = mixer.Start(Level, Rate, 1f, 1f, loop: true);
+        Assert.Equal(-1, mixer.Start(Level, Rate, 1f, 1f, loop: true));
+        mixer.Stop(first);
+        var second = mixer.Start(Level, Rate, 1f, 1f, loop: true);
+        Assert.NotEqual(first, second);
+        mixer.Set(first, 0f, 1f);
+        mixer.Stop(first);
+        Assert.False(mixer.IsPlaying(first));
+        Assert.True(mixer.IsPlaying(second));
+        var output = new float[10];
+        mixer.Mix(output);
+        Assert.Equal(0.5f, output[^1], 5);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(1f, float.NaN)]
+    [InlineData(float.PositiveInfinity, float.PositiveInfinity)]
+    [InlineData(-1f, -2f)]
+    [InlineData(1f, 0f)]
+    public void NumbersNoSoundCanHaveMixIntoFiniteSamples(float gain, float pitch)
+    {
+        // The mix runs on the sound card's thread, where an exception would end the process.
+        var mixer = new VoiceMixer(Rate);
+        var voice = mixer.Start(Square, Rate, 1f, 1f, loop: true);
+        mixer.Set(voice, gain, pitch);
+        mixer.Start(Square, Rate, gain, pitch, loop: false);
+        var output = new float[2000];
+        mixer.Mix(output);
+        Assert.All(output, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= 1f));
+    }
+}
