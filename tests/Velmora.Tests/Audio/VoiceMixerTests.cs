@@ -58,14 +58,14 @@ public sealed class VoiceMixerTests
     [Fact]
     public void AClipAtHalfTheOutputRateIsResampledBetweenItsSamplesAndItsLoopJoinsEndToStart()
     {
+        // One cycle of a sine, 32 samples at half the output rate: the mix is the same sine at
+        // 64 frames a cycle, through the loop's seam and every point between two samples.
         var mixer = new VoiceMixer(Rate);
-        short[] ramp = [0, 3276, 6553, 9830];
-        mixer.Start(ramp, Rate / 2, 1f, 1f, loop: true);
-        var output = new float[10];
+        short[] cycle = [.. Enumerable.Range(0, 32).Select(i => (short)Math.Round(16384 * Math.Sin(2 * Math.PI * i / 32)))];
+        mixer.Start(cycle, Rate / 2, 1f, 1f, loop: true);
+        var output = new float[200];
         mixer.Mix(output);
-        // Halfway from the last sample back to the first, then round again.
-        float[] expected = [0, 0.05f, 0.1f, 0.15f, 0.2f, 0.25f, 0.3f, 0.15f, 0, 0.05f];
-        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], output[i], 3);
+        for (var i = 0; i < output.Length; i++) Assert.Equal(0.5 * Math.Sin(2 * Math.PI * i / 64), output[i], 0.002);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ namespace Velmora.Platform.Audio;
 /// <summary>
 /// Mixes the playing clips into one mono stream, for a device that hands the sound card a single
 /// stream. Each voice reads its clip's 16-bit samples where they lie, resampled to the output rate
-/// at its pitch (linear interpolation), at a gain that glides across one buffer when it changes so a
+/// at its pitch (cubic interpolation), at a gain that glides across one buffer when it changes so a
 /// change does not click. The game's thread starts, changes and stops voices; the sound card's thread
 /// calls <see cref="Mix"/>. Both hold one lock only for a moment, and mixing allocates nothing.
 /// </summary>
@@ -112,12 +112,19 @@ public sealed class VoiceMixer
         var position = v.Position;
         var gain = v.Current;
         var glide = (v.Target - v.Current) / output.Length;
+        var loop = v.Loop;
         for (var f = 0; f < output.Length; f++)
         {
             var at = (int)position;
-            var a = (float)samples[at];
-            var b = at + 1 < length ? samples[at + 1] : v.Loop ? samples[0] : 0f;
-            output[f] += (a + (b - a) * (float)(position - at)) * gain * SampleScale;
+            var t = (float)(position - at);
+            // Four-point cubic between the samples: a clip at half the output rate keeps its mirror
+            // images above its own top frequency far quieter than a straight line between two would.
+            float p0 = at > 0 ? samples[at - 1] : loop ? samples[length - 1] : samples[0];
+            float p1 = samples[at];
+            float p2 = at + 1 < length ? samples[at + 1] : loop ? samples[(at + 1) % length] : 0;
+            float p3 = at + 2 < length ? samples[at + 2] : loop ? samples[(at + 2) % length] : 0;
+            var y = p1 + 0.5f * t * (p2 - p0 + t * (2f * p0 - 5f * p1 + 4f * p2 - p3 + t * (3f * (p1 - p2) + p3 - p0)));
+            output[f] += y * gain * SampleScale;
             gain += glide;
             position += v.Step;
             if (position < length) continue;
