@@ -53,6 +53,7 @@ switch (mode)
         foreach (var size in Suite.Sizes) Suite.Run(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), 3, size);
         Suite.Shipped(3);
         PlayerCost.Session(30);
+        PlayerCost.SessionInWindow(30);
         break;
     case "idle-cpu": PlayerCost.IdleCpu(args.Length > 1 && args[1] != "-" ? args[1] : Suite.Host(), args.Length > 2 && args[2] != "-" ? args[2] : null, args.Contains("msaa"), Count(3, 3)); break;
     case "clear-pass": PlayerCost.ClearPass(int.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "msaa"); break;

@@ -4,7 +4,11 @@ using Velmora.Platform.Render;
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>What decides an overlay item's pixels besides its box: its colour, its sprite or text, its layout and size.</summary>
-internal readonly record struct DrawnLook(Color Tint, string? Name, object? Layout, int Builds, float Size, int Serial);
+internal readonly record struct DrawnLook(uint Tint, string? Name, object? Layout, int Builds, float Size, int Serial)
+{
+    // Held packed: the window library's colour has no equality of its own, and comparing it would box it every frame.
+    public static uint Rgba(Color c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+}
 
 /// <summary>
 /// The things drawn over the scene (images, texts, interface particles, world labels), each as it

@@ -220,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // The line's box, and half its size around it for the glyphs that reach past it.
                 var box = new ScreenBox(claimed.X, claimed.Y, claimed.X + claimed.Width, claimed.Y + claimed.Height).Expanded(pixels * 0.5f + 1f);
-                measuring.Add(text, box, new DrawnLook(text.Color.ToRaylib(alpha), text.Content, null, text.Bold ? 1 : 0, pixels, 0));
+                measuring.Add(text, box, new DrawnLook(DrawnLook.Rgba(text.Color.ToRaylib(alpha)), text.Content, null, text.Bold ? 1 : 0, pixels, 0));
                 continue;
             }
             // A zero-size box at the anchor: the alignment says which side of it the text goes.

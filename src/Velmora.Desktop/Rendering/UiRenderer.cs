@@ -104,7 +104,7 @@ internal sealed class UiRenderer
                 var r = emitter.SizeOf(list[i]) * 0.5f * scale + 1f;
                 cloud = cloud.Union(new ScreenBox(c.X - r, c.Y - r, c.X + r, c.Y + r));
             }
-            measuring.Add(emitter, cloud, new DrawnLook(default, null, null, 0, 0f, ++particleSerial));
+            measuring.Add(emitter, cloud, new DrawnLook(0, null, null, 0, 0f, ++particleSerial));
             return;
         }
         for (var i = 0; i < list.Count; i++)
@@ -134,7 +134,7 @@ internal sealed class UiRenderer
                 var y = offset.Y + lines[i].Y * scale;
                 box = box.Union(new ScreenBox(x, y, x + lines[i].Width * scale, y + size * 1.25f));
             }
-            measuring.Add(text, box.Expanded(size * 0.5f + 1f), new DrawnLook(color, text.Bold ? "bold" : null, layout, layout.Builds, size, 0));
+            measuring.Add(text, box.Expanded(size * 0.5f + 1f), new DrawnLook(DrawnLook.Rgba(color), text.Bold ? "bold" : null, layout, layout.Builds, size, 0));
             return;
         }
         for (var i = 0; i < lines.Count; i++)
@@ -165,7 +165,7 @@ internal sealed class UiRenderer
             if (FillsFrame(box)) box = new Rectangle(0, 0, screen.X, screen.Y);
             if (measuring != null)
             {
-                measuring.Add(image, Around(box), new DrawnLook(tint, null, null, 0, 0f, 0));
+                measuring.Add(image, Around(box), new DrawnLook(DrawnLook.Rgba(tint), null, null, 0, 0f, 0));
                 return;
             }
             Raylib.DrawRectangleRec(box, tint);
@@ -181,7 +181,7 @@ internal sealed class UiRenderer
         }
         if (measuring != null)
         {
-            measuring.Add(image, Around(dest), new DrawnLook(tint, image.Sprite, null, 0, 0f, 0));
+            measuring.Add(image, Around(dest), new DrawnLook(DrawnLook.Rgba(tint), image.Sprite, null, 0, 0f, 0));
             return;
         }
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint);
