@@ -56,7 +56,10 @@ public sealed class BenchmarkSmokeTests
         Assert.Contains("run ended: True", play, StringComparison.Ordinal);
 
         var session = RenderBench(TimeSpan.FromMinutes(2), "session", "2");
-        Assert.Matches(@"session of 2 runs headless \(2 ended, .*longest pause [\d.]+ ms; RSS \d+ MB at start, \d+ MB at the end", session);
+        Assert.Matches(@"session of 2 runs headless \(2 ended, .*longest pause in a frame [\d.]+ ms, \d+ frames paused over 5 ms.*; RSS \d+ MB at start, \d+ MB at the end", session);
+
+        var windowSession = RenderBench(TimeSpan.FromMinutes(3), "session", "1", "window");
+        Assert.Matches(@"session of 1 runs in the window .*GC \d+/\d+/\d+ .*longest pause in a frame [\d.]+ ms.*; RSS \d+ MB after the first frame, \d+ MB at the end", windowSession);
     }
 
     private static string RenderBench(TimeSpan timeout, params string[] args)
