@@ -29,7 +29,7 @@ public sealed class WindowFrontend : IFrontend
     private readonly RenderScaleController renderScale = new();
     private readonly SceneChanges changes = new();
     private readonly OverlayChanges overlay = new();
-    private readonly WindowCache windowCache = new();
+    private readonly WindowCache windowCache;
     private readonly UiRenderer ui;
     private readonly TextureCache textures = new();
 
@@ -101,6 +101,7 @@ public sealed class WindowFrontend : IFrontend
         Log.Info($"renderer \"{RendererName}\"; {Quality} quality: {AntiAliasing}; render scale {(renderScale.Pinned ? "pinned at " + renderScale.Scale.ToString("F2", CultureInfo.InvariantCulture) : "adaptive")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
+        windowCache = new WindowCache(KeepPictureInBackBuffer());
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, fonts);
         leftPresses = X11ButtonPresses.TryOpen();
@@ -148,6 +149,20 @@ public sealed class WindowFrontend : IFrontend
     private static readonly string? FrameCheck = Environment.GetEnvironmentVariable("VELMORA_WHOLE_FRAMES");
     private static readonly bool WholeFrames = FrameCheck == "1";
 
+    // Screenshots read from the screen after the frame is shown (VELMORA_SCREENSHOT_FROM_SCREEN=1), so a test sees what a player would.
+    private static readonly bool ScreenshotsFromScreen = Environment.GetEnvironmentVariable("VELMORA_SCREENSHOT_FROM_SCREEN") == "1";
+
+    // The window's picture stays in its back buffer where the GL can show part of it without a swap;
+    // VELMORA_WINDOW_PICTURE=texture keeps it in a texture of its own as everywhere else.
+    private static bool KeepPictureInBackBuffer()
+    {
+        if (Environment.GetEnvironmentVariable("VELMORA_WINDOW_PICTURE") == "texture") return false;
+        var missing = GlxSubBuffer.Load();
+        Log.Info(missing == null ? "a frame that changed little shows only its changed box"
+            : $"a frame that changed little is copied whole into the window: {missing}");
+        return missing == null;
+    }
+
     /// <summary>Hears every drawing call of the following frames when set (a benchmark's replay); null in play.</summary>
     public IDrawRecorder? Recorder
     {
@@ -168,7 +183,7 @@ public sealed class WindowFrontend : IFrontend
 
     public float BeginFrame(SessionDriver session)
     {
-        pacer.BeginFrame();
+        var sinceLastFrame = pacer.BeginFrame();
         var engine = session.Engine;
         targetFps = engine.Time.TargetFrameRate;
         renderScale.TargetFps = targetFps;
@@ -192,7 +207,8 @@ public sealed class WindowFrontend : IFrontend
 
         // A scripted session counts in frames: on a slow renderer real frame times would move the run against its script.
         if (fixedFrameTime) return 1f / 60f;
-        var dt = Raylib.GetFrameTime();
+        // The window library's own frame time only moves when it swaps, and a frame that changed little is not swapped.
+        var dt = (float)sinceLastFrame;
         return dt is > 0f and < 0.25f ? dt : 1f / Math.Max(1, targetFps);
     }
 
@@ -249,6 +265,7 @@ public sealed class WindowFrontend : IFrontend
         if (focused) everFocused = true;
         var nowMinimised = !session.ScriptDriven && Raylib.IsWindowMinimized();
         var nowFocusLost = !session.ScriptDriven && everFocused && !focused;
+        if (nowMinimised != minimised || nowFocusLost != focusLost) windowCache.Refresh();
         if (nowMinimised != minimised) session.SetPaused(PauseReason.Minimised, minimised = nowMinimised);
         if (nowFocusLost != focusLost) session.SetPaused(PauseReason.FocusLost, focusLost = nowFocusLost);
     }
@@ -265,17 +282,16 @@ public sealed class WindowFrontend : IFrontend
             DrawSplash(screen);
         }
         else DrawFrame(RenderRegistry.Install(session.Engine), screen);
-        if (screenshots.Count > 0)
+        if (screenshots.Count > 0 && !ScreenshotsFromScreen)
         {
-            // Reading the screen before the batch is flushed would miss everything drawn in 2D.
+            // Reading the frame before the batch is flushed would miss everything drawn in 2D.
             Rlgl.DrawRenderBatchActive();
-            foreach (var path in screenshots)
-            {
-                Save(path, RedrawnPart());
-                if (FrameCheck != null) Console.Error.WriteLine($"screenshot {path}: scene redrawn {RedrawnPart()}; window drawn {WindowPart()}");
-            }
+            SaveAll(screenshots, Raylib.LoadImageFromScreen);
         }
-        Raylib.EndDrawing();
+        // A frame kept in the back buffer shows the box it changed; any other is swapped.
+        if (windowCache.Present()) Raylib.PollInputEvents();
+        else Raylib.EndDrawing();
+        if (screenshots.Count > 0 && ScreenshotsFromScreen) SaveAll(screenshots, ReadScreen);
         CollectAfterSceneLoad(session.Engine);
         pacer.EndFrame(targetFps);
         renderScale.Observe(pacer.LastWorkSeconds);
@@ -343,7 +359,7 @@ public sealed class WindowFrontend : IFrontend
             DrawOverScene(registry, screen);
             windowCache.End();
         }
-        windowCache.Show();
+        windowCache.Show(box.Width > 0);
     }
 
     /// <summary>The window's pixels the last frame drew: all of them, or the box where its picture changed.</summary>
@@ -456,9 +472,25 @@ public sealed class WindowFrontend : IFrontend
         LastWindowPart == (0, 0, (int)ScreenSize.X, (int)ScreenSize.Y) ? "whole"
         : string.Create(CultureInfo.InvariantCulture, $"part {LastWindowPart.Width}x{LastWindowPart.Height}");
 
-    private static void Save(string path, string redrawn)
+    private void SaveAll(IReadOnlyList<string> paths, Func<Raylib_cs.Image> read)
     {
-        var image = Raylib.LoadImageFromScreen();
+        foreach (var path in paths)
+        {
+            Save(path, read(), RedrawnPart());
+            if (FrameCheck != null) Console.Error.WriteLine($"screenshot {path}: scene redrawn {RedrawnPart()}; window drawn {WindowPart()}");
+        }
+    }
+
+    // What the screen shows of the window once the frame was shown, not what the frame drew.
+    private static Raylib_cs.Image ReadScreen()
+    {
+        var at = Raylib.GetWindowPosition();
+        return X11ScreenRead.Read((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+            ?? throw new Scripting.ScriptException("VELMORA_SCREENSHOT_FROM_SCREEN is set, but the screen could not be read here (an X server with 24-bit colour is needed)");
+    }
+
+    private static void Save(string path, Raylib_cs.Image image, string redrawn)
+    {
         try
         {
             AtomicFile.Write(path, temp =>

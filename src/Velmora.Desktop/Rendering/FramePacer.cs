@@ -14,8 +14,13 @@ internal sealed class FramePacer
     /// <summary>Seconds the last frame worked, from its start to the end of its drawing.</summary>
     public double LastWorkSeconds { get; private set; }
 
-    /// <summary>Marks the start of a frame's work.</summary>
-    public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
+    /// <summary>Marks the start of a frame's work; returns the seconds since the last frame's start.</summary>
+    public double BeginFrame()
+    {
+        var last = frameStart;
+        frameStart = Stopwatch.GetTimestamp();
+        return (frameStart - last) / (double)Stopwatch.Frequency;
+    }
 
     /// <summary>Marks the end of the frame's work, then waits out the rest of its share of a second at <paramref name="fps"/> (none when 0).</summary>
     public void EndFrame(int fps)

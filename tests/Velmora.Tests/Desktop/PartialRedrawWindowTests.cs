@@ -10,7 +10,9 @@ namespace Velmora.Tests.Desktop;
 /// only that box of its cached picture, with the interface over it. Frames drawn that way must show
 /// what the same frames drawn whole show: a box left out or put in the wrong place (a particle's or
 /// a shape's old place not redrawn, the backdrop copied back from other rows) leaves a ghost or a
-/// seam this catches.
+/// seam this catches. The frames drawn in part are read from the screen once shown, so a box shown
+/// in the wrong place, or not at all, counts too: where the GL can, the window keeps its picture in
+/// its back buffer and shows only the box that changed, and a texture of its own elsewhere.
 /// </summary>
 public sealed class PartialRedrawWindowTests
 {
@@ -18,16 +20,18 @@ public sealed class PartialRedrawWindowTests
     private static readonly int[] Frames = [150, 175, 200];
 
     [WindowTheory]
-    [InlineData("MainScene", "540x960", "auto", "")]
+    [InlineData("MainScene", "540x960", "auto", "", "")]
+    [InlineData("MainScene", "540x960", "auto", "", "texture")]
     // The top screen's video button held down from frame 160: the interface changes, the view does not.
-    [InlineData("MainScene", "540x960", "auto", "160 down 970 170")]
-    [InlineData("Sample", "540x960", "auto", "")]
-    [InlineData("Sample", "1280x720", "high", "")]
-    public void FramesRedrawnInPartMatchTheSameFramesDrawnWhole(string scene, string size, string quality, string input)
+    [InlineData("MainScene", "540x960", "auto", "160 down 970 170", "")]
+    [InlineData("Sample", "540x960", "auto", "", "")]
+    [InlineData("Sample", "1280x720", "high", "", "")]
+    [InlineData("Sample", "1280x720", "high", "", "texture")]
+    public void FramesRedrawnInPartMatchTheSameFramesDrawnWhole(string scene, string size, string quality, string input, string picture)
     {
         var dir = HostProcess.TempDir();
-        var part = Shots(dir, "part", scene, size, quality, input, whole: false);
-        var whole = Shots(dir, "whole", scene, size, quality, input, whole: true);
+        var part = Shots(dir, "part", scene, size, quality, input, picture, whole: false);
+        var whole = Shots(dir, "whole", scene, size, quality, input, picture, whole: true);
         foreach (var frame in Frames)
         {
             Assert.Matches($"{Regex.Escape(part.Paths[frame])}: scene redrawn part [0-9]+x[0-9]+; window drawn part", part.Error);
@@ -39,12 +43,17 @@ public sealed class PartialRedrawWindowTests
         }
     }
 
-    private static (Dictionary<int, string> Paths, string Error) Shots(string dir, string name, string scene, string size, string quality, string input, bool whole)
+    private static (Dictionary<int, string> Paths, string Error) Shots(string dir, string name, string scene, string size, string quality, string input, string picture, bool whole)
     {
         var paths = Frames.ToDictionary(f => f, f => Path.Combine(dir, $"{name}-{f}.png"));
         var script = Path.Combine(dir, name + ".txt");
         File.WriteAllLines(script, [input, .. Frames.Select(f => $"{f} screenshot {paths[f]}"), $"{Frames[^1] + 1} quit"]);
-        var env = new Dictionary<string, string?> { ["VELMORA_WHOLE_FRAMES"] = whole ? "1" : "0" };
+        var env = new Dictionary<string, string?>
+        {
+            ["VELMORA_WHOLE_FRAMES"] = whole ? "1" : "0",
+            ["VELMORA_SCREENSHOT_FROM_SCREEN"] = whole ? null : "1",
+            ["VELMORA_WINDOW_PICTURE"] = picture == "" ? null : picture,
+        };
         var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(120), env,
             "--scene", scene, "--script", script, "--fixed-frame-time", "--seed", "7", "--size", size, "--quality", quality, "--data-dir", Path.Combine(dir, name + "-data"));
         Assert.True(code == 0, error);
