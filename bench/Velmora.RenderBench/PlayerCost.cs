@@ -121,7 +121,9 @@ internal static partial class PlayerCost
         var data = Path.Combine(Path.GetTempPath(), "velmora-shipped-" + Environment.ProcessId);
         var rssStart = Rss();
         // No script in the options: a script pins the render scale; its steps are scheduled below instead.
-        var options = new HostOptions { Scene = SessionDriver.ChooseScene(null), DataDir = data, Seed = 1, Width = width, Height = height };
+        // RENDERBENCH_SCALE pins the render scale, to compare what a scale costs in the same run.
+        float? pinned = float.TryParse(Environment.GetEnvironmentVariable("RENDERBENCH_SCALE"), NumberStyles.Float, CultureInfo.InvariantCulture, out var pin) ? pin : null;
+        var options = new HostOptions { Scene = SessionDriver.ChooseScene(null), DataDir = data, Seed = 1, Width = width, Height = height, RenderScale = pinned };
         using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
         string line;
         using (var window = new WindowFrontend(options, Resources.Root))
@@ -131,6 +133,7 @@ internal static partial class PlayerCost
             session.Schedule(Desktop.Scripting.InputScript.Load(script));
             session.Run();
             line = timed.Summary(session.Engine.FindObjectOfType<PlayerController>()?.RunEnded);
+            if (Environment.GetEnvironmentVariable("RENDERBENCH_TRACE") is { Length: > 0 } trace) timed.WriteTrace(trace);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"shipped run at {width}x{height}: {line}; RSS {rssStart:F0} MB at start, {Rss():F0} MB at the end"));
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
@@ -257,6 +260,12 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
     private int gen0, gen1, gen2;
     private PauseWatch? pauses;
     private bool measuring;
+    // One line a frame for RENDERBENCH_TRACE, filled in place so the trace allocates nothing while measuring.
+    private readonly FrameTrace[] trace = new FrameTrace[20_000];
+    private int traced;
+    private readonly StepCounter steps = new();
+    private bool stepsAdded, sceneLoaded;
+    private long frameBegun, inputEnded, allocatedAtDraw;
 
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
@@ -266,6 +275,12 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
     public float BeginFrame(SessionDriver session)
     {
         var now = Stopwatch.GetTimestamp();
+        if (!stepsAdded)
+        {
+            stepsAdded = true;
+            session.Engine.AddSystem(steps);
+            session.Engine.SceneLoaded += (_, _) => sceneLoaded = true;
+        }
         if (frames++ == from)
         {
             measuring = true;
@@ -273,21 +288,77 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
             gen1 = GC.CollectionCount(1);
             gen2 = GC.CollectionCount(2);
             pauses = new PauseWatch();
+            TakeJit(out _);
         }
         else if (measuring && last >= 0) periods.Add((now - last) / (double)Stopwatch.Frequency);
         last = now;
-        return inner.BeginFrame(session);
+        var dt = inner.BeginFrame(session);
+        frameBegun = now;
+        inputEnded = Stopwatch.GetTimestamp();
+        return dt;
     }
 
     public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
     {
+        var drawBegun = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         inner.Draw(session, screenshots);
-        if (!measuring) return;
+        if (!measuring)
+        {
+            allocatedAtDraw = GC.GetAllocatedBytesForCurrentThread();
+            return;
+        }
 #if !BEFORE
         work.Add(inner.LastWorkSeconds);
         scales.Add(inner.RenderScale);
+        if (traced < trace.Length)
+        {
+            var player = session.Engine.FindObjectOfType<PlayerController>();
+            var redraw = inner.LastRedraw;
+            var part = inner.LastWindowPart;
+            double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+            trace[traced++] = new FrameTrace(
+                session.Engine.Time.FrameCount, periods.Count > 0 ? periods[^1] : double.NaN, inner.LastWorkSeconds, steps.TakeCount(),
+                Ms(inputEnded - frameBegun), Ms(drawBegun - inputEnded), inner.LastWorkSeconds * 1000 - Ms(drawBegun - frameBegun),
+                allocated - allocatedAtDraw, GC.GetAllocatedBytesForCurrentThread() - allocated,
+                TakeJit(out var jitMs), jitMs,
+                session.Host.FrameTime, session.Engine.Time.TimeScale, inner.RenderScale,
+                redraw.Full ? 'W' : redraw.IsNothing ? 'K' : 'P', (long)part.Width * part.Height, inner.MeshDrawCalls,
+                GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2), sceneLoaded,
+                player == null ? '-' : player.RunEnded ? 'E' : player.isJumping ? 'A' : player.isReadyToJumping ? 'R' : player.isHolding ? 'H' : 'T');
+            sceneLoaded = false;
+        }
+        allocatedAtDraw = GC.GetAllocatedBytesForCurrentThread();
 #endif
         pauses?.Frame();
+    }
+
+    private long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+    private TimeSpan jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+
+    // Methods compiled since the last frame on any thread (tiering up happens in the background), and this thread's time spent compiling.
+    private long TakeJit(out double ms)
+    {
+        var (n, t) = (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
+        ms = (t - jitTime).TotalMilliseconds;
+        var d = n - jitMethods;
+        (jitMethods, jitTime) = (n, t);
+        return d;
+    }
+
+    /// <summary>The measured frames one a line, as comma-separated values, into <paramref name="path"/>.</summary>
+    public void WriteTrace(string path)
+    {
+        using var w = new StreamWriter(path);
+        w.WriteLine("frame,period_ms,work_ms,steps,input_ms,game_ms,draw_ms,game_bytes,draw_bytes,jit_methods,jit_ms,dt_ms,time_scale,render_scale,scene,window_px,meshes,gc,load,phase");
+        for (var i = 0; i < traced; i++)
+        {
+            // A frame's period is heard when the next one begins.
+            var t = trace[i];
+            var period = i + 1 < traced ? trace[i + 1].Period : double.NaN;
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{t.Frame},{period * 1000:F2},{t.Work * 1000:F2},{t.Steps},{t.InputMs:F2},{t.GameMs:F2},{t.DrawMs:F2},{t.GameBytes},{t.DrawBytes},{t.JitMethods},{t.JitMs:F2},{t.Dt * 1000:F2},{t.TimeScale:F2},{t.Scale:F2},{t.Scene},{t.WindowPixels},{t.Meshes},{t.Collections},{(t.Loaded ? 1 : 0)},{t.Phase}"));
+        }
     }
 
     public string Summary(bool? ended)
@@ -301,6 +372,25 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
     }
 
     public void Dispose() { }
+}
+
+/// <summary>One measured frame of a shipped run: its period and work (reading input, the game's step, drawing to the end of the swap), bytes the game and the drawing allocated, methods compiled, physics steps, step, scales, what it drew again, collections so far, phase of the run (Top, Holding, Ready, Air, Ended).</summary>
+internal readonly record struct FrameTrace(int Frame, double Period, double Work, int Steps, double InputMs, double GameMs, double DrawMs, long GameBytes, long DrawBytes, long JitMethods, double JitMs, float Dt, float TimeScale, float Scale, char Scene, long WindowPixels, int Meshes, int Collections, bool Loaded, char Phase);
+
+/// <summary>Counts the physics steps the engine runs, for the frame trace.</summary>
+internal sealed class StepCounter : IFixedStepSystem
+{
+    private int count;
+
+    public void Step(float seconds) => count++;
+
+    /// <summary>The steps since the last call.</summary>
+    public int TakeCount()
+    {
+        var n = count;
+        count = 0;
+        return n;
+    }
 }
 
 /// <summary>
