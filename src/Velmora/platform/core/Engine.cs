@@ -218,9 +218,7 @@ public sealed class Engine
             Dispatch(frameHooks, default(Hooks.Frame));
             RunSystems(FramePhase.FrameHooks);
             RunSystems(FramePhase.Animators);
-            var sa = GC.GetAllocatedBytesForCurrentThread();
             Sequences.Advance();
-            AllocBy["Sequences"] = AllocBy.GetValueOrDefault("Sequences") + GC.GetAllocatedBytesForCurrentThread() - sa;
             RunSystems(FramePhase.Sequences);
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.EndOfFrame);
@@ -327,11 +325,8 @@ public sealed class Engine
     /// <summary>The one guard around every component hook: a failure is logged (or rethrown) and the caller goes on.</summary>
     internal void Guarded<T, THook>(T target, THook hook) where T : Component where THook : struct, IHook<T>
     {
-        var a0 = GC.GetAllocatedBytesForCurrentThread();
         try { hook.Call(target); }
         catch (Exception e) { HookFailed(target, hook.Name, e); }
-        var d = GC.GetAllocatedBytesForCurrentThread() - a0;
-        if (d > 0) { var k = target.GetType().Name + "." + hook.Name; AllocBy[k] = AllocBy.GetValueOrDefault(k) + d; }
     }
 
     /// <summary>Calls a hook on the listed behaviours ready for it; those added meanwhile wait for the next round.</summary>
@@ -415,15 +410,8 @@ public sealed class Engine
     private void RunSystems(FramePhase phase)
     {
         var list = phases[(int)phase];
-        for (var i = 0; i < list.Count; i++)
-        {
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            list[i].Update(this);
-            var d = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (d > 0) { var k = list[i].GetType().Name + ".Update"; AllocBy[k] = AllocBy.GetValueOrDefault(k) + d; }
-        }
+        for (var i = 0; i < list.Count; i++) list[i].Update(this);
     }
-    public static readonly Dictionary<string, long> AllocBy = [];
 
     private void RunFixedSteps(float realDelta)
     {
@@ -434,13 +422,7 @@ public sealed class Engine
             physicsAccumulator -= GameTime.FixedStep;
             steps++;
             Dispatch(physicsHooks, default(Hooks.PhysicsStep));
-            for (var i = 0; i < fixedStepSystems.Count; i++)
-            {
-                var a0 = GC.GetAllocatedBytesForCurrentThread();
-                fixedStepSystems[i].Step(GameTime.FixedStep);
-                var d = GC.GetAllocatedBytesForCurrentThread() - a0;
-                if (d > 0) { var k = fixedStepSystems[i].GetType().Name + ".Step"; AllocBy[k] = AllocBy.GetValueOrDefault(k) + d; }
-            }
+            for (var i = 0; i < fixedStepSystems.Count; i++) fixedStepSystems[i].Step(GameTime.FixedStep);
         }
         // Drop what the step cap left over rather than carrying a backlog into later frames.
         if (steps == GameTime.MaxStepsPerFrame && physicsAccumulator > GameTime.FixedStep) physicsAccumulator = 0f;
