@@ -41,7 +41,7 @@ public static class HostCommandLine
     };
     private static readonly Option<float?> RenderScale = new("--render-scale")
     {
-        Description = "Draw the 3D scene at this share of the window's size, 0.5 to 1, instead of adapting it to hold the frame rate (scripts, --fixed-frame-time and --screenshot pin it at 1)",
+        Description = "Draw the 3D scene at this share of the window's size, 0.35 to 1, instead of adapting it to hold the frame rate (scripts, --fixed-frame-time and --screenshot pin it at 1)",
         HelpName = "S",
         CustomParser = ParseRenderScale,
     };
@@ -192,9 +192,9 @@ public static class HostCommandLine
     private static float? ParseRenderScale(ArgumentResult result)
     {
         var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
-        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s is >= 0.5f and <= 1f)
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s is >= Rendering.RenderScaleController.LowestFloor and <= 1f)
             return s;
-        result.AddError($"--render-scale expects a share of the window from 0.5 to 1 (like 0.75), got \"{text}\"");
+        result.AddError($"--render-scale expects a share of the window from 0.35 to 1 (like 0.75), got \"{text}\"");
         return null;
     }
 

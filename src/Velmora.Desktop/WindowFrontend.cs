@@ -187,6 +187,7 @@ public sealed class WindowFrontend : IFrontend
         var engine = session.Engine;
         targetFps = engine.Time.TargetFrameRate;
         renderScale.TargetFps = targetFps;
+        renderScale.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         TrackFocus(session);
         var (spacePressed, enterPressed, hostPressed) = KeysPressedSinceLastFrame();
@@ -294,7 +295,7 @@ public sealed class WindowFrontend : IFrontend
         if (screenshots.Count > 0 && ScreenshotsFromScreen) SaveAll(screenshots, ReadScreen);
         CollectAfterSceneLoad(session.Engine);
         pacer.EndFrame(targetFps);
-        renderScale.Observe(pacer.LastWorkSeconds);
+        renderScale.Observe(pacer.LastWorkSeconds, wholeScene: LastRedraw.Full);
         if (FirstFrameSeconds == null)
         {
             FirstFrameSeconds = SinceStart();

@@ -8,12 +8,22 @@ namespace Velmora.Desktop.Rendering;
 /// time only when the frame is well inside its budget. The band between the two thresholds is wider
 /// than one step up costs, and a scale that proved too slow is not tried again for a while: the
 /// scale settles instead of swinging.
+/// Only frames that drew the whole scene count: a frame that redrew a small box of a still picture
+/// (an idle screen) says nothing of what a moving view costs at that scale, so it neither raises
+/// the scale for the next run to pay for, nor lowers it.
 /// </summary>
 public sealed class RenderScaleController
 {
     public const float Step = 0.05f;
     public const float DefaultFloor = 0.5f;
     public const int FramesPerDecision = 30;
+
+    /// <summary>The lowest floor any window gets, however large.</summary>
+    public const float LowestFloor = 0.35f;
+
+    // A window larger than this many pixels gets a floor lower than the default, so the scene's
+    // picture at the floor keeps this window's pixel count at the default floor and no fewer.
+    private const double FloorPixels = 1280.0 * 720.0;
 
     // Shares of the frame's budget: above High the scale goes down, below Low it may go up, and a
     // step down aims at Target.
@@ -22,21 +32,32 @@ public sealed class RenderScaleController
     // Decisions a too-slow scale stays barred for (about ten seconds at 60 fps).
     private const int BarredDecisions = 20;
 
+    // A run of this many frames that each missed the frame is decided at once, not after a whole
+    // window: a view far too heavy for its scale (the first run after an idle screen) would
+    // otherwise be paid for over a second or more of slow frames.
+    private const int QuickFrames = 8;
+
+    // Frames left out after a change: the first at a new size makes its targets anew.
+    private const int SettleFrames = 2;
+
     private readonly double[] window = new double[FramesPerDecision];
     private readonly double[] sorted = new double[FramesPerDecision];
+    private readonly float baseFloor;
     private int count;
+    private int overBudget;
     private float ceiling = 1f;
     private int decisionsSinceDown;
-    private bool skipNext;
+    private int settling;
 
     public RenderScaleController(float floor = DefaultFloor, int targetFps = 60)
     {
         if (floor is <= 0f or > 1f) throw new ArgumentOutOfRangeException(nameof(floor), floor, "the floor is a share of the window, above 0 and at most 1");
-        Floor = Quantize(floor);
+        Floor = baseFloor = Quantize(floor);
         TargetFps = targetFps;
     }
 
-    public float Floor { get; }
+    /// <summary>The lowest scale it goes to for the window it was last told of (<see cref="SetWindow"/>).</summary>
+    public float Floor { get; private set; }
 
     /// <summary>The scale the scene is drawn at now, from <see cref="Floor"/> to 1.</summary>
     public float Scale { get; private set; } = 1f;
@@ -49,6 +70,26 @@ public sealed class RenderScaleController
 
     private double Budget => 1.0 / (TargetFps > 0 ? TargetFps : 60);
 
+    /// <summary>
+    /// The floor for a window of <paramref name="width"/> × <paramref name="height"/>: <paramref name="floor"/>
+    /// up to a 1280 × 720 window; a larger one, whose picture would still be large at a lower share,
+    /// goes as low as keeps that many pixels at <paramref name="floor"/>, and never below <see cref="LowestFloor"/>.
+    /// </summary>
+    public static float FloorFor(float floor, int width, int height)
+    {
+        var pixels = (double)width * height;
+        if (pixels <= FloorPixels) return floor;
+        var lowered = QuantizeDown((float)(floor * Math.Sqrt(FloorPixels / pixels)) + Step / 2);
+        return MathF.Min(floor, MathF.Max(MathF.Min(LowestFloor, floor), lowered));
+    }
+
+    /// <summary>Hears the window's size, which sets the floor; a scale below the new floor is raised to it.</summary>
+    public void SetWindow(int width, int height)
+    {
+        Floor = FloorFor(baseFloor, width, height);
+        if (!Pinned && Scale < Floor) Scale = Floor;
+    }
+
     public void Pin(float scale)
     {
         if (scale is <= 0f or > 1f) throw new ArgumentOutOfRangeException(nameof(scale), scale, "a render scale is above 0 and at most 1");
@@ -56,20 +97,27 @@ public sealed class RenderScaleController
         Pinned = true;
     }
 
-    /// <summary>Hears one frame's work in seconds: everything before the wait for the frame-rate cap. True when the scale changed.</summary>
-    public bool Observe(double workSeconds)
+    /// <summary>
+    /// Hears one frame's work in seconds: everything before the wait for the frame-rate cap.
+    /// <paramref name="wholeScene"/> is false when the frame drew only part of the scene, or none
+    /// of it; such a frame is not counted. True when the scale changed.
+    /// </summary>
+    public bool Observe(double workSeconds, bool wholeScene = true)
     {
-        if (Pinned || !double.IsFinite(workSeconds) || workSeconds < 0) return false;
-        window[count++] = workSeconds;
-        if (count < window.Length) return false;
-        count = 0;
+        if (Pinned || !wholeScene || !double.IsFinite(workSeconds) || workSeconds < 0) return false;
         // The frames right after a change pay for new targets: they say nothing of the new scale's cost.
-        if (skipNext)
+        if (settling > 0)
         {
-            skipNext = false;
+            settling--;
             return false;
         }
-        var median = Median(window);
+        window[count++] = workSeconds;
+        overBudget = workSeconds > Budget ? overBudget + 1 : 0;
+        var quick = overBudget >= QuickFrames && count >= QuickFrames && Scale > Floor;
+        if (count < window.Length && !quick) return false;
+        var median = Median(window, count);
+        count = 0;
+        overBudget = 0;
         var before = Scale;
         if (++decisionsSinceDown >= BarredDecisions && ceiling < 1f)
         {
@@ -91,7 +139,7 @@ public sealed class RenderScaleController
             Scale = MathF.Min(ceiling, Quantize(Scale + Step));
         }
         if (Scale == before) return false;
-        skipNext = true;
+        settling = SettleFrames;
         return true;
     }
 
@@ -99,10 +147,10 @@ public sealed class RenderScaleController
 
     private static float QuantizeDown(float s) => MathF.Floor(s / Step + 1e-3f) * Step;
 
-    private double Median(double[] values)
+    private double Median(double[] values, int n)
     {
-        values.CopyTo(sorted, 0);
-        Array.Sort(sorted);
-        return (sorted[(sorted.Length - 1) / 2] + sorted[sorted.Length / 2]) / 2;
+        Array.Copy(values, sorted, n);
+        Array.Sort(sorted, 0, n);
+        return (sorted[(n - 1) / 2] + sorted[n / 2]) / 2;
     }
 }

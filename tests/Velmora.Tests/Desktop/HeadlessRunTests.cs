@@ -235,7 +235,7 @@ public sealed class HeadlessRunTests
     [InlineData("--time-offset-minutes=-1100000000", null, "--time-offset-minutes -1100000000 moves the clock outside the dates the game can keep")]
     [InlineData("--ads", "1,2,0,5", "--ads: ad fill rate 2 must be between 0 and 1")]
     [InlineData("--ads", "fast", "--ads: ad settings \"fast\" must be four numbers")]
-    [InlineData("--render-scale", "0.3", "--render-scale expects a share of the window from 0.5 to 1 (like 0.75), got \"0.3\"")]
+    [InlineData("--render-scale", "0.3", "--render-scale expects a share of the window from 0.35 to 1 (like 0.75), got \"0.3\"")]
     [InlineData("--render-scale", "1,0", "--render-scale expects a share")]
     [InlineData("--quality", "ultra", "--quality expects auto, low or high, got \"ultra\"")]
     public void TheRealHostRefusesBadOptionsByName(string option, string? value, string expected)

@@ -38,6 +38,7 @@ public sealed class RenderScaleControllerTests
     [InlineData(2.0, 45.0, 0.50)]   // far too heavy: stops at the floor rather than going lower
     [InlineData(14.0, 10.0, 0.50)]  // the unscaled part alone nearly fills the frame: the floor, then no more
     [InlineData(6.0, 8.5, 1.00)]    // 14.5 ms: inside the band, nothing to gain by moving
+    [InlineData(9.5, 23.4, 0.50)]   // a large window's frame: over the budget's upper share at the floor, which holds
     public void SteadyLoadSettlesWithoutSwinging(double fixedMs, double sceneMs, double settled)
     {
         var c = new RenderScaleController();
@@ -83,6 +84,73 @@ public sealed class RenderScaleControllerTests
         Assert.True(Reversals(trace) <= 1, $"{Reversals(trace)} reversals");
         var last = trace[(60 * 60)..];
         Assert.True(last.Distinct().Count() <= 2, "at most one probe up in the last minute");
+    }
+
+    [Theory]
+    // fixed ms, ms of the full-size scene, most frames over the budget before it fits, settled scale
+    [InlineData(4.0, 20.0, 10, 0.70)]    // 24 ms at full size: one step down after a short run of missed frames
+    [InlineData(2.0, 45.0, 20, 0.50)]    // 47 ms: two steps, each after a short run
+    [InlineData(9.5, 23.4, 20, 0.45)]    // a large window's frame: below the small window's floor, where it fits
+    public void AViewFarTooHeavyForItsScaleIsFixedWithinAFewFrames(double fixedMs, double sceneMs, int slowFrames, double settled)
+    {
+        var c = new RenderScaleController();
+        c.SetWindow(1080, 1920);
+        var trace = Play(c, 60 * 20, (_, s) => fixedMs + sceneMs * s * s);
+        var over = trace.Count(s => fixedMs + sceneMs * s * s > 1000.0 / 60);
+        Assert.True(over <= slowFrames, $"{over} frames over the budget");
+        Assert.Equal(settled, c.Scale, 3);
+        Assert.Equal(0, Reversals(trace));
+    }
+
+    [Fact]
+    public void FramesThatRedrewOnlyPartOfTheSceneMoveNothing()
+    {
+        var c = new RenderScaleController();
+        // A run brings the scale down to where a moving view fits.
+        for (var i = 0; i < 60 * 5; i++) c.Observe((4 + 20 * c.Scale * c.Scale) / 1000.0);
+        var run = c.Scale;
+        Assert.True(run < 1f);
+        // A still screen between runs redraws a small box a frame: cheap, and nothing to go by.
+        for (var i = 0; i < 60 * 60; i++) Assert.False(c.Observe(0.003, wholeScene: false));
+        Assert.Equal(run, c.Scale);
+        // Nor does a slow frame of that kind push it down.
+        for (var i = 0; i < 60 * 5; i++) Assert.False(c.Observe(0.040, wholeScene: false));
+        Assert.Equal(run, c.Scale);
+        // The next run starts at the scale the last one found.
+        var next = Play(c, 60, (_, s) => 4 + 20 * s * s);
+        Assert.All(next, s => Assert.Equal(run, s, 3));
+    }
+
+    [Theory]
+    // window, floor
+    [InlineData(540, 960, 0.50)]
+    [InlineData(1280, 720, 0.50)]
+    [InlineData(1280, 800, 0.45)]
+    [InlineData(1080, 1920, 0.35)]
+    [InlineData(1920, 1080, 0.35)]
+    [InlineData(3840, 2160, 0.35)]   // never below the lowest floor
+    [InlineData(180, 320, 0.50)]
+    public void ALargeWindowGetsALowerFloor(int width, int height, double floor)
+    {
+        Assert.Equal(floor, RenderScaleController.FloorFor(RenderScaleController.DefaultFloor, width, height), 3);
+        var c = new RenderScaleController();
+        c.SetWindow(width, height);
+        Assert.Equal(floor, c.Floor, 3);
+        // Far too heavy: it stops at the floor and stays there.
+        var trace = Play(c, 60 * 20, (_, s) => 2 + 120 * s * s);
+        Assert.Equal(floor, c.Scale, 3);
+        Assert.Equal(0, Reversals(trace));
+    }
+
+    [Fact]
+    public void AWindowMadeSmallerRaisesAScaleBelowItsFloor()
+    {
+        var c = new RenderScaleController();
+        c.SetWindow(1080, 1920);
+        Play(c, 60 * 10, (_, s) => 2 + 120 * s * s);
+        Assert.Equal(0.35, c.Scale, 3);
+        c.SetWindow(540, 960);
+        Assert.Equal(0.5, c.Scale, 3);
     }
 
     [Fact]
