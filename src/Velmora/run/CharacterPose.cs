@@ -62,6 +62,9 @@ public sealed class CharacterPose : Behaviour
     private bool hillSought;
     private ShapeRenderer[]? drawn;
     private Vector3[][]? points;
+    private (Vector3 Min, Vector3 Max)[]? bounds;
+    private Matrix4x4[]? matrices;
+    private (float Deepest, int Shape)[]? order;
     private Rigidbody? body;
     private bool bodySought;
 
@@ -148,16 +151,7 @@ public sealed class CharacterPose : Behaviour
         if (feet.Y - (origin.Y + hill.Profile.HeightAt(feet.Z - origin.Z)) < Reach)
         {
             if (drawn == null) GatherDrawn(figure);
-            for (var i = 0; i < drawn!.Length; i++)
-            {
-                if (!drawn[i].IsActiveAndEnabled) continue;
-                var m = Chain(drawn[i].Transform, figure) * world;
-                foreach (var v in points![i])
-                {
-                    var p = Vector3.Transform(v, m);
-                    sunk = MathF.Max(sunk, origin.Y + hill.Profile.HeightAt(p.Z - origin.Z) - p.Y);
-                }
-            }
+            sunk = DeepestPoint(figure, world, hill.Profile, origin);
         }
         // A landed figure is brought down onto the snow too (its level collider stands off a slope);
         // one in the air is only kept out of it.
@@ -167,19 +161,81 @@ public sealed class CharacterPose : Behaviour
         Place(figure, lift != 0f ? world * Matrix4x4.CreateTranslation(0f, lift, 0f) : world, parentWorld);
     }
 
-    // The figure's drawn shapes (merged by their groups by now) and their meshes' vertices.
+    // How far the figure's lowest drawn point lies under the snow: the most any vertex sinks. A shape
+    // whose bounding box cannot sink as far as a shape already counted is passed over, and the
+    // shapes are taken deepest box first, so of a figure standing on its skis only the skis are read.
+    private float DeepestPoint(Transform figure, in Matrix4x4 world, HillProfile profile, Vector3 origin)
+    {
+        var count = 0;
+        for (var i = 0; i < drawn!.Length; i++)
+        {
+            if (!drawn[i].IsActiveAndEnabled) continue;
+            var m = Chain(drawn[i].Transform, figure) * world;
+            matrices![i] = m;
+            var (low, near, far) = WorldBounds(bounds![i], m);
+            var deepest = origin.Y + profile.HighestBetween(near - origin.Z, far - origin.Z) - low;
+            // Kept in order, deepest first: a figure has a few dozen shapes.
+            var at = count++;
+            for (; at > 0 && order![at - 1].Deepest < deepest; at--) order[at] = order[at - 1];
+            order![at] = (deepest, i);
+        }
+
+        var sunk = float.MinValue;
+        var cursor = default(HillProfile.Cursor);
+        for (var k = 0; k < count; k++)
+        {
+            var (deepest, i) = order![k];
+            // The box's bound and the vertices' own heights round differently; a centimetre covers that many times over.
+            if (deepest + BoundSlack < sunk) break;
+            var m = matrices![i];
+            foreach (var v in points![i])
+            {
+                var p = Vector3.Transform(v, m);
+                sunk = MathF.Max(sunk, origin.Y + profile.HeightAt(p.Z - origin.Z, ref cursor) - p.Y);
+            }
+        }
+        return sunk;
+    }
+
+    private const float BoundSlack = 0.01f;
+
+    // The lowest height and the z range that a mesh's box spans under a matrix.
+    private static (float Low, float Near, float Far) WorldBounds(in (Vector3 Min, Vector3 Max) box, in Matrix4x4 m)
+    {
+        float low = float.MaxValue, near = float.MaxValue, far = float.MinValue;
+        for (var c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? box.Min.X : box.Max.X, (c & 2) == 0 ? box.Min.Y : box.Max.Y, (c & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = Vector3.Transform(corner, m);
+            low = MathF.Min(low, p.Y);
+            near = MathF.Min(near, p.Z);
+            far = MathF.Max(far, p.Z);
+        }
+        return (low, near, far);
+    }
+
+    // The figure's drawn shapes (merged by their groups by now), their meshes' vertices and the box around each.
     private void GatherDrawn(Transform figure)
     {
         var shapes = new List<ShapeRenderer>();
         var vertices = new List<Vector3[]>();
         foreach (var shape in figure.GameObject.GetComponentsInChildren<ShapeRenderer>(includeInactive: true))
         {
-            if (!MeshLibrary.TryGet(shape.Mesh, out var mesh)) continue;
+            if (!MeshLibrary.TryGet(shape.Mesh, out var mesh) || mesh.Positions.Length == 0) continue;
             shapes.Add(shape);
             vertices.Add(mesh.Positions);
         }
         drawn = [.. shapes];
         points = [.. vertices];
+        bounds = new (Vector3, Vector3)[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var (min, max) = (points[i][0], points[i][0]);
+            foreach (var v in points[i]) (min, max) = (Vector3.Min(min, v), Vector3.Max(max, v));
+            bounds[i] = (min, max);
+        }
+        matrices = new Matrix4x4[points.Length];
+        order = new (float, int)[points.Length];
     }
 
     // The local matrices from a transform up to (not including) an ancestor, multiplied together.

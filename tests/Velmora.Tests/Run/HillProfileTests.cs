@@ -61,6 +61,37 @@ public sealed class HillProfileTests
         Assert.Equal(0f, Hill.HeightAt(HillProfile.LipZ), 4);
     }
 
+    // Walks forward in small steps, back again, jumps across the lip and past both ends: every
+    // look-up through a cursor must give exactly the searched height, or a drawn figure shifts.
+    [Theory]
+    [InlineData(-20f, 420f, 0.13f)]
+    [InlineData(415f, -10f, -0.37f)]
+    [InlineData(150f, 260f, 9.7f)]
+    [InlineData(199.9f, 200.1f, 0.01f)]
+    [InlineData(5000f, -5000f, -1111f)]
+    public void AHeightThroughACursorIsTheSearchedHeight(float from, float to, float step)
+    {
+        var cursor = default(HillProfile.Cursor);
+        for (var z = from; step > 0f ? z <= to : z >= to; z += step)
+            Assert.Equal(BitConverter.SingleToInt32Bits(Hill.HeightAt(z)), BitConverter.SingleToInt32Bits(Hill.HeightAt(z, ref cursor)));
+        foreach (var z in new[] { Hill.Landing[7].X, Hill.Inrun[3].X, Hill.Landing[8].X, HillProfile.LipZ, Hill.Landing[^1].X, Hill.Top.X })
+            Assert.Equal(BitConverter.SingleToInt32Bits(Hill.HeightAt(z)), BitConverter.SingleToInt32Bits(Hill.HeightAt(z, ref cursor)));
+    }
+
+    [Theory]
+    [InlineData(-30f, -10f)]
+    [InlineData(60f, 61f)]
+    [InlineData(195f, 215f)]
+    [InlineData(240f, 238f)]
+    [InlineData(300f, 600f)]
+    public void NoHeightBetweenTwoPointsLiesAboveTheirHighest(float z0, float z1)
+    {
+        var highest = Hill.HighestBetween(z0, z1);
+        var (lo, hi) = z0 <= z1 ? (z0, z1) : (z1, z0);
+        for (var i = 0; i <= 400; i++)
+            Assert.True(Hill.HeightAt(lo + (hi - lo) * i / 400f) <= highest, $"z {lo + (hi - lo) * i / 400f}");
+    }
+
     [Theory]
     [InlineData(nameof(HillShape.InrunAngle))]
     [InlineData(nameof(HillShape.LandingAngle))]

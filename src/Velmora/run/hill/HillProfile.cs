@@ -47,6 +47,41 @@ public sealed class HillProfile
     /// </summary>
     public float HeightAt(float z) => z <= LipZ ? Sample(inrun, z) : Sample(landing, z);
 
+    /// <summary>
+    /// Where the last look-ups through it fell on each part of the hill. Heights asked for close
+    /// to one another (the points of one drawn figure) then skip the search; the answer is the same.
+    /// </summary>
+    public struct Cursor
+    {
+        internal int Inrun;
+        internal int Landing;
+    }
+
+    /// <summary><see cref="HeightAt(float)"/>, starting its search where <paramref name="cursor"/> last fell.</summary>
+    public float HeightAt(float z, ref Cursor cursor) =>
+        z <= LipZ ? Sample(inrun, z, ref cursor.Inrun) : Sample(landing, z, ref cursor.Landing);
+
+    /// <summary>
+    /// No height of the surface between <paramref name="z0"/> and <paramref name="z1"/> lies
+    /// above this; it is the highest of the ends and the samples in between.
+    /// </summary>
+    public float HighestBetween(float z0, float z1)
+    {
+        if (z1 < z0) (z0, z1) = (z1, z0);
+        var highest = MathF.Max(HeightAt(z0), HeightAt(z1));
+        if (z0 <= LipZ) highest = MathF.Max(highest, HighestSample(inrun, z0, MathF.Min(z1, LipZ)));
+        if (z1 > LipZ) highest = MathF.Max(highest, HighestSample(landing, MathF.Max(z0, LipZ), z1));
+        return highest;
+    }
+
+    private static float HighestSample(Vector2[] points, float z0, float z1)
+    {
+        var highest = float.MinValue;
+        for (var i = Segment(points, z0); i < points.Length && points[i].X <= z1; i++)
+            highest = MathF.Max(highest, points[i].Y);
+        return highest;
+    }
+
     /// <summary>The landing hill's height at <paramref name="z"/> (for marks and markers beyond the lip).</summary>
     public float LandingHeightAt(float z) => Sample(landing, z);
 
@@ -68,6 +103,30 @@ public sealed class HillProfile
         var b = points[i + 1];
         var t = (z - a.X) / (b.X - a.X);
         return a.Y + (b.Y - a.Y) * t;
+    }
+
+    private static float Sample(Vector2[] points, float z, ref int hint)
+    {
+        if (z <= points[0].X) return points[0].Y;
+        if (z >= points[^1].X) return points[^1].Y;
+        var i = Segment(points, z, ref hint);
+        var a = points[i];
+        var b = points[i + 1];
+        var t = (z - a.X) / (b.X - a.X);
+        return a.Y + (b.Y - a.Y) * t;
+    }
+
+    // The segment the search would find, tried first at the hint and the one after it. Samples rise
+    // strictly in z, so only one segment holds z and the search finds that one.
+    private static int Segment(Vector2[] points, float z, ref int hint)
+    {
+        var i = hint;
+        if ((uint)i <= (uint)(points.Length - 2) && points[i].X <= z)
+        {
+            if (z < points[i + 1].X) return i;
+            if (i + 2 < points.Length && z < points[i + 2].X) return hint = i + 1;
+        }
+        return hint = Segment(points, z);
     }
 
     // The index i with points[i].X <= z < points[i + 1].X, clamped to the ends.
