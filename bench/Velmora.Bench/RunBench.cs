@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Velmora.Controller;
 using Velmora.Platform.Storage;
@@ -10,9 +13,23 @@ namespace Velmora.Bench;
 /// starts it to the result dialog, and one second of the in-run in the middle of it (50 physics
 /// steps with contacts), whose allocations show what a physics step costs once warm.
 /// </summary>
+/// <remarks>
+/// The runtime compiles the run's code at its final tier only after some seconds of runs (3 s on a
+/// quiet machine here, 6 s under load: a promotion waits for a pause in new compilation, and every
+/// iteration's new scene compiles more). The iterations' own warm-up stops once a few of them
+/// agree, and often stopped on the way, at about twice the final time: one launch measured twice
+/// the next. The setup therefore plays whole runs for a fixed time first, and three launches show
+/// what is left of the spread.
+/// </remarks>
 [MemoryDiagnoser]
+[MedianColumn, MinColumn, MaxColumn]
+[ProcessCount(3)]
+[MinWarmupCount(1), MaxWarmupCount(6)]
+[MinIterationCount(15), MaxIterationCount(30)]
 public class RunBench
 {
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(10);
+
     private GameHost host = null!;
     private string folder = "";
     private int release;
@@ -25,6 +42,21 @@ public class RunBench
         StartRun();
         while (!Player.isReadyToJumping) Step();
         release = host.Engine.Time.FrameCount + 59;
+        WarmUp();
+    }
+
+    private void WarmUp()
+    {
+        // Code built for debugging is never recompiled, so it has nothing to warm (the suite's smoke test runs it).
+        if (typeof(RunBench).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true) return;
+        var clock = Stopwatch.StartNew();
+        var runs = 0;
+        for (; clock.Elapsed < WarmUpTime; runs++)
+        {
+            BeforeWholeRun();
+            WholeRun();
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// warm-up: {runs} whole runs in {clock.Elapsed.TotalSeconds:F1} s"));
     }
 
     [IterationSetup(Target = nameof(WholeRun))]
