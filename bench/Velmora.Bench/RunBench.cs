@@ -70,8 +70,10 @@ public class RunBench
     [Benchmark]
     public int WholeRun()
     {
+        // Found once: a look-up by type walks every object, a cost of the benchmark and not of the game.
+        var player = Player;
         StartRun();
-        while (!Player.RunEnded) Step();
+        while (!player.RunEnded) Step();
         return host.Engine.Time.FrameCount;
     }
 

@@ -90,21 +90,43 @@ public sealed class CharacterPose : Behaviour
         var p = current;
         // A tumbling figure flails its arms.
         var flail = p.Flail * MathF.Sin(clock * 14f) * 35f;
-        if (Figure != null) Figure.LocalRotation = Rot(0f, 0f, p.Tumble);
-        if (Hips != null) Hips.LocalPosition = new Vector3(0f, p.HipHeight, 0f);
-        if (Torso != null) Torso.LocalRotation = Rot(p.Lean, 0f, 0f);
-        if (ArmLeft != null) ArmLeft.LocalRotation = Rot(p.ArmSwing + flail, 0f, -p.ArmSpread);
-        if (ArmRight != null)
-            ArmRight.LocalRotation = HoldsUmbrella ? Rot(175f - p.Lean, 0f, 8f) : Rot(p.ArmSwing - flail, 0f, p.ArmSpread);
+        Turn(Figure, Rot(0f, 0f, p.Tumble));
+        Move(Hips, new Vector3(0f, p.HipHeight, 0f));
+        Turn(Torso, Rot(p.Lean, 0f, 0f));
+        Turn(ArmLeft, Rot(p.ArmSwing + flail, 0f, -p.ArmSpread));
+        Turn(ArmRight, HoldsUmbrella ? Rot(175f - p.Lean, 0f, 8f) : Rot(p.ArmSwing - flail, 0f, p.ArmSpread));
         var (thigh, knee) = Legs(p.HipHeight);
-        if (LegLeft != null) LegLeft.LocalRotation = Rot(thigh + p.Stride, 0f, 0f);
-        if (LegRight != null) LegRight.LocalRotation = Rot(thigh - p.Stride, 0f, 0f);
-        if (ShinLeft != null) ShinLeft.LocalRotation = Rot(knee, 0f, 0f);
-        if (ShinRight != null) ShinRight.LocalRotation = Rot(knee, 0f, 0f);
-        if (Skis != null) Skis.LocalRotation = Rot(-p.SkiTip, 0f, 0f);
-        if (Canopy != null) Canopy.LocalScale = new Vector3(0.22f + 1.68f * canopyOpen, 0.95f - 0.45f * canopyOpen, 0.22f + 1.68f * canopyOpen);
+        Turn(LegLeft, Rot(thigh + p.Stride, 0f, 0f));
+        Turn(LegRight, Rot(thigh - p.Stride, 0f, 0f));
+        Turn(ShinLeft, Rot(knee, 0f, 0f));
+        Turn(ShinRight, Rot(knee, 0f, 0f));
+        Turn(Skis, Rot(-p.SkiTip, 0f, 0f));
+        if (Canopy != null)
+        {
+            var scale = new Vector3(0.22f + 1.68f * canopyOpen, 0.95f - 0.45f * canopyOpen, 0.22f + 1.68f * canopyOpen);
+            if (!Same(Canopy.LocalScale, scale)) Canopy.LocalScale = scale;
+        }
         if (KeepOnHill && Figure != null) KeepFigureOnHill(Figure, dt, snap);
     }
+
+    // A part set to where it already is would still count as changed, with every part below it, for
+    // each reader of the figure that frame; a settled pose is most of a run. Compared bit for bit,
+    // so a part is left alone only when setting it would store the very same numbers.
+    private static void Turn(Transform? part, Quaternion rotation)
+    {
+        if (part != null && !Same(part.LocalRotation, Quaternion.Normalize(rotation))) part.LocalRotation = rotation;
+    }
+
+    private static void Move(Transform? part, Vector3 position)
+    {
+        if (part != null && !Same(part.LocalPosition, position)) part.LocalPosition = position;
+    }
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && Bits(a.W) == Bits(b.W);
+
+    private static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     /// <summary>The states of a figure in flight, off the in-run.</summary>
     public static bool IsAirborne(string? state) => state is "jump" or "inAir" or "in air";
