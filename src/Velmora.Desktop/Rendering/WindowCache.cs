@@ -35,8 +35,12 @@ internal sealed class WindowCache : IDisposable
     /// <summary>True when the picture is kept in the window's back buffer and a frame that redrew part of it is shown without a swap.</summary>
     public bool InBackBuffer => inBackBuffer;
 
-    /// <summary>True when the cache holds the last frame's whole picture at this size.</summary>
-    public bool Holds(int width, int height) => valid && this.width == width && this.height == height;
+    /// <summary>
+    /// True when the cache holds the last frame's whole picture at this size. In the back buffer, not
+    /// once the X server has resized the window: the GL may have made the buffer anew, empty.
+    /// </summary>
+    public bool Holds(int width, int height) =>
+        valid && this.width == width && this.height == height && (!inBackBuffer || GlxSubBuffer.DrawableSize() == (width, height));
 
     /// <summary>The last frame was drawn elsewhere or swapped: what the cache holds is out of date.</summary>
     public void Drop() => valid = false;
@@ -101,7 +105,7 @@ internal sealed class WindowCache : IDisposable
         var size = (width, height);
         var sized = size == lastPresented;
         lastPresented = size;
-        // The GL sizes the back buffer anew only after a swap: a frame at a new size is swapped, and so is
+        // A driver may size the back buffer anew only at a swap: a frame at a new size is swapped, and so is
         // one whose window the X server has resized already, since a copy past the back buffer reads outside it.
         if (!partial || !sized || GlxSubBuffer.DrawableSize() != size)
         {

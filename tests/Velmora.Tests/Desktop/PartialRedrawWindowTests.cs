@@ -1,5 +1,8 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Raylib_cs;
+using Velmora.Tests.EndToEnd;
 using Xunit;
 
 namespace Velmora.Tests.Desktop;
@@ -41,6 +44,51 @@ public sealed class PartialRedrawWindowTests
             // pixels may round apart; a missed box differs over whole shapes.
             Assert.True(differing <= 20, $"{scene} {input} frame {frame} at {size}, {quality}: {differing} pixels differ from the whole frame, within {box}");
         }
+    }
+
+    // A resize makes the back buffer anew (at a swap, or at the next frame, as the driver goes): a frame
+    // shown a box at a time over it would leave the rest of the window as it was, or copy past the
+    // buffer's edge. Resized while idle, bigger and smaller, the window must go on and show what the
+    // same frame of a window opened at its last size shows.
+    [RealInputFact]
+    public void AWindowResizedWhileIdleShowsTheFrameAWindowOfItsNewSizeShows()
+    {
+        const int resized = 200, last = 500;
+        var dir = HostProcess.TempDir();
+        var idle = Path.Combine(dir, "idle.json");
+        var shot = Path.Combine(dir, "resized.png");
+        var script = Path.Combine(dir, "resized.txt");
+        File.WriteAllLines(script, [$"{resized} dump {idle}", $"{last} screenshot {shot}", $"{last + 1} quit"]);
+        var env = new Dictionary<string, string?> { ["VELMORA_WHOLE_FRAMES"] = "0", ["VELMORA_SCREENSHOT_FROM_SCREEN"] = "1" };
+        using var game = Process.Start(HostProcess.StartInfo(HostProcess.HostDll,
+            ["--script", script, "--fixed-frame-time", "--seed", "7", "--size", "540x960", "--data-dir", Path.Combine(dir, "resized-data")], env))!;
+        var error = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+            while (!File.Exists(idle) && !game.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(File.Exists(idle), "the game never reached its idle frames");
+            var window = Xdotool.FindWindow(Velmora.Desktop.WindowFrontend.Title, TimeSpan.FromSeconds(20));
+            foreach (var (w, h) in new[] { (400, 700), (700, 1100), (300, 500), (500, 800) })
+            {
+                Xdotool.Run(TimeSpan.FromSeconds(20), "windowsize", window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+                Thread.Sleep(60);
+            }
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not end");
+            Assert.True(game.ExitCode == 0, error.Result);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        var whole = Path.Combine(dir, "whole.png");
+        File.WriteAllLines(script, [$"{last} screenshot {whole}", $"{last + 1} quit"]);
+        var (code, _, wholeError) = HostProcess.Run(TimeSpan.FromSeconds(120), new Dictionary<string, string?> { ["VELMORA_WHOLE_FRAMES"] = "1" },
+            "--script", script, "--fixed-frame-time", "--seed", "7", "--size", "500x800", "--data-dir", Path.Combine(dir, "whole-data"));
+        Assert.True(code == 0, wholeError);
+        var (differing, box) = Compare(shot, whole);
+        Assert.True(differing <= 20, $"after the resizes {differing} pixels differ from a window opened at 500x800, within {box}");
     }
 
     private static (Dictionary<int, string> Paths, string Error) Shots(string dir, string name, string scene, string size, string quality, string input, string picture, bool whole)
