@@ -111,6 +111,29 @@ internal static partial class PlayerCost
         Raylib.CloseWindow();
     }
 
+    /// <summary>Frames a player spends on the top screen before the measured run: five seconds.</summary>
+    public const int TopScreenWait = 300;
+
+    /// <summary>
+    /// Rewrites the run script at <paramref name="script"/> so the measured run, which begins after
+    /// frame <paramref name="from"/>, starts <paramref name="frames"/> frames later: the top screen
+    /// stays up meanwhile, as it does for a player between runs, and the run meets the render scale
+    /// that time left. Returns the frame it is now measured from.
+    /// </summary>
+    public static int WaitBeforeMeasuredRun(string script, int from, int frames)
+    {
+        var lines = File.ReadAllLines(script).Select(line =>
+        {
+            if (line.StartsWith(ScenePass.MeasuredFromComment, StringComparison.Ordinal))
+                return ScenePass.MeasuredFromComment + (from + frames).ToString(CultureInfo.InvariantCulture);
+            var space = line.IndexOf(' ', StringComparison.Ordinal);
+            if (line.StartsWith('#') || space < 0 || !int.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame <= from) return line;
+            return (frame + frames).ToString(CultureInfo.InvariantCulture) + line[space..];
+        }).ToArray();
+        File.WriteAllLines(script, lines);
+        return from + frames;
+    }
+
     /// <summary>
     /// One full run of the default scene as a player plays it, at <paramref name="width"/> × <paramref name="height"/>:
     /// the script's taps and holds drive the input, but the frames are the shipped ones (capped at 60,

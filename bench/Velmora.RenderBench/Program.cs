@@ -25,7 +25,8 @@ using static Velmora.RenderBench.BenchRun;
 //   ... -- play [scene] [pairs] [WxH]  two full runs (start, crouch, release, result, collect) on fixed 1/60 s frames; the second is measured
 // What a player pays, as the game ships (60 fps cap, real steps, adaptive render scale, default quality):
 //   ... -- idle-cpu [game] [quality|-] [pairs] [msaa]  CPU per frame of the idle top screen of the built host `game` (default: this tree's) against a window that only clears
-//   ... -- shipped [pairs]       a full run at 540x960, 1280x720 and 1080x1920: frame times, work before the cap's wait, GC, memory
+//   ... -- shipped [pairs]       a full run at 540x960, 1280x720 and 1080x1920, begun after five seconds on the top screen: frame times, work before the cap's wait, GC, memory
+//                                 (RENDERBENCH_TRACE=file.csv writes each measured frame of a shipped-pass; RENDERBENCH_SCALE=s pins its render scale)
 //   ... -- sizes [pairs]         ours against the bare replay at those three sizes
 //   ... -- session [runs] [window]  GC and memory over a session of 30 runs (headless; in the window with "window")
 //   ... -- top-shown [launches]  process start to the top screen shown, after the splash

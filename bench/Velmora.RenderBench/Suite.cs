@@ -60,7 +60,7 @@ internal static partial class Suite
     {
         var script = Path.Combine(Path.GetTempPath(), $"velmora-shipped-{Environment.ProcessId}.txt");
         Child("script", Desktop.SessionDriver.ChooseScene(null), script);
-        var from = ScenePass.MeasuredFrom(script);
+        var from = PlayerCost.WaitBeforeMeasuredRun(script, ScenePass.MeasuredFrom(script), PlayerCost.TopScreenWait);
         for (var i = 0; i < pairs; i++)
             foreach (var size in Sizes)
             {
