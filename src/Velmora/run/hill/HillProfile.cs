@@ -96,13 +96,8 @@ public sealed class HillProfile
 
     private static float Sample(Vector2[] points, float z)
     {
-        if (z <= points[0].X) return points[0].Y;
-        if (z >= points[^1].X) return points[^1].Y;
-        var i = Segment(points, z);
-        var a = points[i];
-        var b = points[i + 1];
-        var t = (z - a.X) / (b.X - a.X);
-        return a.Y + (b.Y - a.Y) * t;
+        var none = -1;
+        return Sample(points, z, ref none);
     }
 
     private static float Sample(Vector2[] points, float z, ref int hint)
