@@ -122,6 +122,44 @@ public sealed class RenderScaleControllerTests
     }
 
     [Theory]
+    // fixed ms, ms of the full-size scene, what the result dialog adds, window
+    [InlineData(5.0, 14.0, 3.0, 540, 960)]
+    [InlineData(9.5, 23.4, 4.0, 1080, 1920)]
+    [InlineData(3.0, 9.0, 6.0, 540, 960)]
+    public void RunsDialogsAndIdleScreensInTurnNeverSwing(double fixedMs, double sceneMs, double dialogMs, int width, int height)
+    {
+        var c = new RenderScaleController();
+        c.SetWindow(width, height);
+        // The scale of each frame that drew the whole scene.
+        var scales = new List<double>();
+        void Frames(int n, double extraMs)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                c.Observe((fixedMs + extraMs + sceneMs * c.Scale * c.Scale) / 1000.0);
+                scales.Add(c.Scale);
+            }
+        }
+        // Ten times a run (ten seconds of a moving view), the result dialog over it (four seconds), the top screen (five seconds, redrawn in part).
+        for (var cycle = 0; cycle < 10; cycle++)
+        {
+            Frames(600, 0);
+            Frames(240, dialogMs);
+            for (var i = 0; i < 300; i++) c.Observe(0.004, wholeScene: false);
+        }
+        // A climb back to a scale it left for being too slow waits out the bar: ten seconds of drawn frames.
+        var (lastDown, leftScale) = (int.MinValue / 2, 2.0);
+        for (var i = 1; i < scales.Count; i++)
+        {
+            if (scales[i] < scales[i - 1]) (lastDown, leftScale) = (i, scales[i - 1]);
+            else if (scales[i] > scales[i - 1] && scales[i] >= leftScale - 1e-6)
+                Assert.True(i - lastDown >= 20 * RenderScaleController.FramesPerDecision, $"frame {i}: back up to {scales[i]} {i - lastDown} drawn frames after leaving it");
+        }
+        // At most one climb and one step back a cycle: the dialog's extra cost, met again after each run.
+        Assert.True(Reversals([.. scales]) <= 20, $"{Reversals([.. scales])} reversals in ten cycles");
+    }
+
+    [Theory]
     // window, floor
     [InlineData(540, 960, 0.50)]
     [InlineData(1280, 720, 0.50)]
