@@ -6,19 +6,24 @@ namespace Velmora.Platform.Render;
 /// <summary>Coloured solids and surfaces added to a <see cref="MeshBuilder"/>, for scenery merged into one mesh.</summary>
 public static class MeshShapes
 {
-    /// <summary>A box around <paramref name="center"/>, turned by <paramref name="yawDegrees"/> about the vertical axis.</summary>
-    public static void Box(this MeshBuilder mesh, Vector3 center, Vector3 size, Color color, float yawDegrees = 0f)
+    /// <summary>
+    /// A box around <paramref name="center"/>, turned by <paramref name="yawDegrees"/> about the
+    /// vertical axis, with the faces named in <paramref name="faces"/> (all of them unless told):
+    /// a face no camera can ever see (one standing on the ground, one turned away from wherever the
+    /// camera goes) costs as much to process as one that shows.
+    /// </summary>
+    public static void Box(this MeshBuilder mesh, Vector3 center, Vector3 size, Color color, float yawDegrees = 0f, BoxFaces faces = BoxFaces.All)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var h = size * 0.5f;
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rot);
-        mesh.Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);      // top
-        mesh.Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);  // bottom
-        mesh.Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color);  // back (−z)
-        mesh.Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), color);      // front (+z)
-        mesh.Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), color);  // left (−x)
-        mesh.Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);      // right (+x)
+        if (faces.HasFlag(BoxFaces.Top)) mesh.Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);
+        if (faces.HasFlag(BoxFaces.Bottom)) mesh.Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
+        if (faces.HasFlag(BoxFaces.Back)) mesh.Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color);
+        if (faces.HasFlag(BoxFaces.Front)) mesh.Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), color);
+        if (faces.HasFlag(BoxFaces.Left)) mesh.Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), color);
+        if (faces.HasFlag(BoxFaces.Right)) mesh.Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color);
     }
 
     /// <summary>An upright square post from <paramref name="bottom"/> up by <paramref name="height"/>.</summary>

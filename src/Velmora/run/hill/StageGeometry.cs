@@ -169,33 +169,43 @@ public sealed class StageGeometry
         Track.Quad(new(-InrunHalf, y0, z), new(InrunHalf, y0, z), new(InrunHalf, 0f, z), new(-InrunHalf, 0f, z), Wood);
     }
 
+    // Columns of the terrain at absolute offsets from the track's edge; the ground rises gently away from it.
+    internal static readonly float[] TerrainColumns = [0f, 3f, 8f, 16f, 30f, 55f, 100f, 180f];
+
+    /// <summary>The z of each row of the terrain beside the track: its quads run from one to the next.</summary>
+    internal List<float> TerrainRows { get; private set; } = [];
+
+    /// <summary>The terrain's corner at row <paramref name="z"/> and column <paramref name="col"/> on one side (−1 or 1) of the track.</summary>
+    internal Vector3 TerrainPoint(float z, int col, float side)
+    {
+        var top = Profile.Top.X;
+        var inner = z <= HillProfile.LipZ && z >= top ? InrunHalf : LandingHalf;
+        var edge = z < top ? 0f : inner;
+        var x = col == 0 ? edge : LandingHalf + TerrainColumns[col];
+        return new Vector3(side * x, Ground(z) + Rise(TerrainColumns[col]), z);
+    }
+
     private void BuildTerrain()
     {
-        // Columns at absolute offsets from the centre line; the ground rises gently away from the track.
-        float[] outer = [0f, 3f, 8f, 16f, 30f, 55f, 100f, 180f];
         var top = Profile.Top.X;
         var end = Profile.OutrunEnd.X;
-        var rows = new List<float>();
-        for (var z = top - 80f; z < end + 160f; z += 4f) rows.Add(z);
-        rows.Add(end + 160f);
+        var grid = new List<float>();
+        for (var z = top - 80f; z < end + 160f; z += 4f) grid.Add(z);
+        grid.Add(end + 160f);
+        // The two sides mirror each other, so one side tells where the ground bends.
+        TerrainRows = BendingRows(grid, TerrainColumns.Length, (z, col) => TerrainPoint(z, col, 1f));
+        var rows = TerrainRows;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             for (var r = 0; r + 1 < rows.Count; r++)
             {
                 float z0 = rows[r], z1 = rows[r + 1];
-                for (var c = 0; c + 1 < outer.Length; c++)
+                for (var c = 0; c + 1 < TerrainColumns.Length; c++)
                 {
-                    Vector3 P(float z, int col)
-                    {
-                        var inner = z <= HillProfile.LipZ && z >= top ? InrunHalf : LandingHalf;
-                        var edge = z < top ? 0f : inner;
-                        var x = col == 0 ? edge : LandingHalf + outer[col];
-                        return new Vector3(side * x, Ground(z) + Rise(outer[col]), z);
-                    }
-                    var a = P(z0, c);
-                    var b = P(z1, c);
-                    var cc = P(z1, c + 1);
-                    var d = P(z0, c + 1);
+                    var a = TerrainPoint(z0, c, side);
+                    var b = TerrainPoint(z1, c, side);
+                    var cc = TerrainPoint(z1, c + 1, side);
+                    var d = TerrainPoint(z0, c + 1, side);
                     var shade = Terrain;
                     if (side < 0) Scenery.Quad(a, d, cc, b, shade);
                     else Scenery.Quad(a, b, cc, d, shade);
@@ -209,12 +219,53 @@ public sealed class StageGeometry
 
     private void FillMiddle(float z0, float z1)
     {
-        for (var z = z0; z < z1 - 1e-3f; z += 4f)
+        var w = LandingHalf;
+        var grid = new List<float>();
+        for (var z = z0; z < z1 - 1e-3f; z += 4f) grid.Add(z);
+        grid.Add(z1);
+        var rows = BendingRows(grid, 2, (z, col) => new Vector3(col == 0 ? -w : w, Ground(z), z));
+        for (var r = 0; r + 1 < rows.Count; r++)
         {
-            var zb = MathF.Min(z1, z + 4f);
-            var w = LandingHalf;
+            float z = rows[r], zb = rows[r + 1];
             Scenery.Quad(new(-w, Ground(z), z), new(-w, Ground(zb), zb), new(w, Ground(zb), zb), new(w, Ground(z), z), Terrain);
         }
+    }
+
+    /// <summary>
+    /// The rows of <paramref name="grid"/> where the ground bends: a row through which every column
+    /// runs straight on (within a millimetre) is left out, since the longer quads across it lie in
+    /// the same planes as the two it replaces and cover the same ground with half the triangles.
+    /// </summary>
+    internal static List<float> BendingRows(List<float> grid, int columns, Func<float, int, Vector3> at)
+    {
+        var rows = new List<float> { grid[0] };
+        var from = 0;
+        for (var r = 1; r + 1 < grid.Count; r++)
+        {
+            if (Straight(grid, from, r + 1, columns, at)) continue;
+            rows.Add(grid[r]);
+            from = r;
+        }
+        rows.Add(grid[^1]);
+        return rows;
+    }
+
+    // True when, in every column, the points of the rows between a and b lie on the line through a's and b's.
+    private static bool Straight(List<float> grid, int a, int b, int columns, Func<float, int, Vector3> at)
+    {
+        const float tolerance = 1e-3f;
+        for (var c = 0; c < columns; c++)
+        {
+            var p = at(grid[a], c);
+            var line = at(grid[b], c) - p;
+            var length = line.Length();
+            for (var k = a + 1; k < b; k++)
+            {
+                var off = at(grid[k], c) - p;
+                if (Vector3.Cross(off, line).Length() > tolerance * length) return false;
+            }
+        }
+        return true;
     }
 
     private static float Rise(float offset) => offset <= 0f ? 0f : MathF.Pow(offset, 1.35f) * 0.08f;
@@ -279,20 +330,24 @@ public sealed class StageGeometry
                     var zz = z + (float)random.NextDouble() * 0.4f;
                     var y = GroundAt(x, zz) + row * 0.35f;
                     var shirt = Shirts[random.Next(Shirts.Length)];
-                    Scenery.Box(new Vector3(x, y + 0.55f, zz), new Vector3(0.5f, 1.1f, 0.35f), shirt);
-                    Scenery.Box(new Vector3(x, y + 1.3f, zz), new Vector3(0.32f, 0.32f, 0.32f), new Color(0.96f, 0.8f, 0.66f));
+                    Scenery.Box(new Vector3(x, y + 0.55f, zz), new Vector3(0.5f, 1.1f, 0.35f), shirt, faces: Seen(side));
+                    Scenery.Box(new Vector3(x, y + 1.3f, zz), new Vector3(0.32f, 0.32f, 0.32f), new Color(0.96f, 0.8f, 0.66f), faces: Seen(side));
                     // A raised arm now and then waves a small flag.
                     if (random.NextDouble() < 0.2)
-                        Scenery.Box(new Vector3(x, y + 1.75f, zz), new Vector3(0.06f, 0.6f, 0.06f), FlagColors[random.Next(FlagColors.Length)]);
+                        Scenery.Box(new Vector3(x, y + 1.75f, zz), new Vector3(0.06f, 0.6f, 0.06f), FlagColors[random.Next(FlagColors.Length)], faces: Seen(side));
                 }
         // Stands behind the crowd.
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var x = side * (LandingHalf + 2f + Look.CrowdRows * 1.1f + 0.8f);
             var mid = (start + end) * 0.5f;
-            Scenery.Box(new Vector3(x, GroundAt(x, mid) + 1.5f, mid), new Vector3(1f, 3f, end - start), new Color(0.25f, 0.32f, 0.48f));
+            Scenery.Box(new Vector3(x, GroundAt(x, mid) + 1.5f, mid), new Vector3(1f, 3f, end - start), new Color(0.25f, 0.32f, 0.48f), faces: Seen(side));
         }
     }
+
+    // What the camera can see of a box beside the track on the given side: it stays above the
+    // ground and between the fences, so never a box's underside nor the face turned away from the track.
+    private static BoxFaces Seen(float side) => BoxFaces.All & ~BoxFaces.Bottom & ~(side > 0 ? BoxFaces.Right : BoxFaces.Left);
 
     private float FlatStart()
     {
@@ -336,7 +391,8 @@ public sealed class StageGeometry
             var y = GroundAt(x, z);
             var size = 0.8f + (float)random.NextDouble() * 0.9f;
             var green = new Color(0.1f + (float)random.NextDouble() * 0.06f, 0.36f + (float)random.NextDouble() * 0.12f, 0.22f);
-            Scenery.Box(new Vector3(x, y + 0.6f * size, z), new Vector3(0.35f, 1.2f, 0.35f) * size, new Color(0.4f, 0.27f, 0.16f));
+            // The trunk's ends are in the ground and inside the lowest cone.
+            Scenery.Box(new Vector3(x, y + 0.6f * size, z), new Vector3(0.35f, 1.2f, 0.35f) * size, new Color(0.4f, 0.27f, 0.16f), faces: BoxFaces.All & ~BoxFaces.Top & ~BoxFaces.Bottom);
             Scenery.Cone(new Vector3(x, y + 1f * size, z), 1.9f * size, 3.4f * size, green, 7);
             Scenery.Cone(new Vector3(x, y + 2.8f * size, z), 1.35f * size, 2.8f * size, green, 7);
             // Snow on the top.
