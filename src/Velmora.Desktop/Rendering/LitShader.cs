@@ -11,6 +11,9 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The light and the distance are worked out at the corners and carried across each triangle:
+    // on a software rasteriser the per-pixel normalise, dot and length cost more than the rest of a
+    // fragment, and on the stage's flat faces the corners agree anyway.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -20,15 +23,20 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec4 fragLit;
+        out float fragDistance;
         void main() {
-            fragColor = vertexColor;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            fragLit = vec4(colDiffuse.rgb * vertexColor.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a * vertexColor.a);
+            fragDistance = length(viewPosition - vec3(matModel * vec4(vertexPosition, 1.0)));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -36,16 +44,10 @@ internal sealed unsafe class LitShader : IDisposable
     private const string Fragment = """
         #version 330
         #define TEXTURED_VARIANT
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec4 fragLit;
+        in float fragDistance;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform float tiling;
@@ -56,18 +58,15 @@ internal sealed unsafe class LitShader : IDisposable
         #else
             vec4 texel = vec4(1.0);
         #endif
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = texel.rgb * colDiffuse.rgb * fragColor.rgb * (ambientColor + lightColor * diffuse);
+            vec3 lit = texel.rgb * fragLit.rgb;
             // Sunlit snow goes past white; roll the highlights off instead of clipping them, so a
             // slope keeps its shading and its grooming. Everything below the knee is untouched.
             // A rational shoulder: no exp, which a software rasteriser pays for per fragment.
             const float knee = 0.85;
             vec3 over = max(lit - knee, 0.0);
             lit = min(lit, vec3(knee)) + (1.0 - knee) * over / (over + (1.0 - knee));
-            float dist = length(viewPosition - fragPosition);
-            float fog = fogParams.z * clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), texel.a * colDiffuse.a * fragColor.a);
+            float fog = fogParams.z * clamp((fragDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), texel.a * fragLit.a);
         }
         """;
 
