@@ -18,12 +18,16 @@ internal sealed class EdgeFilter : IDisposable
         out vec4 finalColor;
         const vec3 toLuma = vec3(0.299, 0.587, 0.114);
         void main() {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
+            // The picture is filtered at its own size, so each pixel's corners are whole texels away:
+            // fetched as they are, they skip the bilinear weighting, which is most of a read's cost here.
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 at = ivec2(fragTexCoord * vec2(last + 1));
+            vec3 m = texelFetch(texture0, at, 0).rgb;
             float lm = dot(m, toLuma);
-            float nw = dot(texture(texture0, fragTexCoord + vec2(-texel.x, texel.y)).rgb, toLuma);
-            float ne = dot(texture(texture0, fragTexCoord + texel).rgb, toLuma);
-            float sw = dot(texture(texture0, fragTexCoord - texel).rgb, toLuma);
-            float se = dot(texture(texture0, fragTexCoord + vec2(texel.x, -texel.y)).rgb, toLuma);
+            float nw = dot(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float ne = dot(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float sw = dot(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float se = dot(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb, toLuma);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             // Gentle gradients (the sky, fog) are left alone: only real edges are worth the reads.
