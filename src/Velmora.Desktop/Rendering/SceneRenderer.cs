@@ -39,7 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
         // The built-ins go up before the first frame, so that frame costs what the others do.
-        foreach (var name in (ReadOnlySpan<string>)[MeshLibrary.Box, MeshLibrary.Sphere, MeshLibrary.Cylinder, MeshLibrary.Plane, MeshLibrary.Cone, MeshLibrary.Wedge])
+        foreach (var name in (ReadOnlySpan<string>)[MeshLibrary.Box, MeshLibrary.Sphere, MeshLibrary.SmallSphere, MeshLibrary.Cylinder, MeshLibrary.Plane, MeshLibrary.Cone, MeshLibrary.Wedge])
             meshes.Get(name);
     }
 

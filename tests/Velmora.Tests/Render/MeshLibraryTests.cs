@@ -14,7 +14,7 @@ public sealed class MeshLibraryTests : IDisposable
 
     public void Dispose() => res.Dispose();
 
-    public static TheoryData<string> BuiltIns => ["box", "sphere", "cylinder", "plane", "cone", "wedge"];
+    public static TheoryData<string> BuiltIns => ["box", "sphere", "small-sphere", "cylinder", "plane", "cone", "wedge"];
 
     [Theory]
     [MemberData(nameof(BuiltIns))]

@@ -9,6 +9,9 @@ public static class MeshLibrary
 {
     public const string Box = "box";
     public const string Sphere = "sphere";
+
+    /// <summary>A sphere of about a third of <see cref="Sphere"/>'s triangles, for parts that never show more than a few dozen pixels wide (a head, a glove): each triangle costs the same to set up however small it is drawn.</summary>
+    public const string SmallSphere = "small-sphere";
     public const string Cylinder = "cylinder";
     public const string Plane = "plane";
     public const string Cone = "cone";
@@ -18,6 +21,7 @@ public static class MeshLibrary
     {
         [Box] = Primitives.Box(),
         [Sphere] = Primitives.Sphere(16, 24),
+        [SmallSphere] = Primitives.Sphere(10, 14),
         [Cylinder] = Primitives.Cylinder(24),
         [Plane] = Primitives.Plane(),
         [Cone] = Primitives.Cone(24),
@@ -72,7 +76,7 @@ public static class MeshLibrary
     }
 
     public static MeshData Get(string name) =>
-        TryGet(name, out var data) ? data : throw new KeyNotFoundException($"no mesh is registered as \"{name}\" (built-in: box, sphere, cylinder, plane, cone, wedge)");
+        TryGet(name, out var data) ? data : throw new KeyNotFoundException($"no mesh is registered as \"{name}\" (built-in: box, sphere, small-sphere, cylinder, plane, cone, wedge)");
 
     public static bool IsBuiltIn(string name) => BuiltIn.ContainsKey(name);
 }
