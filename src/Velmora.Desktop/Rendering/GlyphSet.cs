@@ -1,5 +1,3 @@
-using Velmora.Platform.Core;
-
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
@@ -18,7 +16,10 @@ public static class GlyphSet
         for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
         AddText(set, Extra);
         if (title != null) AddText(set, title);
-        if (Resources.TryResolve("Localize", "tsv") is { } table) AddText(set, File.ReadAllText(table));
+        // The table of the folder asked about, not of whichever game host is current: the fonts may be
+        // prepared before the host starts, or beside another one.
+        var table = Path.Combine(resourcesRoot, "Localize.tsv");
+        if (File.Exists(table)) AddText(set, File.ReadAllText(table));
         if (Directory.Exists(resourcesRoot))
             foreach (var file in Directory.EnumerateFiles(resourcesRoot, "*.json", SearchOption.AllDirectories))
                 AddText(set, File.ReadAllText(file));

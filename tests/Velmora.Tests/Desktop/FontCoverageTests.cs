@@ -1,4 +1,5 @@
 using Velmora.Desktop.Rendering;
+using Velmora.Tests.Fixtures;
 using Xunit;
 
 namespace Velmora.Tests.Desktop;
@@ -35,6 +36,24 @@ public sealed class FontCoverageTests
         var set = GlyphSet.Gather(root);
         var missing = set.Where(cp => !chain.Any(c => c.Has(cp))).Select(cp => $"U+{cp:X4}").ToList();
         Assert.True(missing.Count == 0, "no glyph for " + string.Join(' ', missing));
+    }
+
+    // The window gathers its characters beside a game host that may run on another resources folder
+    // (or none yet): the table read is the one of the folder asked about, whichever host is current.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTranslationTableGatheredIsTheOneOfTheFolderAskedAbout(bool hostOnTheOtherFolder)
+    {
+        const int onlyInTheOther = '鰻';
+        var shipped = Path.Combine(AppContext.BaseDirectory, "resources");
+        using var other = new TempResources().Write("Localize.tsv", "Key\ten\tja\neel\teel\t鰻\n");
+        TestGame.NewHost(resourcesRoot: hostOnTheOtherFolder ? other.Root : shipped);
+        var fromShipped = GlyphSet.Gather(shipped);
+        var fromOther = GlyphSet.Gather(other.Root);
+        // A character of the shipped table only (the Japanese for "coins").
+        Assert.Equal((true, false), (fromShipped.Contains('コ'), fromShipped.Contains(onlyInTheOther)));
+        Assert.Equal((false, true), (fromOther.Contains('コ'), fromOther.Contains(onlyInTheOther)));
     }
 
     [Fact]
