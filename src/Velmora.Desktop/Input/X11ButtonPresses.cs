@@ -33,6 +33,8 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
 
     // Set by the error handler that stands in for Xlib's while the connection is set up, on the window's thread.
     private static bool setupFailed;
+    private static IntPtr settingUp;
+    private static string? setupError;
 
     private X11ButtonPresses(IntPtr display, int opcode)
     {
@@ -47,21 +49,27 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     /// </summary>
     public static X11ButtonPresses? TryOpen()
     {
-        string reason;
+        var presses = TryOpen(out var refusal);
+        if (presses == null) Log.Info($"taps shorter than a frame may be missed: {refusal}; the mouse button is read once a frame");
+        return presses;
+    }
+
+    /// <summary>Opens the connection as <see cref="TryOpen()"/> does, giving the reason for a refusal instead of logging it.</summary>
+    public static X11ButtonPresses? TryOpen(out string? refusal)
+    {
         try
         {
-            if (Open(out var presses) is not { } refused) return presses;
-            reason = refused;
+            refusal = Open(out var presses);
+            return presses;
         }
         catch (DllNotFoundException)
         {
-            reason = $"{X11} or {Xi} could not be loaded";
+            refusal = $"{X11} or {Xi} could not be loaded";
         }
         catch (Exception e) when (e is EntryPointNotFoundException or BadImageFormatException)
         {
-            reason = e.Message;
+            refusal = e.Message;
         }
-        Log.Info($"taps shorter than a frame may be missed: {reason}; the mouse button is read once a frame");
         return null;
     }
 
@@ -75,14 +83,17 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         if (display == IntPtr.Zero) return "the X display could not be opened";
         // Xlib's own handler ends the process on a protocol error: while setting up, an error only means no.
         setupFailed = false;
+        settingUp = display;
+        setupError = null;
         var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnSetupError);
         try
         {
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0) return "the X server has no XInput extension";
             // 2.1 and later send raw events even while another client holds a grab; 2.0 is enough for the rest.
             int major = 2, minor = 2;
-            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || setupFailed) return "the X server's XInput is older than 2.0";
-            if (!SelectRawButtons(display)) return "the X server refused to send raw button events";
+            var version = XIQueryVersion(display, ref major, ref minor);
+            if (version != 0 || major < 2 || setupFailed) return $"the X server's XInput is older than 2.0 (status {version}, version {major}.{minor}, {setupError ?? "no X error"})";
+            if (!SelectRawButtons(display)) return $"the X server refused to send raw button events ({setupError ?? "no X error"})";
             presses = new X11ButtonPresses(display, opcode);
             return null;
         }
@@ -110,6 +121,8 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
     private static int OnSetupError(IntPtr display, IntPtr error)
     {
         setupFailed = true;
+        var e = (XErrorEvent*)error;
+        setupError ??= $"X error {e->ErrorCode} for request {e->RequestCode}.{e->MinorCode} on {(display == settingUp ? "this" : "another")} connection";
         return 0;
     }
 
@@ -151,6 +164,15 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         [FieldOffset(36)] public int EvType;
         [FieldOffset(40)] public int MappingRequest;
         [FieldOffset(48)] public IntPtr Data;
+    }
+
+    // XErrorEvent: after the type, the display, the resource and the serial come the codes.
+    [StructLayout(LayoutKind.Explicit)]
+    private struct XErrorEvent
+    {
+        [FieldOffset(32)] public byte ErrorCode;
+        [FieldOffset(33)] public byte RequestCode;
+        [FieldOffset(34)] public byte MinorCode;
     }
 
     // XIRawEvent: after the common header and the time come the device, the source device and the button.

@@ -20,8 +20,8 @@ public sealed class X11ButtonPressesTests
     [InlineData(true, "3 3", 2)]
     public void EveryPressOfTheButtonMappedToLeftCountsOnce(bool leftHanded, string clicks, int leftPresses)
     {
-        using var presses = X11ButtonPresses.TryOpen();
-        Assert.NotNull(presses);
+        using var presses = X11ButtonPresses.TryOpen(out var refusal);
+        Assert.True(presses != null, refusal);
         var display = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
         var original = new byte[256];
