@@ -32,9 +32,6 @@ internal sealed class WindowCache : IDisposable
     /// <param name="inBackBuffer">Keep the picture in the window's back buffer, shown a box at a time (needs <see cref="GlxSubBuffer"/>).</param>
     public WindowCache(bool inBackBuffer) => this.inBackBuffer = inBackBuffer;
 
-    /// <summary>True when the picture is kept in the window's back buffer and a frame that redrew part of it is shown without a swap.</summary>
-    public bool InBackBuffer => inBackBuffer;
-
     /// <summary>
     /// True when the cache holds the last frame's whole picture at this size. In the back buffer, not
     /// once the X server has resized the window: the GL may have made the buffer anew, empty.

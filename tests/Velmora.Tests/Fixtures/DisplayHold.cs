@@ -12,12 +12,6 @@ namespace Velmora.Tests.Fixtures;
 /// </summary>
 internal static class DisplayHold
 {
-    // Never closed: the process's exit ends the connection.
-    private static IntPtr display;
-
-    /// <summary>True when the display is held (a display is set and could be opened).</summary>
-    public static bool Held => display != IntPtr.Zero;
-
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "The hold must be in place before any test connects, whatever the order the tests run in.")]
     internal static void Hold()
@@ -25,7 +19,8 @@ internal static class DisplayHold
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         try
         {
-            display = XOpenDisplay(IntPtr.Zero);
+            // Never closed: the process's exit ends the connection.
+            _ = XOpenDisplay(IntPtr.Zero);
         }
         catch (DllNotFoundException)
         {
