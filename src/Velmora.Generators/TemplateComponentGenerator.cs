@@ -64,7 +64,7 @@ public sealed class TemplateComponentGenerator : IIncrementalGenerator
         source.Append("internal static class MarkedComponents\n{\n");
         source.Append("    internal static void RegisterAll()\n    {\n");
         foreach (var t in types)
-            source.Append("        global::Velmora.Platform.Core.ComponentRegistry.Register<").Append(t.FullName).Append(">();\n");
+            source.Append("        global::Velmora.Platform.Core.ComponentRegistry.RegisterMarked<").Append(t.FullName).Append(">();\n");
         source.Append("    }\n}\n");
         context.AddSource("MarkedComponents.g.cs", SourceText.From(source.ToString(), Encoding.UTF8));
     }

@@ -9,7 +9,7 @@ public sealed class LocalizeWorldText : Behaviour, ILocalized
     [TemplateField]
     public string key = "";
 
-    protected internal override void OnCreate() => OnLocalize();
+    protected override void OnCreate() => OnLocalize();
 
     public void OnLocalize()
     {

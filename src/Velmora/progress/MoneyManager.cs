@@ -32,9 +32,9 @@ public sealed class MoneyManager : Behaviour
     /// <summary>The moment of the last pause, as recorded or as read back from the store.</summary>
     public DateTime PauseTime { get; set; }
 
-    protected internal override void OnStart() => StartSequence(ResumeAfterSplash());
+    protected override void OnStart() => StartSequence(ResumeAfterSplash());
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) SetPauseTime();
         else Resume();

@@ -95,9 +95,9 @@ public sealed class Player : Behaviour
         }
     }
 
-    protected internal override void OnCreate() => Load();
+    protected override void OnCreate() => Load();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         ObservableLevelPower.Dispose();
         ObservableLevelSpeed.Dispose();

@@ -18,7 +18,7 @@ public sealed class PlayerDataManager : Singleton<PlayerDataManager>
         set => player = value;
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         GameObject.KeepOnLoad();

@@ -17,7 +17,7 @@ public sealed class BestDistanceMarker : Behaviour
 
     private float placedZ = float.NaN;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var z = Transform.Position.Z;
         if (z == placedZ) return;

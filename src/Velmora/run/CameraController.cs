@@ -23,7 +23,7 @@ public sealed class CameraController : Behaviour
     public int count2;
     public int count3;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         SdkServices.Analytics.Initialize();
         Localize.Instance.LoadDictionary();
@@ -31,14 +31,14 @@ public sealed class CameraController : Behaviour
         DialogManager.Instance!.Show(DialogId.TopDialog);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         count1 = count2 = count3 = 1;
         Engine.Current.Time.TargetFrameRate = TARGET_FRAME_RATE;
         ActivateSocial();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!paused) ActivateSocial();
     }

@@ -22,9 +22,9 @@ public sealed class CameraFollow : Behaviour
 
     private SkiHill? hill;
 
-    protected internal override void OnStart() => Follow();
+    protected override void OnStart() => Follow();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Follow();
         Lean(Engine.Current.Time.DeltaTime);

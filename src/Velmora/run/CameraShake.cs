@@ -27,9 +27,9 @@ public sealed class CameraShake : Behaviour
     private float seconds;
     private float elapsed;
 
-    protected internal override void OnCreate() => camera = GetComponent<Camera>();
+    protected override void OnCreate() => camera = GetComponent<Camera>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (camera == null) return;
         if (!started && Player is { LandedSafely: { } safe })

@@ -74,9 +74,9 @@ public sealed class CharacterPose : Behaviour
     /// <summary>The pose the figure shows now.</summary>
     public Pose Current => current;
 
-    protected internal override void OnStart() => Apply(snap: true);
+    protected override void OnStart() => Apply(snap: true);
 
-    protected internal override void OnFrame() => Apply(snap: false);
+    protected override void OnFrame() => Apply(snap: false);
 
     private void Apply(bool snap)
     {

@@ -29,7 +29,7 @@ public sealed class ChargeMeter : Behaviour
     public float? ShownRate { get; private set; }
     public JumpQuality ShownQuality { get; private set; }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Span(GoodRange, PlayerController.GOOD_JUMP_RATE, PlayerController.PERFECT_JUMP_RATE);
         Span(PerfectRange, PlayerController.PERFECT_JUMP_RATE, 1f);
@@ -37,7 +37,7 @@ public sealed class ChargeMeter : Behaviour
     }
 
     // Runs after the controller's frame (the run comes first in the scene), so it shows this frame's charge.
-    protected internal override void OnFrame() => Show(Player is { IsCharging: true } p ? p.JumpPowerRate : null);
+    protected override void OnFrame() => Show(Player is { IsCharging: true } p ? p.JumpPowerRate : null);
 
     private void Show(float? rate)
     {

@@ -40,9 +40,9 @@ public sealed class RunSounds : Behaviour
     private int turns;
     private JumpQuality reached;
 
-    protected internal override void OnStart() => player = Engine.Current.FindObjectOfType<PlayerController>();
+    protected override void OnStart() => player = Engine.Current.FindObjectOfType<PlayerController>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!Alive(player)) return;
         var p = player;

@@ -13,19 +13,19 @@ public sealed class SceneManager : Singleton<SceneManager>
 
     public bool IsPause { get; set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         GameObject.KeepOnLoad();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         registeredWith = Engine.Current;
         registeredWith.SceneLoaded += OnSceneLoaded;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (registeredWith != null) registeredWith.SceneLoaded -= OnSceneLoaded;
     }

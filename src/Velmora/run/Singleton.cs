@@ -23,7 +23,7 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!ReferenceEquals(this, Instance)) GameObject.Destroy();
     }

@@ -52,7 +52,7 @@ public sealed class SpinDial : Behaviour
     /// <summary>The heading of dot <paramref name="i"/> in degrees, clockwise from the top.</summary>
     public static float DotDegrees(int i) => i * 360f / DOT_COUNT;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         rect = GetComponent<RectTransform>();
         if (Dots == null) return;
@@ -73,9 +73,9 @@ public sealed class SpinDial : Behaviour
         }
     }
 
-    protected internal override void OnStart() => Ring?.SetActive(false);
+    protected override void OnStart() => Ring?.SetActive(false);
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var p = Player;
         var airborne = p is { isJumping: true, isReadyToJumping: false } && AppUtil.IS_PLAYING;

@@ -11,9 +11,9 @@ public sealed class StageSky : Behaviour
     [TemplateField] public Color SkyBottom { get; set; } = new(0.86f, 0.92f, 1f);
     [TemplateField] public Color FogColor { get; set; } = new(0.86f, 0.92f, 1f);
 
-    protected internal override void OnCreate() => Apply();
+    protected override void OnCreate() => Apply();
 
-    protected internal override void OnStart() => Apply();
+    protected override void OnStart() => Apply();
 
     private void Apply()
     {

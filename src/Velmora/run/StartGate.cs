@@ -7,7 +7,7 @@ namespace Velmora.Run;
 [TemplateComponent]
 public sealed class StartGate : Behaviour
 {
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var player = Engine.Current.FindObjectOfType<PlayerController>();
         var skier = player?.playerObject;

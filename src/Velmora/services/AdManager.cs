@@ -35,7 +35,7 @@ public sealed partial class AdManager : Behaviour
     /// <summary>Asks the network to show the rewarded video of the game's ad unit.</summary>
     public static void ShowRewardedVideo() => Sdk.ShowRewardedAd(rewardedAdUnitId_iOS);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!isInitializeSdk)
         {

@@ -9,5 +9,5 @@ public abstract class ButtonBase : Behaviour
     public Button? button;
 
     /// <summary>Subclasses run this first, so <see cref="button"/> is set before they attach their gesture.</summary>
-    protected internal override void OnCreate() => button = GetComponent<Button>();
+    protected override void OnCreate() => button = GetComponent<Button>();
 }

@@ -23,7 +23,7 @@ public sealed class ButtonVibration : ButtonBase
     /// <summary>The stored setting; on when never stored.</summary>
     public static bool IsVibration() => EncryptedPrefs.LoadBool(KEY.IS_VIBRATION, true);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         SetButtonImageDefault(IsVibration());

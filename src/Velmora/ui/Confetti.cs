@@ -27,7 +27,7 @@ public sealed class Confetti : Behaviour
     /// <summary>Pieces still falling; none once the shower is over.</summary>
     public int Falling => pieces.Count;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         for (var i = 0; i < Count; i++)
         {
@@ -47,7 +47,7 @@ public sealed class Confetti : Behaviour
         Place();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (pieces.Count == 0) return;
         elapsed += Engine.Current.Time.UnscaledDeltaTime;

@@ -17,13 +17,13 @@ public sealed class DialogManager : Singleton<DialogManager>
 
     private readonly SlotMap<DialogId, GameObject> dialogs = new();
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         GameObject.KeepOnLoad();
     }
 
-    protected internal override void OnDestroyed() => Clear();
+    protected override void OnDestroyed() => Clear();
 
     /// <summary>The open dialog for the id, created from its template when there is none.</summary>
     public GameObject Show(DialogId dialogId) => GetDialog(dialogId) ?? CreateDialog(dialogId);

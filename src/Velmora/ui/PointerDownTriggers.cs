@@ -24,14 +24,14 @@ public abstract class ObservablePointerDownTriggerBase : Behaviour, IPointerDown
 
     void IPointerUpHandler.OnPointerUp() => raiseTime = null;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (raiseTime is not { } due || ButtonExtensions.Now < due) return;
         raiseTime = null;
         stream?.OnNext(Unit.Default);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         stream?.OnCompleted();
         stream?.Dispose();

@@ -47,7 +47,7 @@ public sealed class ResultDialog : Behaviour, ILocalized
     private LastRun.Result? run;
     private int storedBest;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         shownReward = MoneyManager.blockDestroyMoney;
         run = LastRun.Current;
@@ -100,7 +100,7 @@ public sealed class ResumeDialog : Behaviour, ILocalized
 
     private long shownReward;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         shownReward = MoneyManager.offlineRewardMoney;
         OnLocalize();

@@ -25,7 +25,7 @@ public sealed class ScreenSounds : Behaviour
     private DialogId? shown;
     private long money = -1;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (PlayerDataManager.Instance?.Player is { } player)
         {
@@ -39,7 +39,7 @@ public sealed class ScreenSounds : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (music != null && !music.IsDestroyed)
         {

@@ -42,7 +42,7 @@ public sealed class TopDialog : Behaviour
 
     private static Model.Player Player => PlayerDataManager.Instance!.Player;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         SetTutorial();
         if (Engine.Current.Find(CURRENT_MONEY_NAME)?.GetComponent<Text>() is { } label) currentMoney = label;

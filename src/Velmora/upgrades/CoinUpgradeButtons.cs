@@ -40,7 +40,7 @@ public abstract class CoinUpgradeButton : ButtonBase
     /// <summary>True when the player has the price of the next level and the level is below the cap.</summary>
     public bool IsAffordable => Datas.IsOverCost(Level) && Level <= MAX_BUYABLE_LEVEL;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         Player.ObservableMoney.Subscribe(this, static (_, self) => self.UpdateDisabuleButton()).AddTo(this);

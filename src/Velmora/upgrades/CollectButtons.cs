@@ -29,7 +29,7 @@ public abstract class CollectButtonBase : ButtonBase
 
     protected static Model.Player Player => PlayerDataManager.Instance!.Player;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         coin = CoinMath.Multiply(PendingAmount, Factor);

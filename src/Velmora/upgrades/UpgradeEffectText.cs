@@ -30,7 +30,7 @@ public sealed class UpgradeEffectText : Behaviour, ILocalized
 
     private Text? text;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         text = GetComponent<Text>();
         var player = PlayerDataManager.Instance!.Player;

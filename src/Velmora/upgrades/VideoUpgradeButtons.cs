@@ -27,7 +27,7 @@ public abstract class VideoUpgradeButton : ButtonBase
 
     protected static Player Player => PlayerDataManager.Instance!.Player;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         button?.OnOneClick(OnClick);

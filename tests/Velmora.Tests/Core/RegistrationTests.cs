@@ -3,6 +3,7 @@ using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Velmora.Generators;
 using Velmora.Platform.Core;
+using Velmora.Tests.Fixtures;
 using Xunit;
 
 namespace Velmora.Tests.Core;
@@ -10,18 +11,31 @@ namespace Velmora.Tests.Core;
 /// <summary>Component types are registered where they are declared: the build collects the marked types.</summary>
 public sealed class RegistrationTests
 {
-    [Fact]
-    public void EveryMarkedTypeOfTheGameIsRegisteredAndNothingElseIs()
+    public static TheoryData<string> Shipped => ["Velmora.Platform", "Velmora"];
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void EveryMarkedTypeOfTheEngineAndTheGameIsRegisteredAndNothingElseIs(string assemblyName)
     {
         ComponentTypes.RegisterAll();
-        var game = typeof(ComponentTypes).Assembly;
+        TestGame.NewHost();
+        var assembly = new[] { typeof(Component).Assembly, typeof(ComponentTypes).Assembly }.Single(a => a.GetName().Name == assemblyName);
 
-        var marked = game.GetTypes().Where(t => t.GetCustomAttribute<TemplateComponentAttribute>() != null).Select(t => t.Name).Order(StringComparer.Ordinal);
-        var registered = ComponentRegistry.Names.Where(n => ComponentRegistry.FindType(n)!.Assembly == game).Order(StringComparer.Ordinal);
+        var marked = assembly.GetTypes().Where(t => t.GetCustomAttribute<TemplateComponentAttribute>() != null).Select(t => t.Name).Order(StringComparer.Ordinal);
+        var registered = ComponentRegistry.Names.Where(n => ComponentRegistry.FindType(n)!.Assembly == assembly).Order(StringComparer.Ordinal);
 
         Assert.Equal(marked, registered);
-        Assert.Contains("Canvas", registered);
-        Assert.Contains("AdManager", registered);
+        Assert.Contains(assemblyName == "Velmora" ? "AdManager" : "Canvas", registered);
+    }
+
+    [Fact]
+    public void TheEngineReferencesNeitherTheGameNorTheWindowHost()
+    {
+        var references = typeof(Component).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+
+        Assert.DoesNotContain("Velmora", references);
+        Assert.DoesNotContain("Velmora.Desktop", references);
+        Assert.DoesNotContain(references, n => n!.StartsWith("Raylib", StringComparison.Ordinal));
     }
 
     private const string Usings = "using Velmora.Platform.Core;\n";
@@ -61,8 +75,8 @@ public sealed class RegistrationTests
         Assert.Empty(diagnostics);
         Assert.DoesNotContain(output.GetDiagnostics(), d => d.Severity >= DiagnosticSeverity.Warning);
         var generated = output.SyntaxTrees.Single(t => t.FilePath.EndsWith("MarkedComponents.g.cs", StringComparison.Ordinal)).ToString();
-        Assert.Contains("Register<global::A.Holder.Nested>()", generated, StringComparison.Ordinal);
-        Assert.Contains("Register<global::A.Shown>()", generated, StringComparison.Ordinal);
+        Assert.Contains("RegisterMarked<global::A.Holder.Nested>()", generated, StringComparison.Ordinal);
+        Assert.Contains("RegisterMarked<global::A.Shown>()", generated, StringComparison.Ordinal);
         Assert.DoesNotContain("Unmarked", generated, StringComparison.Ordinal);
     }
 

@@ -37,7 +37,7 @@ public sealed class TestService : Velmora.Util.Singleton<TestService>
 {
     public int Visits { get; set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         GameObject.KeepOnLoad();

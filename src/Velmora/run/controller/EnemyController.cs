@@ -28,7 +28,7 @@ public sealed class EnemyController : Behaviour
 
     private RigidbodyConstraints racingConstraints;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         body = GetComponent<Rigidbody>();
         box = GetComponent<BoxCollider>();
@@ -39,7 +39,7 @@ public sealed class EnemyController : Behaviour
         body.Constraints = RigidbodyConstraints.FreezeAll;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (AppUtil.IS_GAMEOVER) return;
         if (AppUtil.IS_PLAYING && !startGame)
@@ -87,21 +87,21 @@ public sealed class EnemyController : Behaviour
         if (box != null) box.Size = size;
     }
 
-    protected internal override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact)
     {
         var tag = contact.Other.Tag;
         if (tag == "floor" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StartRunning");
         if (tag == "Pole" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StopRunning");
     }
 
-    protected internal override void OnContactEnd(Contact contact)
+    protected override void OnContactEnd(Contact contact)
     {
         var tag = contact.Other.Tag;
         if (tag == "floor" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("InAir");
         if (tag == "Pole" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StartRunning");
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Tag;
         if (tag == "Goal" && AppUtil.IS_PLAYING && AppUtil.IS_PLAYER_WON && !AppUtil.IS_GAMEOVER) AppUtil.IS_PLAYER_WON = false;
@@ -110,7 +110,7 @@ public sealed class EnemyController : Behaviour
         if (tag == "FanDown" && AppUtil.IS_PLAYING && isOpenUmbrella) body.AddForce(new Vector3(0f, -12f, 0f), ForceMode.Impulse);
     }
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         if (body == null) return;
         var tag = other.Tag;

@@ -11,7 +11,7 @@ public sealed class FanController : Behaviour
 
     [TemplateField] public GameObject? wings;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (wings == null) return;
         var t = wings.Transform;

@@ -86,7 +86,7 @@ public sealed class PlayerController : Behaviour, ILocalized
     /// <summary>The stage number this run plays (1 to 3).</summary>
     public int StageNumber => stageNumber;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         AppUtil.IS_PLAYING = false;
         AppUtil.IS_WAITING_SIGNAL = false;
@@ -127,7 +127,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var t = AppUtil.GetTouch();
         if (AppUtil.IS_GAMEOVER) return;
@@ -371,21 +371,21 @@ public sealed class PlayerController : Behaviour, ILocalized
 
     // ---- Collisions, triggers, landing and the end of the run.
 
-    protected internal override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact)
     {
         var tag = contact.Other.Tag;
         if (tag == "Floor" && AppUtil.IS_PLAYING) Land();
         if (tag == "Pole" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StopRunning");
     }
 
-    protected internal override void OnContactEnd(Contact contact)
+    protected override void OnContactEnd(Contact contact)
     {
         var tag = contact.Other.Tag;
         if (tag == "floor" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("InAir");
         if (tag == "Pole" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StartRunning");
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.Tag;
         if (tag == "ReadyToJumpLine" && AppUtil.IS_PLAYING)

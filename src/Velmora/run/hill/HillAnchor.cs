@@ -17,7 +17,7 @@ public sealed class HillAnchor : Behaviour
     /// <summary>The object's z counts from the top of the in-run instead of from the stage's origin.</summary>
     [TemplateField] public bool FromTop { get; set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var hill = SkiHill.Current;
         if (hill == null) return;

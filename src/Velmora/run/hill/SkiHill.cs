@@ -82,7 +82,7 @@ public sealed class SkiHill : Behaviour
         return local <= HillProfile.LipZ ? 0f : Profile.AngleAt(local);
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var geometry = Geometry();
         Child("Track", "Untagged").AddComponent<ShapeRenderer>().Mesh = TrackMesh;

@@ -6,7 +6,7 @@ namespace Velmora.Platform.Core;
 /// <summary>
 /// The component types that templates may name. Nothing is instantiated from a file unless its
 /// type is registered here; only the members of registered types marked [TemplateField] are set.
-/// The game's types are registered by the build (mark a type [TemplateComponent]); the annotation
+/// The engine's and the game's types are registered by the build (mark a type [TemplateComponent]); the annotation
 /// on <c>Register</c>'s type parameter keeps the public members these entries read in a trimmed build.
 /// </summary>
 public static class ComponentRegistry
@@ -18,7 +18,17 @@ public static class ComponentRegistry
     private static readonly Dictionary<string, Entry> Types = new(StringComparer.Ordinal);
 
     public static void Register<[DynamicallyAccessedMembers(TemplateMembersKept)] T>(string? name = null) where T : Component, new() =>
-        Register(name ?? typeof(T).Name, typeof(T), static () => new T());
+        Register(name ?? typeof(T).Name, typeof(T), static () => new T(), marked: false);
+
+    /// <summary>
+    /// What the build's generated registration calls for a type marked [TemplateComponent]: such an entry
+    /// belongs to the shipped program (the engine's or the game's) and outlives every host.
+    /// </summary>
+    public static void RegisterMarked<[DynamicallyAccessedMembers(TemplateMembersKept)] T>() where T : Component, new()
+    {
+        if (Types.TryGetValue(typeof(T).Name, out var existing) && existing.Type == typeof(T) && existing.Marked) return;
+        Register(typeof(T).Name, typeof(T), static () => new T(), marked: true);
+    }
 
     /// <summary>What an error about an unregistered type adds: how to register one.</summary>
     internal const string HowToRegister = "a type is registered by marking it [TemplateComponent] where it is declared";
@@ -32,20 +42,19 @@ public static class ComponentRegistry
     /// <summary>The registered type of a component type name used in a reference ("@path:Type"), or null.</summary>
     internal static Type? FindType(string name) => Types.GetValueOrDefault(name)?.Type;
 
-    /// <summary>Forgets the types registered from outside the game's assembly (tests' probes), keeping the game's.</summary>
-    internal static void ForgetForeignTypes()
+    /// <summary>Forgets the types registered by hand (tests' probes), keeping the marked types of the engine and the game.</summary>
+    internal static void ForgetUnmarkedTypes()
     {
-        var own = typeof(ComponentRegistry).Assembly;
         foreach (var (name, entry) in Types.ToArray())
-            if (entry.Type.Assembly != own) Types.Remove(name);
+            if (!entry.Marked) Types.Remove(name);
     }
 
-    private static void Register(string name, [DynamicallyAccessedMembers(TemplateMembersKept)] Type type, Func<Component> factory)
+    private static void Register(string name, [DynamicallyAccessedMembers(TemplateMembersKept)] Type type, Func<Component> factory, bool marked)
     {
         if (Types.TryGetValue(name, out var existing) && existing.Type != type)
             throw new InvalidOperationException($"component name \"{name}\" is already registered for {existing.Type.FullName}");
         var (members, unmarked) = TemplateMembers(type);
-        Types[name] = new Entry(type, factory, members, unmarked);
+        Types[name] = new Entry(type, factory, members, unmarked, marked);
     }
 
     /// <summary>
@@ -78,5 +87,5 @@ public static class ComponentRegistry
     /// <summary>Template fields are written in lower camel case, matching either spelling of the member.</summary>
     internal static string LowerFirst(string name) => name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
 
-    internal sealed record Entry(Type Type, Func<Component> Factory, Dictionary<string, MemberInfo> Members, HashSet<string> Unmarked);
+    internal sealed record Entry(Type Type, Func<Component> Factory, Dictionary<string, MemberInfo> Members, HashSet<string> Unmarked, bool Marked);
 }

@@ -41,8 +41,9 @@ public sealed class GameHost : IDisposable
         active?.Services.Release();
         var host = new GameHost(options);
         active = host;
-        // Types a test assembly registered belong to that test's world.
-        ComponentRegistry.ForgetForeignTypes();
+        // Types a test registered by hand belong to that test's world; the engine's own are always there.
+        ComponentRegistry.ForgetUnmarkedTypes();
+        MarkedComponents.RegisterAll();
         options.RegisterTypes?.Invoke();
         if (options.Seed is { } seed) GameRandom.Reseed(seed);
         host.Engine = new Engine(host) { RethrowHookErrors = options.Faults == FaultPolicy.Rethrow };
