@@ -49,7 +49,7 @@ public sealed record HostOptions
     {
         var offset = TimeSpan.FromMinutes(TimeOffsetMinutes);
         var preset = Headless ? GameHostOptions.Headless(Seed, offset) : GameHostOptions.Window(Seed, offset);
-        var chosen = preset with { DataFolder = DataDir, Language = Language, AdSettings = Ads };
+        var chosen = preset with { DataFolder = DataDir, Language = Language, AdSettings = Ads, Stored = Menu.DesktopSettings.Entries };
         return Compose?.Invoke(chosen) ?? chosen;
     }
 }

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
-using Velmora.Util.Constants;
 
 namespace Velmora.Desktop;
 
@@ -11,17 +10,11 @@ namespace Velmora.Desktop;
 /// a save is written ("intent") and one once it has returned ("done"), each flushed at once, so a
 /// process killed at any moment leaves the states it passed through and the one it was writing.
 /// With each save goes the run reward pending at the end of the frame before, so a reader can tell
-/// what a collect credited without trusting the coins it saved.
+/// what a collect credited without trusting the coins it saved. Every entry the host's store
+/// declares (<see cref="StoreSchema"/>) is traced, as this build last wrote it.
 /// </summary>
 public sealed class SaveTrace : IDisposable, IFrameSystem
 {
-    /// <summary>The entries traced: the player's progress and the marks that move with it.</summary>
-    public static readonly string[] Keys =
-    [
-        KEY.CURRENT_MONEY, KEY.POWER_LEVEL, KEY.SPEED_LEVEL, KEY.EARNING_LEVEL, KEY.PLAY_COUNT, KEY.LEVEL_COUNT,
-        KEY.MAX_POSITION, KEY.IS_FIRST_PLAY, KEY.IS_SECOND_PLAY, KEY.TAPPED_VIDEO_BUTTON,
-    ];
-
     private readonly FileStream file;
     private readonly Engine engine;
     private readonly Action saving;
@@ -57,11 +50,10 @@ public sealed class SaveTrace : IDisposable, IFrameSystem
             w.WriteNumber("pendingRun", MoneyManager.blockDestroyMoney);
             w.WriteNumber("pendingBefore", pendingAtFrameEnd);
             w.WriteStartObject("entries");
-            foreach (var key in Keys)
+            foreach (var entry in StoreSchema.Current.Entries)
             {
                 // A name this build has never written reads as absent, as a new launch would see it.
-                if (!Preferences.Current.HasKey(EncryptedPrefs.StoredName(key))) continue;
-                w.WriteString(key, EncryptedPrefs.LoadString(key, ""));
+                if (entry.StoredText is { } text) w.WriteString(entry.Key, text);
             }
             w.WriteEndObject();
             w.WriteEndObject();

@@ -25,7 +25,7 @@ public static class StateDump
         ("frame", e => JsonValue.Create(e.Time.FrameCount)),
         ("runFlags", _ => RunFlags()),
         ("player", _ => PlayerValues()),
-        ("bestDistance", _ => JsonValue.Create(EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0))),
+        ("bestDistance", _ => JsonValue.Create(ProgressSchema.MaxPosition.Load())),
         ("pendingRewards", _ => PendingRewards()),
         ("dialogs", _ => OpenDialogs()),
         ("run", e => CurrentRun(e)),
@@ -40,6 +40,7 @@ public static class StateDump
         ("settings", _ => SettingsValues()),
         ("audio", e => AudioState(e)),
         ("saveNotice", e => SaveNoticeState(e)),
+        ("stored", _ => StoredEntries()),
     ];
 
     // Texts stay readable in the file: non-ASCII letters are written as themselves.
@@ -217,6 +218,14 @@ public static class StateDump
             ["rewardEarned"] = overlay?.RewardEarned,
             ["videoReady"] = AdManager.IsRewardedVideoReady(),
         };
+    }
+
+    // Every entry the store declares, as the game reads it now (absent ones as their defaults).
+    private static JsonObject StoredEntries()
+    {
+        var stored = new JsonObject();
+        foreach (var entry in StoreSchema.Current.Entries) stored[entry.Key] = entry.ReadJson();
+        return stored;
     }
 
     // Shown while saves fail; the detail is the system's own message of the last failure.

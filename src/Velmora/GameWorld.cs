@@ -12,9 +12,11 @@ public static class GameWorld
 {
     public static GameHost Create(GameHostOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         ResetProcessState();
         ComponentTypes.RegisterAll();
-        return GameHost.Create(options);
+        // The game's entries first, in the order its load mends them; then the host's own.
+        return GameHost.Create(options with { Stored = [.. Util.Constants.ProgressSchema.Entries, .. options.Stored] });
     }
 
     private static void ResetProcessState()

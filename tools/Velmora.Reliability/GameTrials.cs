@@ -43,7 +43,7 @@ public static class GameTrials
     private static readonly TimeSpan ProcessLimit = TimeSpan.FromSeconds(120);
 
     // Entries the comparison leaves out: the pause time is the clock's, which differs from one launch to the next.
-    private static readonly string[] ClockEntries = ["PAUSE_TIME"];
+    private static readonly string[] ClockEntries = [.. Util.Constants.ProgressSchema.Entries.Where(e => e.Role == Platform.Storage.StoredRole.Moment).Select(e => e.Key)];
 
     public static (IReadOnlyList<GameTrialResult> Results, TimeSpan Elapsed) Run(GameTrialOptions options, bool signals, TextWriter output)
     {
@@ -173,7 +173,8 @@ public static class GameTrials
             if (lastDone > 0) failures.Add(string.Create(CultureInfo.InvariantCulture, $"no save on the disk, though save {lastDone} had returned"));
             return (0, failures);
         }
-        var progress = saved.Where(kv => Desktop.SaveTrace.Keys.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+        // The trace holds every declared entry, so an entry the game saved without declaring it fails here.
+        var progress = saved;
         foreach (var candidate in begun.Where(b => b.N == lastDone || b.N == lastDone + 1).OrderByDescending(b => b.N))
             if (SameProgress(candidate.Entries, progress)) return (candidate.N, failures);
         var earlier = begun.LastOrDefault(b => b.N < lastDone && SameProgress(b.Entries, progress));

@@ -1,7 +1,4 @@
-using System.Globalization;
 using Velmora.Platform.Core;
-using Velmora.Platform.Storage;
-using Velmora.Util.Constants;
 
 namespace Velmora.Reliability;
 
@@ -22,21 +19,9 @@ public static class Loader
         {
             if (level == LogLevel.Error) stdout.WriteLine(Worker.FaultPrefix + message);
         });
-        var player = TrialGame.Load(resources, dataFolder, seed: 1);
-        static string Int(long v) => v.ToString(CultureInfo.InvariantCulture);
-        var values = new Dictionary<string, string>(StringComparer.Ordinal)
-        {
-            [KEY.CURRENT_MONEY] = Int(player.Money),
-            [KEY.PLAY_COUNT] = Int(player.PlayCount),
-            [KEY.LEVEL_COUNT] = Int(player.LevelCount),
-            [KEY.POWER_LEVEL] = Int(player.LevelPower),
-            [KEY.SPEED_LEVEL] = Int(player.LevelSpeed),
-            [KEY.EARNING_LEVEL] = Int(player.LevelEarning),
-            [KEY.MAX_POSITION] = Int(EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0)),
-            [KEY.IS_FIRST_PLAY] = EncryptedPrefs.LoadBool(KEY.IS_FIRST_PLAY, true) ? "True" : "False",
-            [KEY.IS_SECOND_PLAY] = EncryptedPrefs.LoadBool(KEY.IS_SECOND_PLAY, false) ? "True" : "False",
-        };
-        foreach (var (key, value) in values) stdout.WriteLine(ValuePrefix + key + "=" + value);
+        // The load reads, mends and writes back what it holds, so the store reads as the player now does.
+        TrialGame.Load(resources, dataFolder, seed: 1);
+        foreach (var entry in SavePlan.Checked) stdout.WriteLine(ValuePrefix + entry.Key + "=" + entry.ReadText());
         foreach (var file in Directory.GetFiles(dataFolder).Order(StringComparer.Ordinal)) stdout.WriteLine(FilePrefix + Path.GetFileName(file));
         return 0;
     }

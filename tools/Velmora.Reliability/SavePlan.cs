@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Platform.Storage;
 using Velmora.Util.Constants;
 using Velmora.Util.Parameter;
 
@@ -16,22 +17,19 @@ public readonly record struct SaveStep(int Index, string Key, string Value);
 /// </summary>
 public static class SavePlan
 {
-    /// <summary>The keys a trial checks, with the value each reads as before anything was written.</summary>
-    public static readonly IReadOnlyList<(string Key, string Default)> Keys =
-    [
-        (KEY.CURRENT_MONEY, "0"),
-        (KEY.PLAY_COUNT, "1"),
-        (KEY.LEVEL_COUNT, "1"),
-        (KEY.POWER_LEVEL, "1"),
-        (KEY.SPEED_LEVEL, "1"),
-        (KEY.EARNING_LEVEL, "1"),
-        (KEY.MAX_POSITION, "0"),
-        (KEY.IS_FIRST_PLAY, "True"),
-        (KEY.IS_SECOND_PLAY, "False"),
-    ];
+    /// <summary>The entries a trial checks: of the game's stored entries, those the player earned.</summary>
+    public static readonly IReadOnlyList<StoredEntry> Checked = CheckedOf(ProgressSchema.Entries);
 
-    /// <summary>The player model writes back every value it loads, in this order, before the stream starts.</summary>
-    public const int LoadWrites = 6;
+    /// <summary>The keys a trial checks, with the value each reads as before anything was written.</summary>
+    public static readonly IReadOnlyList<(string Key, string Default)> Keys = [.. Checked.Select(e => (e.Key, e.DefaultText))];
+
+    /// <summary>The checked entries the player's load writes back, in this order, before the stream starts.</summary>
+    public static readonly IReadOnlyList<StoredEntry> LoadWritten = [.. Checked.Where(e => e.SavedBy.Contains(SaveAction.LOAD))];
+
+    public static readonly int LoadWrites = LoadWritten.Count;
+
+    /// <summary>Of <paramref name="schema"/>, the entries whose loss would cost the player something earned.</summary>
+    public static IReadOnlyList<StoredEntry> CheckedOf(IEnumerable<StoredEntry> schema) => [.. schema.Where(e => e.Role == StoredRole.Progress)];
 
     public static IEnumerable<SaveStep> Steps(int seed)
     {
@@ -41,7 +39,7 @@ public static class SavePlan
         static string Int(long v) => v.ToString(CultureInfo.InvariantCulture);
 
         // A fresh folder: the load writes the defaults back.
-        foreach (var (key, value) in Keys.Take(LoadWrites)) yield return Step(key, value);
+        foreach (var entry in LoadWritten) yield return Step(entry.Key, entry.DefaultText);
 
         long money = 0;
         int power = 1, speed = 1, earning = 1, plays = 1, stage = 1, best = 0;

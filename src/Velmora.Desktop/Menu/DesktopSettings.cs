@@ -21,6 +21,18 @@ public sealed class DesktopSettings
     public const int VolumeStep = 10;
     public const int DefaultVolume = 80;
 
+    /// <summary>The action that writes every setting.</summary>
+    public const string SETTINGS_CHANGE = "a change in the settings menu";
+
+    public static readonly StoredInt MusicVolumeEntry = Volume(MUSIC_VOLUME_KEY);
+    public static readonly StoredInt EffectsVolumeEntry = Volume(EFFECTS_VOLUME_KEY);
+    public static readonly StoredBool MutedEntry = new(MUTED_KEY, false, StoredRole.Setting, SETTINGS_CHANGE);
+    public static readonly StoredBool FullscreenEntry = new(FULLSCREEN_KEY, false, StoredRole.Setting, SETTINGS_CHANGE);
+    public static readonly StoredText QualityEntry = new(QUALITY_KEY, static () => nameof(RenderQuality.Auto), Enum.GetNames<RenderQuality>(), StoredRole.Setting, SETTINGS_CHANGE);
+
+    /// <summary>The host's entries in the store, beside the game's (<see cref="HostOptions.GameHost"/> declares them).</summary>
+    public static readonly IReadOnlyList<StoredEntry> Entries = [MusicVolumeEntry, EffectsVolumeEntry, MutedEntry, FullscreenEntry, QualityEntry];
+
     private int musicVolume;
     private int effectsVolume;
     private bool muted;
@@ -32,12 +44,11 @@ public sealed class DesktopSettings
     /// <summary>Reads what is stored; a value out of range or unknown reads as the nearest valid one, or the default.</summary>
     public static DesktopSettings Load() => new()
     {
-        musicVolume = ClampVolume(EncryptedPrefs.LoadInt(MUSIC_VOLUME_KEY, DefaultVolume)),
-        effectsVolume = ClampVolume(EncryptedPrefs.LoadInt(EFFECTS_VOLUME_KEY, DefaultVolume)),
-        muted = EncryptedPrefs.LoadBool(MUTED_KEY, false),
-        fullscreen = EncryptedPrefs.LoadBool(FULLSCREEN_KEY, false),
-        quality = Enum.TryParse<RenderQuality>(EncryptedPrefs.LoadString(QUALITY_KEY, nameof(RenderQuality.Auto)), out var q) && Enum.IsDefined(q)
-            ? q : RenderQuality.Auto,
+        musicVolume = ClampVolume(MusicVolumeEntry.Load()),
+        effectsVolume = ClampVolume(EffectsVolumeEntry.Load()),
+        muted = MutedEntry.Load(),
+        fullscreen = FullscreenEntry.Load(),
+        quality = Enum.Parse<RenderQuality>(QualityEntry.Load()),
     };
 
     /// <summary>Raised after any setting changed (and was stored).</summary>
@@ -46,25 +57,25 @@ public sealed class DesktopSettings
     public int MusicVolume
     {
         get => musicVolume;
-        set => Set(ref musicVolume, ClampVolume(value), v => EncryptedPrefs.SaveInt(MUSIC_VOLUME_KEY, v));
+        set => Set(ref musicVolume, ClampVolume(value), MusicVolumeEntry.Save);
     }
 
     public int EffectsVolume
     {
         get => effectsVolume;
-        set => Set(ref effectsVolume, ClampVolume(value), v => EncryptedPrefs.SaveInt(EFFECTS_VOLUME_KEY, v));
+        set => Set(ref effectsVolume, ClampVolume(value), EffectsVolumeEntry.Save);
     }
 
     public bool Muted
     {
         get => muted;
-        set => Set(ref muted, value, v => EncryptedPrefs.SaveBool(MUTED_KEY, v));
+        set => Set(ref muted, value, MutedEntry.Save);
     }
 
     public bool Fullscreen
     {
         get => fullscreen;
-        set => Set(ref fullscreen, value, v => EncryptedPrefs.SaveBool(FULLSCREEN_KEY, v));
+        set => Set(ref fullscreen, value, FullscreenEntry.Save);
     }
 
     public RenderQuality Quality
@@ -73,7 +84,7 @@ public sealed class DesktopSettings
         set
         {
             if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "not a rendering quality");
-            Set(ref quality, value, v => EncryptedPrefs.SaveString(QUALITY_KEY, v.ToString()));
+            Set(ref quality, value, v => QualityEntry.Save(v.ToString()));
         }
     }
 
@@ -87,6 +98,8 @@ public sealed class DesktopSettings
     }
 
     private static int ClampVolume(int percent) => Math.Clamp(percent, 0, 100);
+
+    private static StoredInt Volume(string key) => new(key, DefaultVolume, 0, 100, StoredRole.Setting, SETTINGS_CHANGE);
 
     private void Set<T>(ref T field, T value, Action<T> store)
     {

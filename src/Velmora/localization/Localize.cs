@@ -1,7 +1,6 @@
 using Velmora.Localization;
 using Velmora.Platform.Core;
-using Velmora.Platform.Device;
-using Velmora.Platform.Storage;
+using Velmora.Util.Constants;
 
 /// <summary>
 /// The translation table and the current language. The language is read once per process from the
@@ -56,7 +55,7 @@ public sealed class Localize
         {
             if (language.Length == 0)
             {
-                var name = EncryptedPrefs.LoadString(PLAYER_PREFS_KEY, SystemLanguage.Current);
+                var name = ProgressSchema.Language.Load();
                 Log.Info($"language {name}");
                 language = CodeOfLanguageName.GetValueOrDefault(name, ENGLISH);
             }
@@ -91,7 +90,7 @@ public sealed class Localize
     {
         if (!CodeOfLanguageName.TryGetValue(name, out var code))
             throw new ArgumentException($"\"{name}\" is not one of the languages ({string.Join(", ", LanguageNames)})", nameof(name));
-        EncryptedPrefs.SaveString(PLAYER_PREFS_KEY, name);
+        ProgressSchema.Language.Save(name);
         if (code == Language) return;
         language = code;
         if (!Engine.HasCurrent) return;

@@ -3,8 +3,8 @@ using System.Globalization;
 using Velmora.Dialogs;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
-using Velmora.Platform.Storage;
 using Velmora.Util.Parameter;
+using Velmora.Util.Constants;
 
 namespace Velmora.Manager;
 
@@ -44,7 +44,7 @@ public sealed class MoneyManager : Behaviour
     {
         offlineRewardMoney = 0;
         PauseTime = Device.Clock.Now;
-        EncryptedPrefs.SaveString(PAUSE_TIME_KEY, PauseTime.ToString(PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture));
+        ProgressSchema.PauseTime.Save(PauseTime.ToString(PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture));
         Log.Info($"pause time {PauseTime.ToString(PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture)}");
     }
 
@@ -61,13 +61,13 @@ public sealed class MoneyManager : Behaviour
         offlineRewardMoney = (long)Math.Round(Datas.GetOfflineReward(level) * minutes, MidpointRounding.AwayFromZero);
         if (offlineRewardMoney == 0) return;
         DialogManager.Instance!.Show(DialogId.ResumeDialog);
-        EncryptedPrefs.SaveString(PAUSE_TIME_KEY, "");
+        ProgressSchema.PauseTime.Save("");
     }
 
     /// <summary>Whole minutes since the stored pause, at most 120; 0 without a pause, and 0 when the clock reads earlier than the pause.</summary>
     public int GetElapsedMinutes()
     {
-        var text = EncryptedPrefs.LoadString(PAUSE_TIME_KEY, "");
+        var text = ProgressSchema.PauseTime.Load();
         if (!DateTime.TryParseExact(text, PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed)) return 0;
         PauseTime = parsed;
         var total = (Device.Clock.Now - parsed).TotalMinutes;

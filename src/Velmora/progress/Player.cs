@@ -1,4 +1,3 @@
-using System.Globalization;
 using R3;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
@@ -37,7 +36,7 @@ public sealed class Player : Behaviour
         {
             levelPower = value;
             ObservableLevelPower.Value = value;
-            EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, levelPower);
+            ProgressSchema.LevelPower.Save(levelPower);
         }
     }
 
@@ -48,7 +47,7 @@ public sealed class Player : Behaviour
         {
             levelSpeed = value;
             ObservableLevelSpeed.Value = value;
-            EncryptedPrefs.SaveInt(KEY.SPEED_LEVEL, levelSpeed);
+            ProgressSchema.LevelSpeed.Save(levelSpeed);
         }
     }
 
@@ -59,7 +58,7 @@ public sealed class Player : Behaviour
         {
             levelEarning = value;
             ObservableLevelEarning.Value = value;
-            EncryptedPrefs.SaveInt(KEY.EARNING_LEVEL, levelEarning);
+            ProgressSchema.LevelEarning.Save(levelEarning);
         }
     }
 
@@ -71,7 +70,7 @@ public sealed class Player : Behaviour
         {
             money = value;
             ObservableMoney.Value = value;
-            EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, money.ToString(CultureInfo.InvariantCulture));
+            ProgressSchema.Money.Save(money);
         }
     }
 
@@ -81,7 +80,7 @@ public sealed class Player : Behaviour
         set
         {
             playCount = value;
-            EncryptedPrefs.SaveInt(KEY.PLAY_COUNT, playCount);
+            ProgressSchema.PlayCount.Save(playCount);
         }
     }
 
@@ -91,7 +90,7 @@ public sealed class Player : Behaviour
         set
         {
             levelCount = value;
-            EncryptedPrefs.SaveInt(KEY.LEVEL_COUNT, levelCount);
+            ProgressSchema.LevelCount.Save(levelCount);
         }
     }
 
@@ -106,27 +105,21 @@ public sealed class Player : Behaviour
     }
 
     /// <summary>
-    /// Reads every stored value through its setter, which publishes it and writes it back, all in
-    /// one save. A value no play can reach (a level of 0, negative coins) is mended to the nearest
-    /// one the game can hold, after the file has been kept aside.
+    /// Mends every stored entry the game cannot hold (a level of 0, negative coins: the nearest value
+    /// it can, after the file has been kept aside), then reads the six values through their setters,
+    /// which publish them and write them back, all in one save.
     /// </summary>
     private void Load()
     {
-        var moneyText = EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, "0");
-        if (!long.TryParse(moneyText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var loadedMoney))
-        {
-            // Only the setter writes this entry, so this means damage: keep the coins at 0 rather than fail.
-            Log.Fault("player: the stored coin count is not a whole number; starting from 0");
-            loadedMoney = 0;
-        }
         using (EncryptedPrefs.Batch())
         {
-            Money = StoredRange.Mend(KEY.CURRENT_MONEY, loadedMoney, 0, long.MaxValue);
-            PlayCount = StoredRange.Mend(KEY.PLAY_COUNT, EncryptedPrefs.LoadInt(KEY.PLAY_COUNT, 1), 1, int.MaxValue);
-            LevelCount = StoredRange.Mend(KEY.LEVEL_COUNT, EncryptedPrefs.LoadInt(KEY.LEVEL_COUNT, 1), 1, int.MaxValue);
-            LevelPower = StoredRange.Mend(KEY.POWER_LEVEL, EncryptedPrefs.LoadInt(KEY.POWER_LEVEL, 1), 1, MAX_LEVEL);
-            LevelSpeed = StoredRange.Mend(KEY.SPEED_LEVEL, EncryptedPrefs.LoadInt(KEY.SPEED_LEVEL, 1), 1, MAX_LEVEL);
-            LevelEarning = StoredRange.Mend(KEY.EARNING_LEVEL, EncryptedPrefs.LoadInt(KEY.EARNING_LEVEL, 1), 1, MAX_LEVEL);
+            StoreSchema.Current.MendAll();
+            Money = ProgressSchema.Money.Load();
+            PlayCount = ProgressSchema.PlayCount.Load();
+            LevelCount = ProgressSchema.LevelCount.Load();
+            LevelPower = ProgressSchema.LevelPower.Load();
+            LevelSpeed = ProgressSchema.LevelSpeed.Load();
+            LevelEarning = ProgressSchema.LevelEarning.Load();
         }
     }
 }

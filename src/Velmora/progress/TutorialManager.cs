@@ -1,5 +1,4 @@
 using Velmora.Platform.Core;
-using Velmora.Platform.Storage;
 using Velmora.Util.Constants;
 
 namespace Velmora.Manager;
@@ -9,8 +8,8 @@ namespace Velmora.Manager;
 public sealed class TutorialManager : Behaviour
 {
     /// <summary>True until the first run's reward has been collected.</summary>
-    public static bool IsFirstPlay() => EncryptedPrefs.LoadBool(KEY.IS_FIRST_PLAY, true);
+    public static bool IsFirstPlay() => ProgressSchema.IsFirstPlay.Load();
 
     /// <summary>True while the second run is due.</summary>
-    public static bool IsSecondPlay() => EncryptedPrefs.LoadBool(KEY.IS_SECOND_PLAY, false);
+    public static bool IsSecondPlay() => ProgressSchema.IsSecondPlay.Load();
 }

@@ -1,6 +1,5 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Sdk;
-using Velmora.Platform.Storage;
 using Velmora.UI;
 using Velmora.Util.Constants;
 
@@ -17,7 +16,7 @@ public sealed partial class AdManager
 
     public void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward)
     {
-        var stored = EncryptedPrefs.LoadString(KEY.TAPPED_VIDEO_BUTTON, NO_VIDEO_BUTTON);
+        var stored = ProgressSchema.TappedVideoButton.Load();
         var (target, paid) = stored switch
         {
             nameof(ButtonUpgradeVideoPower) => Route<ButtonUpgradeVideoPower>(ButtonUpgradeVideoPower.OBJECT_NAME, b => b.Levelup()),

@@ -1,6 +1,5 @@
 using Velmora.Extensions;
 using Velmora.Platform.Core;
-using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 using Velmora.Util.Constants;
 
@@ -21,7 +20,7 @@ public sealed class ButtonVibration : ButtonBase
     [TemplateField] public Image? VibrationImageBg;
 
     /// <summary>The stored setting; on when never stored.</summary>
-    public static bool IsVibration() => EncryptedPrefs.LoadBool(KEY.IS_VIBRATION, true);
+    public static bool IsVibration() => ProgressSchema.IsVibration.Load();
 
     protected override void OnCreate()
     {
@@ -44,10 +43,10 @@ public sealed class ButtonVibration : ButtonBase
     private void OnClick()
     {
         Log.Info("OnOneClick " + Name);
-        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+        ProgressSchema.IsButtonTapTop.Save(true);
         // A toggle: flip, store, redraw, and hand the new state on.
         var isOn = !IsVibration();
-        EncryptedPrefs.SaveBool(KEY.IS_VIBRATION, isOn);
+        ProgressSchema.IsVibration.Save(isOn);
         SetButtonImage(isOn);
         SwitchVibration(isOn);
     }

@@ -3,7 +3,6 @@ using Velmora.Localization;
 using Velmora.Manager;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
-using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
 using Velmora.Util;
 using Velmora.Util.Constants;
@@ -51,7 +50,7 @@ public sealed class ResultDialog : Behaviour, ILocalized
     {
         shownReward = MoneyManager.blockDestroyMoney;
         run = LastRun.Current;
-        storedBest = EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0);
+        storedBest = ProgressSchema.MaxPosition.Load();
         if (resultDistance != null) resultDistance.Content = run?.ShownDistance is { } metres ? PlayerController.MetresText(metres) : "";
         // The dialog tells the distance and the turns now; the HUD's copies would sit half under the ribbon.
         if (Engine.Current.FindObjectOfType<PlayerController>() is { } player)
@@ -78,7 +77,7 @@ public sealed class ResultDialog : Behaviour, ILocalized
         }
         else if (result != null) result.Content = LOST;
 
-        if (!TutorialManager.IsFirstPlay() && TutorialManager.IsSecondPlay()) EncryptedPrefs.SaveBool(KEY.IS_SECOND_PLAY, false);
+        if (!TutorialManager.IsFirstPlay() && TutorialManager.IsSecondPlay()) ProgressSchema.IsSecondPlay.Save(false);
     }
 
     public void OnLocalize()

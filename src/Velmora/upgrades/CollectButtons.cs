@@ -46,14 +46,14 @@ public abstract class CollectButtonBase : ButtonBase
     protected static void EndFirstPlay()
     {
         if (!TutorialManager.IsFirstPlay()) return;
-        EncryptedPrefs.SaveBool(KEY.IS_FIRST_PLAY, false);
-        EncryptedPrefs.SaveBool(KEY.IS_SECOND_PLAY, true);
+        ProgressSchema.IsFirstPlay.Save(false);
+        ProgressSchema.IsSecondPlay.Save(true);
     }
 
     /// <summary>Stores the tap mark and this button's class name, then shows a video; false when none is ready.</summary>
     protected bool AskForVideo()
     {
-        EncryptedPrefs.SaveString(KEY.TAPPED_VIDEO_BUTTON, GetType().Name);
+        ProgressSchema.TappedVideoButton.Save(GetType().Name);
         if (!AdManager.IsRewardedVideoReady()) return false;
         AdManager.ShowRewardedVideo();
         return true;
@@ -106,7 +106,7 @@ public sealed class ButtonVideoCollect : CollectButtonBase
 
     protected override void OnClick()
     {
-        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+        ProgressSchema.IsButtonTapTop.Save(true);
         EndFirstPlay();
         if (!AskForVideo()) GetMoney();
     }
@@ -133,7 +133,7 @@ public sealed class ButtonResumeCollect : CollectButtonBase
     {
         Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResume();
-        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+        ProgressSchema.IsButtonTapTop.Save(true);
     }
 }
 
@@ -148,7 +148,7 @@ public sealed class ButtonVideResumeCollect : CollectButtonBase
 
     protected override void OnClick()
     {
-        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
+        ProgressSchema.IsButtonTapTop.Save(true);
         if (!AskForVideo()) GetMoney();
     }
 

@@ -36,8 +36,8 @@ public abstract class VideoUpgradeButton : ButtonBase
     private void OnClick()
     {
         using var tap = EncryptedPrefs.Batch();
-        EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, true);
-        EncryptedPrefs.SaveString(KEY.TAPPED_VIDEO_BUTTON, GetType().Name);
+        ProgressSchema.IsButtonTapTop.Save(true);
+        ProgressSchema.TappedVideoButton.Save(GetType().Name);
         if (AdManager.IsRewardedVideoReady())
         {
             AdManager.ShowRewardedVideo();

@@ -74,6 +74,9 @@ public sealed record GameHostOptions
     /// <summary>Registers component types of the caller's own (a test's), once the new host has forgotten those of the last.</summary>
     public Action? RegisterTypes { get; init; }
 
+    /// <summary>The entries the store holds, in the order the game's load mends them (<see cref="Storage.StoreSchema"/>).</summary>
+    public IReadOnlyList<Storage.StoredEntry> Stored { get; init; } = [];
+
     /// <summary>Installs the standard systems; only a test of the bare loop turns it off.</summary>
     public bool InstallDefaults { get; init; } = true;
 

@@ -40,6 +40,7 @@ public sealed class HostServices
         Analytics = options.Analytics ?? (local ? new LocalAnalytics() : SdkServices.NoReports);
         Social = options.Social ?? (local ? new LocalSocial() : SdkServices.NoReports);
         eventLogChosen = !local;
+        Schema = new StoreSchema(options.Stored);
     }
 
     /// <summary>The services of the running host, or the defaults while none runs.</summary>
@@ -54,6 +55,9 @@ public sealed class HostServices
     public IClock Clock { get; }
     public string UiCulture { get; }
     public string ResourcesRoot { get; }
+
+    /// <summary>The entries this host's store holds, each declared once.</summary>
+    public StoreSchema Schema { get; }
 
     /// <summary>Set by the host once the start-up splash has finished showing.</summary>
     public bool SplashFinished { get; set; }

@@ -18,10 +18,14 @@ internal static class TestGame
         NewHost(resourcesRoot: resourcesRoot, configure: o => o with { DataFolder = dataFolder });
 
     /// <summary>Runs the game's entry point in this process, on the test's resources and with the test's own component types.</summary>
-    public static int Run(Velmora.Desktop.HostOptions options, string? resourcesRoot = null, Action? registerTypes = null) =>
+    public static int Run(Velmora.Desktop.HostOptions options, string? resourcesRoot = null, Action? registerTypes = null, Func<GameHostOptions, GameHostOptions>? configure = null) =>
         Velmora.Desktop.Program.Run(options with
         {
-            Compose = o => o with { ResourcesRoot = resourcesRoot ?? ShippedResources, RegisterTypes = registerTypes },
+            Compose = o =>
+            {
+                var composed = o with { ResourcesRoot = resourcesRoot ?? ShippedResources, RegisterTypes = registerTypes };
+                return configure?.Invoke(composed) ?? composed;
+            },
         });
 }
 

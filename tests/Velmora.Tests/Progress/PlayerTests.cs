@@ -175,6 +175,6 @@ public sealed class PlayerTests
         EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "12.5");
         scene.Start();
         Assert.Equal(0, ProgressScene.Player.Money);
-        Assert.True(data.Logged("coin count"));
+        Assert.True(data.Logged($"\"{KEY.CURRENT_MONEY}\" is not a whole number"));
     }
 }

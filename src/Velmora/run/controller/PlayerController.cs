@@ -119,7 +119,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         if (GameObject.Alive(currentStage)) currentStage.Destroy();
         currentStage = Template.Instantiate(STAGE_PATH + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        var best = EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0);
+        var best = ProgressSchema.MaxPosition.Load();
         if (BestDistance != null)
         {
             var p = BestDistance.Transform.Position;
@@ -203,9 +203,9 @@ public sealed class PlayerController : Behaviour, ILocalized
 
     public void SetTouchEnded()
     {
-        if (EncryptedPrefs.LoadBool(KEY.IS_BUTTON_TAP_TOP, false))
+        if (ProgressSchema.IsButtonTapTop.Load())
         {
-            EncryptedPrefs.SaveBool(KEY.IS_BUTTON_TAP_TOP, false);
+            ProgressSchema.IsButtonTapTop.Save(false);
             return;
         }
         var dialogs = DialogManager.Instance;
@@ -456,7 +456,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         playerBodyObject?.Transform.RotateTo(new Vector3(0f, 120f, 0f), 3f);
         if (playerRigidBody != null) playerRigidBody.Drag = 2f;
         isJumping = false;
-        var best = EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0);
+        var best = ProgressSchema.MaxPosition.Load();
         var z = playerObject != null ? playerObject.Transform.Position.Z : 0f;
         if (z >= best)
         {
@@ -496,7 +496,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         using (EncryptedPrefs.Batch())
         {
             player.PlayCount = player.PlayCount + 1;
-            if (newBest is { } distance) EncryptedPrefs.SaveInt(KEY.MAX_POSITION, distance);
+            if (newBest is { } distance) ProgressSchema.MaxPosition.Save(distance);
         }
         if (playerRigidBody != null) playerRigidBody.Drag = 15f;
 

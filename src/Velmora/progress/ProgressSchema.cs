@@ -1,0 +1,56 @@
+using Velmora.Manager;
+using Velmora.Model;
+using Velmora.Platform.Device;
+using Velmora.Platform.Storage;
+
+namespace Velmora.Util.Constants;
+
+/// <summary>
+/// Every entry the game stores, each declared once with its type, its value when absent, the values
+/// the game can hold and the actions that write it. The player's load mends them in this order (the
+/// player's six first, in the order it loads them), and the save trace, the state dump and the
+/// reliability trials list them from here. A new entry is one more field here and in <see cref="Entries"/>.
+/// </summary>
+public static class ProgressSchema
+{
+    public static readonly StoredLong Money = new(KEY.CURRENT_MONEY, 0, 0, long.MaxValue, StoredRole.Progress,
+        SaveAction.LOAD, SaveAction.COIN_PURCHASE, SaveAction.COLLECT);
+
+    public static readonly StoredInt PlayCount = new(KEY.PLAY_COUNT, 1, 1, int.MaxValue, StoredRole.Progress, SaveAction.LOAD, SaveAction.RUN_END);
+
+    // Stage 0 names no stage: no run could ever start.
+    public static readonly StoredInt LevelCount = new(KEY.LEVEL_COUNT, 1, 1, int.MaxValue, StoredRole.Progress, SaveAction.LOAD);
+
+    public static readonly StoredInt LevelPower = Level(KEY.POWER_LEVEL);
+    public static readonly StoredInt LevelSpeed = Level(KEY.SPEED_LEVEL);
+    public static readonly StoredInt LevelEarning = Level(KEY.EARNING_LEVEL);
+
+    /// <summary>The z of the best safe landing; 0 before any.</summary>
+    public static readonly StoredInt MaxPosition = new(KEY.MAX_POSITION, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.RUN_END);
+
+    public static readonly StoredBool IsFirstPlay = new(KEY.IS_FIRST_PLAY, true, StoredRole.Progress, SaveAction.COLLECT);
+
+    public static readonly StoredBool IsSecondPlay = new(KEY.IS_SECOND_PLAY, false, StoredRole.Progress, SaveAction.COLLECT, SaveAction.RESULT_SHOWN);
+
+    public static readonly StoredText TappedVideoButton = new(KEY.TAPPED_VIDEO_BUTTON, AdManager.NO_VIDEO_BUTTON, StoredRole.Mark, SaveAction.VIDEO_TAP);
+
+    public static readonly StoredBool IsButtonTapTop = new(KEY.IS_BUTTON_TAP_TOP, false, StoredRole.Mark,
+        SaveAction.BUTTON_TAP, SaveAction.COIN_PURCHASE, SaveAction.VIDEO_TAP, SaveAction.COLLECT, SaveAction.VIBRATION_TOGGLE, SaveAction.STAGE_RELEASE);
+
+    public static readonly StoredBool IsVibration = new(KEY.IS_VIBRATION, true, StoredRole.Setting, SaveAction.VIBRATION_TOGGLE);
+
+    /// <summary>Local date and time of the last pause (<see cref="MoneyManager.PAUSE_TIME_FORMAT"/>); empty once offered.</summary>
+    public static readonly StoredText PauseTime = new(MoneyManager.PAUSE_TIME_KEY, "", StoredRole.Moment, SaveAction.PAUSE, SaveAction.OFFLINE_OFFER);
+
+    /// <summary>The player's language by name; the device's own until one is chosen.</summary>
+    public static readonly StoredText Language = new(Localize.PLAYER_PREFS_KEY, () => SystemLanguage.Current, null, StoredRole.Setting, SaveAction.LANGUAGE_CHOICE);
+
+    public static readonly IReadOnlyList<StoredEntry> Entries =
+    [
+        Money, PlayCount, LevelCount, LevelPower, LevelSpeed, LevelEarning,
+        MaxPosition, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, Language,
+    ];
+
+    private static StoredInt Level(string key) =>
+        new(key, 1, 1, Player.MAX_LEVEL, StoredRole.Progress, SaveAction.LOAD, SaveAction.COIN_PURCHASE, SaveAction.VIDEO_UPGRADE);
+}
