@@ -82,9 +82,8 @@ public static class HostCommandLine
     {
         var parse = Build(run).Parse(args);
         if (parse.Errors.Count == 0) return parse.Invoke();
-        foreach (var error in parse.Errors) Console.Error.WriteLine("velmora: " + error.Message);
-        Console.Error.WriteLine("velmora: --help lists the options");
-        return Program.BadInput;
+        foreach (var error in parse.Errors) Startup.Refusal.Stop(Program.BadInput, error.Message);
+        return Startup.Refusal.Stop(Program.BadInput, "--help lists the options");
     }
 
     private static HostOptions ToOptions(ParseResult p)

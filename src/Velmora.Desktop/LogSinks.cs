@@ -18,9 +18,18 @@ public sealed class LogSinks : IDisposable
     private readonly Action<LogLevel, string>? fileSink;
     private bool consoleFailed;
     private bool fileFailed;
+    private static int open;
+    private bool disposed;
+
+    /// <summary>True while some host in this process logs through its sinks (to standard error among them).</summary>
+    public static bool AnyOpen => Volatile.Read(ref open) > 0;
+
+    /// <summary>The log file's path, or null when it could not be opened.</summary>
+    public string? FilePath { get; }
 
     public LogSinks(string dataFolder)
     {
+        Interlocked.Increment(ref open);
         consoleSink = (level, message) =>
         {
             if (consoleFailed) return;
@@ -42,6 +51,7 @@ public sealed class LogSinks : IDisposable
             file = new StreamWriter(LinkSafeFile.OpenAppend(path)) { AutoFlush = true };
             fileSink = (level, message) => WriteFile(path, DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + Format(level, message));
             Log.AddSink(fileSink);
+            FilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -85,6 +95,9 @@ public sealed class LogSinks : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        Interlocked.Decrement(ref open);
         Log.RemoveSink(consoleSink);
         if (fileSink != null) Log.RemoveSink(fileSink);
         file?.Dispose();

@@ -1,4 +1,5 @@
 using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Startup;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Hosting;
@@ -21,12 +22,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // A Windows build has no console of its own: a refusal is also shown in a message box there.
-        var notice = OperatingSystem.IsWindows() ? Windows.GuiConsole.Start() : null;
+        // Started with nothing reading standard error (a double click, the applications menu), a refusal is also shown in a notice.
+        Refusal.BeginProgram();
         // Held to the process's end: a signal during the shutdown of a finished session changes nothing.
         QuitSignals.Process = new QuitSignals(forWholeProcess: true);
         var code = HostCommandLine.Run(args, Run);
-        if (code == BadInput && notice != null && OperatingSystem.IsWindows()) Windows.GuiConsole.Show(notice);
+        Refusal.ShowNotice();
         return code;
     }
 
@@ -35,18 +36,11 @@ public static class Program
         NativeHeap.FixThresholds();
         using var host = GameWorld.Create(options.GameHost());
         // The build's configuration and the data folder are checked before anything runs.
-        if (StartChecks.Configuration() is { } problem)
-        {
-            Console.Error.WriteLine("velmora: " + problem);
-            return BadInput;
-        }
+        if (StartChecks.Configuration() is { } problem) return Refusal.Stop(BadInput, problem);
         var dataFolder = DataFolder.Path;
         using var logs = new LogSinks(dataFolder);
-        if (StartChecks.DataFolderHeld() is { } held)
-        {
-            Log.Fault(held);
-            return BadInput;
-        }
+        Refusal.LogAt(logs.FilePath);
+        if (StartChecks.DataFolderHeld() is { } held) return Refusal.Stop(BadInput, held, RefusalNotice.AlreadyRunning);
         try
         {
             // Read the script first: a malformed line should stop the run before a window opens.
@@ -78,18 +72,16 @@ public static class Program
         }
         catch (ScriptException e)
         {
-            Log.Fault(e.Message);
-            return BadInput;
+            return Refusal.Stop(BadInput, e.Message);
         }
         catch (NoDisplayException e)
         {
-            Log.Fault(e.Message);
-            return NoWindow;
+            return Refusal.Stop(NoWindow, e.Message);
         }
         catch (Exception e) when (e is ResourceException or TemplateException)
         {
-            Log.Fault(e.Message);
-            return BadInput;
+            return Refusal.Stop(BadInput, e.Message);
         }
+
     }
 }

@@ -1,32 +1,26 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
-using System.Text;
 
 namespace Velmora.Desktop.Windows;
 
 /// <summary>
 /// The console of a Windows build, which opens none of its own (it is a GUI program so that a
 /// player's double click shows no console window). Started from a console, it writes there, so
-/// --help and every message print as elsewhere; started without one, what it would have said on
-/// standard error is kept, and a refusal (bad input) shows it in a message box.
+/// --help and every message print as elsewhere; started without one, nothing reads what it says,
+/// and a refusal is shown in the system's message box instead.
 /// </summary>
 [SupportedOSPlatform("windows")]
 internal static partial class GuiConsole
 {
     private const int ParentProcess = -1;
     private const uint IconError = 0x10;
+    private const uint SetForeground = 0x10000;
 
-    /// <summary>Attaches to the console of the program that started this one, or keeps standard error for a message box.</summary>
-    public static RefusalNotice? Start()
-    {
-        if (GetConsoleWindow() != 0 || AttachConsole(ParentProcess)) return null;
-        var notice = new RefusalNotice();
-        Console.SetError(TextWriter.Synchronized(new NoticeWriter(notice)));
-        return notice;
-    }
+    /// <summary>Attaches to the console of the program that started this one; false when there is none to attach to.</summary>
+    public static bool Attach() => GetConsoleWindow() != 0 || AttachConsole(ParentProcess);
 
-    /// <summary>Shows the refusal's message; returns once the player has closed the box.</summary>
-    public static void Show(RefusalNotice notice) => _ = MessageBox(0, notice.Text(), "Velmora", IconError);
+    /// <summary>Shows <paramref name="text"/> in the system's message box; returns once the player has closed it.</summary>
+    public static void Show(string text) => _ = MessageBox(0, text, WindowFrontend.Title, IconError | SetForeground);
 
     [LibraryImport("kernel32.dll")]
     [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
@@ -40,25 +34,4 @@ internal static partial class GuiConsole
     [LibraryImport("user32.dll", EntryPoint = "MessageBoxW", StringMarshalling = StringMarshalling.Utf16)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
     private static partial int MessageBox(nint owner, string text, string caption, uint type);
-
-    /// <summary>Standard error, line by line, into the notice.</summary>
-    private sealed class NoticeWriter(RefusalNotice notice) : TextWriter
-    {
-        private readonly StringBuilder line = new();
-
-        public override Encoding Encoding => Encoding.UTF8;
-
-        public override void Write(char value)
-        {
-            if (value == '\n')
-            {
-                notice.Add(line.ToString().TrimEnd('\r'));
-                line.Clear();
-            }
-            else
-            {
-                line.Append(value);
-            }
-        }
-    }
 }

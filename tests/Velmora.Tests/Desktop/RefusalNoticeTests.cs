@@ -1,31 +1,52 @@
-using Velmora.Desktop.Windows;
+using Velmora.Desktop.Startup;
 using Xunit;
 
 namespace Velmora.Tests.Desktop;
 
-/// <summary>The message box of a refusal shows why the game stopped, not the log's ordinary lines.</summary>
+/// <summary>The notice of a refusal tells a player with no console what happens now, why, and where the log is.</summary>
 public sealed class RefusalNoticeTests
 {
-    [Theory]
-    [InlineData(new[] { "loading MainScene", "velmora: data folder C:\\x cannot be written (denied)" }, "velmora: data folder C:\\x cannot be written (denied)")]
-    [InlineData(new[] { "warning: slow frame", "error: the data folder is in use by another copy of the game (C:\\v)", "bye" }, "error: the data folder is in use by another copy of the game (C:\\v)")]
-    [InlineData(new[] { "starting", "warning: nothing to say" }, "Velmora could not start. Its log in the data folder says why.")]
-    public void ARefusalShowsTheHostsMessagesAndTheLogsFaults(string[] lines, string expected)
-    {
-        var notice = new RefusalNotice();
-        foreach (var line in lines) notice.Add(line);
+    private static readonly string NewLine = Environment.NewLine;
 
-        Assert.Equal(expected, notice.Text());
+    [Fact]
+    public void The_first_refusal_names_what_happens_then_the_messages_then_the_log()
+    {
+        var notice = new RefusalNotice { LogPath = "/home/p/.local/share/velmora/velmora.log" };
+        notice.Refuse(RefusalNotice.AlreadyRunning, "another copy of the game is using this data folder (/home/p/.local/share/velmora)");
+        notice.Refuse(RefusalNotice.CouldNotStart, "a later line");
+
+        Assert.True(notice.Refused);
+        Assert.Equal(string.Join(NewLine,
+            "Velmora is already running, so this copy will close.",
+            "",
+            "another copy of the game is using this data folder (/home/p/.local/share/velmora)",
+            "a later line",
+            "",
+            "The log: /home/p/.local/share/velmora/velmora.log"), notice.Text());
     }
 
     [Fact]
-    public void AFloodOfFaultsKeepsTheLastOnes()
+    public void Without_a_log_it_says_none_was_written_and_a_flood_keeps_the_last_lines()
     {
         var notice = new RefusalNotice();
-        for (var i = 0; i < 20; i++) notice.Add($"error: fault {i}");
+        Assert.False(notice.Refused);
+        for (var i = 0; i < 20; i++) notice.Refuse(RefusalNotice.CouldNotStart, $"fault {i}");
 
-        var shown = notice.Text().Split(Environment.NewLine);
-        Assert.Equal(RefusalNotice.MaxLines, shown.Length);
-        Assert.Equal("error: fault 19", shown[^1]);
+        var shown = notice.Text().Split(NewLine);
+        Assert.Equal(RefusalNotice.CouldNotStart, shown[0]);
+        Assert.Equal(RefusalNotice.MaxLines + 4, shown.Length);
+        Assert.Equal("fault 19", shown[^3]);
+        Assert.Equal("No log file was written.", shown[^1]);
     }
+
+    [Theory]
+    [InlineData("pipe:[4711]", true)]
+    [InlineData("/tmp/run/log.txt", true)]
+    [InlineData("/dev/pts/3", true)]
+    [InlineData("/dev/tty1", true)]
+    [InlineData("socket:[991]", false)]
+    [InlineData("/dev/null", false)]
+    [InlineData(null, false)]
+    public void On_Linux_a_pipe_file_or_terminal_is_read_and_the_desktops_journal_or_null_device_is_not(string? target, bool read) =>
+        Assert.Equal(read, StandardErrorReader.ReadOnLinux(target));
 }
