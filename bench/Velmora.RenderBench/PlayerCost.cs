@@ -151,7 +151,7 @@ internal static partial class PlayerCost
         string line;
         using (var window = new WindowFrontend(options, Resources.Root))
         {
-            var timed = new ShippedFrontend(window, from);
+            var timed = new ShippedFrontend(window, host, from);
             var session = new SessionDriver(host, options, timed);
             session.Schedule(Desktop.Scripting.InputScript.Load(script));
             session.Run();
@@ -252,7 +252,7 @@ internal static partial class PlayerCost
         var clock = Stopwatch.StartNew();
         using (var window = new WindowFrontend(options, Resources.Root))
         {
-            var watched = new SessionFrontend(window);
+            var watched = new SessionFrontend(window, host.Engine);
             var session = new SessionDriver(host, options, watched);
             session.Schedule(Desktop.Scripting.InputScript.Load(script));
             session.Run();
@@ -273,7 +273,7 @@ internal static partial class PlayerCost
 }
 
 /// <summary>Times the frames of the measured run (from frame <paramref name="from"/>) and watches the collector; the game keeps its own cap and steps.</summary>
-internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFrontend
+internal sealed class ShippedFrontend(WindowFrontend inner, GameHost host, int from) : IFrontend
 {
     private readonly List<double> periods = new(20_000);
     private readonly List<double> work = new(20_000);
@@ -292,17 +292,17 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
 
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
-    public bool CloseRequested => inner.CloseRequested;
     public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
+    public void Configure(DisplaySettings settings) => inner.Configure(settings);
 
-    public float BeginFrame(SessionDriver session)
+    public Desktop.Input.DeviceFrame Poll()
     {
         var now = Stopwatch.GetTimestamp();
         if (!stepsAdded)
         {
             stepsAdded = true;
-            session.Engine.AddSystem(steps);
-            session.Engine.SceneLoaded += (_, _) => sceneLoaded = true;
+            host.Engine.AddSystem(steps);
+            host.Engine.SceneLoaded += (_, _) => sceneLoaded = true;
         }
         if (frames++ == from)
         {
@@ -315,17 +315,17 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
         }
         else if (measuring && last >= 0) periods.Add((now - last) / (double)Stopwatch.Frequency);
         last = now;
-        var dt = inner.BeginFrame(session);
+        var device = inner.Poll();
         frameBegun = now;
         inputEnded = Stopwatch.GetTimestamp();
-        return dt;
+        return device;
     }
 
-    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    public void Draw(in FrameToDraw frame)
     {
         var drawBegun = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        inner.Draw(session, screenshots);
+        inner.Draw(frame);
         if (!measuring)
         {
             allocatedAtDraw = GC.GetAllocatedBytesForCurrentThread();
@@ -336,16 +336,16 @@ internal sealed class ShippedFrontend(WindowFrontend inner, int from) : IFronten
         scales.Add(inner.RenderScale);
         if (traced < trace.Length)
         {
-            var player = session.Engine.FindObjectOfType<PlayerController>();
+            var player = host.Engine.FindObjectOfType<PlayerController>();
             var redraw = inner.LastRedraw;
             var part = inner.LastWindowPart;
             double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
             trace[traced++] = new FrameTrace(
-                session.Engine.Time.FrameCount, periods.Count > 0 ? periods[^1] : double.NaN, inner.LastWorkSeconds, steps.TakeCount(),
+                host.Engine.Time.FrameCount, periods.Count > 0 ? periods[^1] : double.NaN, inner.LastWorkSeconds, steps.TakeCount(),
                 Ms(inputEnded - frameBegun), Ms(drawBegun - inputEnded), inner.LastWorkSeconds * 1000 - Ms(drawBegun - frameBegun),
                 allocated - allocatedAtDraw, GC.GetAllocatedBytesForCurrentThread() - allocated,
                 TakeJit(out var jitMs), jitMs,
-                session.Host.FrameTime, session.Engine.Time.TimeScale, inner.RenderScale,
+                host.FrameTime, host.Engine.Time.TimeScale, inner.RenderScale,
                 redraw.Full ? 'W' : redraw.IsNothing ? 'K' : 'P', (long)part.Width * part.Height, inner.MeshDrawCalls,
                 GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2), sceneLoaded,
                 player == null ? '-' : player.RunEnded ? 'E' : player.isJumping ? 'A' : player.isReadyToJumping ? 'R' : player.isHolding ? 'H' : 'T');
@@ -449,7 +449,7 @@ internal sealed class PauseWatch
 }
 
 /// <summary>Steps the window's frames by 1/60 s, uncapped, and watches the collector and the resident memory from the first frame on.</summary>
-internal sealed class SessionFrontend(WindowFrontend inner) : IFrontend
+internal sealed class SessionFrontend(WindowFrontend inner, Engine engine) : IFrontend
 {
     private readonly PauseWatch pauses = new();
     private int frames;
@@ -458,25 +458,26 @@ internal sealed class SessionFrontend(WindowFrontend inner) : IFrontend
 
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
-    public bool CloseRequested => inner.CloseRequested;
     public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
+    public void Configure(DisplaySettings settings) => inner.Configure(settings);
 
-    public float BeginFrame(SessionDriver session)
+    public Desktop.Input.DeviceFrame Poll()
     {
-        session.Engine.Time.TargetFrameRate = 0;
-        inner.BeginFrame(session);
-        return 1f / 60f;
+        engine.Time.TargetFrameRate = 0;
+        var device = inner.Poll();
+        device.SinceLastFrame = 1.0 / 60.0;
+        return device;
     }
 
-    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    public void Draw(in FrameToDraw frame)
     {
-        inner.Draw(session, screenshots);
+        inner.Draw(frame);
         // From the end of the first frame: the scene is loaded and the window's fonts and meshes are up.
         if (frames++ == 0)
         {
             (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             rssStart = PlayerCost.Rss();
-            session.Engine.SceneLoaded += (_, _) => loaded = true;
+            engine.SceneLoaded += (_, _) => loaded = true;
             pauses.Frame(loadedScene: true);
             return;
         }

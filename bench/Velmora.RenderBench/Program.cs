@@ -101,7 +101,7 @@ static void Ours(bool capped, bool merged, NativeHeapSetup heap)
     };
     using var host = GameWorld.Create(options.GameHost() with { ResourcesRoot = res, LogEnabled = false, SplashFinished = true });
     using var window = new WindowFrontend(options, res);
-    var timed = new TimedFrontend(window, capped ? 60 : 0, merged);
+    var timed = new TimedFrontend(window, host.Engine, capped ? 60 : 0, merged);
     var session = new SessionDriver(host, options, timed);
     session.Run();
     var bytes = timed.Stats.AllocatedPerFrame();
@@ -116,7 +116,7 @@ static void Sample(NativeHeapSetup heap, string scene = "Sample")
     var options = new HostOptions { Scene = scene, Frames = Warmup + Measured + 1, DataDir = data };
     using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false });
     using var window = new WindowFrontend(options, Resources.Root);
-    var timed = new TimedFrontend(window, 0, merge: false);
+    var timed = new TimedFrontend(window, host.Engine, 0, merge: false);
     var session = new SessionDriver(host, options, timed);
     session.Run();
     var bytes = timed.Stats.AllocatedPerFrame();
@@ -135,7 +135,7 @@ static void Run(bool capped, NativeHeapSetup heap)
     var options = new HostOptions { Scene = "RunTest", Frames = Warmup + Measured + 1, DataDir = Path.Combine(data, "data"), Script = script, Seed = 1 };
     using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
     using var window = new WindowFrontend(options, Resources.Root);
-    var timed = new TimedFrontend(window, capped ? 60 : 0, merge: false);
+    var timed = new TimedFrontend(window, host.Engine, capped ? 60 : 0, merge: false);
     var session = new SessionDriver(host, options, timed);
     session.Schedule(Velmora.Desktop.Scripting.InputScript.Load(script));
     session.Run();
@@ -217,29 +217,29 @@ namespace Velmora.RenderBench
 /// <summary>Times each frame of the session's loop and sets the frame-rate cap for the pass.</summary>
 namespace Velmora.RenderBench
 {
-internal sealed class TimedFrontend(WindowFrontend inner, int fps, bool merge) : IFrontend
+internal sealed class TimedFrontend(WindowFrontend inner, Velmora.Platform.Core.Engine engine, int fps, bool merge) : IFrontend
 {
     private int frames;
 
     public FrameStats Stats { get; } = new(Warmup + Measured + 2);
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
-    public bool CloseRequested => inner.CloseRequested;
     public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
+    public void Configure(DisplaySettings settings) => inner.Configure(settings);
 
-    public float BeginFrame(SessionDriver session)
+    public Velmora.Desktop.Input.DeviceFrame Poll()
     {
         // The scene is loaded by the first frame; the stage merges once, as a game would after building it.
-        if (frames == 1 && merge && session.Engine.Find("Stage") is { } stage) Velmora.Platform.Render.StaticBatch.Merge(stage);
+        if (frames == 1 && merge && engine.Find("Stage") is { } stage) Velmora.Platform.Render.StaticBatch.Merge(stage);
         if (frames++ == Warmup) Stats.Reset();
         Stats.Tick();
-        session.Engine.Time.TargetFrameRate = fps;
-        return inner.BeginFrame(session);
+        engine.Time.TargetFrameRate = fps;
+        return inner.Poll();
     }
 
-    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    public void Draw(in FrameToDraw frame)
     {
-        inner.Draw(session, screenshots);
+        inner.Draw(frame);
         Stats.CountDrawCalls(inner.MeshDrawCalls);
     }
     public void Dispose() { }

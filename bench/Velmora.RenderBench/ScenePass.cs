@@ -117,7 +117,7 @@ internal static class ScenePass
         bool? ended;
         using (var window = new WindowFrontend(options, Resources.Root))
         {
-            var timed = new RecordingFrontend(window, list, shot, warmup);
+            var timed = new RecordingFrontend(window, host.Engine, list, shot, warmup);
             var session = new SessionDriver(host, options, timed);
             if (script != null) session.Schedule(Desktop.Scripting.InputScript.Load(script));
             session.Run();
@@ -134,7 +134,7 @@ internal static class ScenePass
 }
 
 /// <summary>Times each frame after the warm-up, runs the game on fixed 1/60 s frames, and records every 60th frame's drawing calls (saving the first of them as PNG when asked).</summary>
-internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, string? shot, int warmup) : IFrontend
+internal sealed class RecordingFrontend(WindowFrontend inner, Engine engine, DrawList list, string? shot, int warmup) : IFrontend
 {
     private int frames;
     private bool recording;
@@ -142,19 +142,20 @@ internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, str
     public FrameStats Stats { get; } = new(20_000);
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
-    public bool CloseRequested => inner.CloseRequested;
     public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
+    public void Configure(DisplaySettings settings) => inner.Configure(settings);
 
-    public float BeginFrame(SessionDriver session)
+    public Desktop.Input.DeviceFrame Poll()
     {
         if (frames++ == warmup) Stats.Reset();
         Stats.Tick();
-        session.Engine.Time.TargetFrameRate = 0;
-        inner.BeginFrame(session);
-        return 1f / 60f;
+        engine.Time.TargetFrameRate = 0;
+        var device = inner.Poll();
+        device.SinceLastFrame = 1.0 / 60.0;
+        return device;
     }
 
-    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    public void Draw(in FrameToDraw frame)
     {
         // A recorded frame is left out of the figures: recording copies every call and allocates.
         recording = frames >= warmup && frames % ScenePass.RecordEvery == 0;
@@ -168,7 +169,7 @@ internal sealed class RecordingFrontend(WindowFrontend inner, DrawList list, str
         }
         // The first recorded frame can be saved, to hold it beside the bare loop's replay of it.
         var first = recording && list.Frames.Count == 0 && shot != null;
-        inner.Draw(session, first ? [.. screenshots, shot!] : screenshots);
+        inner.Draw(first ? frame with { Screenshots = [.. frame.Screenshots, shot!] } : frame);
         if (recording)
         {
             list.EndFrame();

@@ -194,15 +194,20 @@ internal sealed class TopScreenWatch(Desktop.IFrontend inner) : Desktop.IFronten
     public double? ShownSeconds { get; private set; }
     public bool HasWindow => inner.HasWindow;
     public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
-    public bool CloseRequested => inner.CloseRequested || ShownSeconds != null;
     public Velmora.Platform.Audio.IAudioDevice Audio => inner.Audio;
-    public float BeginFrame(Desktop.SessionDriver session) => inner.BeginFrame(session);
+    public void Configure(Desktop.DisplaySettings settings) => inner.Configure(settings);
 
-    public void Draw(Desktop.SessionDriver session, IReadOnlyList<string> screenshots)
+    public Desktop.Input.DeviceFrame Poll()
     {
-        var splash = session.SplashShowing;
-        inner.Draw(session, screenshots);
-        if (!splash && ShownSeconds == null) ShownSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        var device = inner.Poll();
+        if (ShownSeconds != null) device.CloseRequested = true;
+        return device;
+    }
+
+    public void Draw(in Desktop.FrameToDraw frame)
+    {
+        inner.Draw(frame);
+        if (!frame.Splash && ShownSeconds == null) ShownSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
     public void Dispose() { }

@@ -1,41 +1,59 @@
 using System.Numerics;
+using Velmora.Desktop.Input;
+using Velmora.Desktop.Rendering;
+using Velmora.Platform.Core;
 
 namespace Velmora.Desktop;
 
-/// <summary>What the session's loop needs around each engine frame: a window, or nothing at all.</summary>
+/// <summary>
+/// What the session's loop has around each engine frame: a window, or nothing at all. The frontend
+/// reads its devices and says what they gave (<see cref="Poll"/>), and draws what the session hands it
+/// (<see cref="Draw"/>); what the devices mean, the settings and the menu are the session's.
+/// </summary>
 public interface IFrontend : IDisposable
 {
     bool HasWindow { get; }
 
-    /// <summary>Pixel size of the screen the input positions refer to.</summary>
+    /// <summary>Pixel size of the screen the input positions refer to, before the first frame as after.</summary>
     Vector2 ScreenSize { get; }
 
     /// <summary>What plays the game's sounds; the frontend owns it.</summary>
     Platform.Audio.IAudioDevice Audio { get; }
 
-    /// <summary>True once the player closed the window.</summary>
-    bool CloseRequested { get; }
+    /// <summary>Reads the devices and the window's events as a frame begins. The frame returned is reused by the next call.</summary>
+    DeviceFrame Poll();
 
-    /// <summary>Reads the devices and window events before the frame; returns the frame time to run with.</summary>
-    float BeginFrame(SessionDriver session);
+    /// <summary>Shows the window as the player's settings ask; called at the start and whenever they change.</summary>
+    void Configure(DisplaySettings settings);
 
-    /// <summary>Draws the frame, saving it as PNG to each of <paramref name="screenshots"/>.</summary>
-    void Draw(SessionDriver session, IReadOnlyList<string> screenshots);
+    /// <summary>Draws the frame the session hands it.</summary>
+    void Draw(in FrameToDraw frame);
 }
+
+/// <summary>How the window is shown: fullscreen or not, and the scene's anti-aliasing.</summary>
+public readonly record struct DisplaySettings(bool Fullscreen, RenderQuality Quality);
+
+/// <summary>
+/// One frame to draw: the engine's world (its cameras, shapes and canvases), or the splash over it,
+/// and the paths to save the frame to as PNG.
+/// </summary>
+public readonly record struct FrameToDraw(Engine Engine, bool Splash, IReadOnlyList<string> Screenshots);
 
 /// <summary>No window: fixed 1/60 s frames, as fast as the machine runs them; the screen is the reference frame.</summary>
 public sealed class HeadlessFrontend : IFrontend
 {
+    private readonly DeviceFrame frame = new() { SinceLastFrame = 1.0 / 60.0, ScreenSize = Platform.Ui.ReferenceFrame.Size };
+
     public bool HasWindow => false;
     public Vector2 ScreenSize => Platform.Ui.ReferenceFrame.Size;
-    public bool CloseRequested => false;
 
     /// <summary>A headless run hears nothing, but remembers what it played (the state dump lists it).</summary>
     public Platform.Audio.IAudioDevice Audio { get; } = new Platform.Audio.HeadlessAudioDevice();
-    public float BeginFrame(SessionDriver session) => 1f / 60f;
-    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    public DeviceFrame Poll() => frame;
+    public void Configure(DisplaySettings settings) { }
+    public void Draw(in FrameToDraw frame)
     {
-        foreach (var path in screenshots) Platform.Core.Log.Warning($"screenshot {path} skipped: a headless run has no window");
+        foreach (var path in frame.Screenshots) Log.Warning($"screenshot {path} skipped: a headless run has no window");
     }
     public void Dispose() { }
 }

@@ -1,3 +1,4 @@
+using Velmora.Desktop.Input;
 using Velmora.Desktop.Menu;
 using Velmora.Desktop.Scripting;
 using Velmora.Platform.Audio;
@@ -29,6 +30,9 @@ public sealed class SessionDriver
     private bool finished;
     private float splashElapsed;
     private ScriptException? scriptFault;
+    private readonly WindowInputStep devices;
+    private DisplaySettings display;
+    private Rendering.RenderQuality storedQuality;
 
     /// <summary>Drives <paramref name="host"/> (made from <see cref="HostOptions.GameHost"/>) as <paramref name="options"/> ask, around <paramref name="frontend"/>.</summary>
     public SessionDriver(GameHost host, HostOptions options, IFrontend frontend)
@@ -40,16 +44,25 @@ public sealed class SessionDriver
         var audio = AudioSystem.Of(Host.Engine);
         audio.UseDevice(frontend.Audio);
         audio.PreloadAll();
-        // The player's settings; the two audio buses and mute follow them from the first frame on, whoever changes them.
+        // The player's settings, read once; the two audio buses, mute and the window follow them from the first frame on, whoever changes them.
         Settings = DesktopSettings.Load();
         if (options.Fullscreen) Settings.Fullscreen = true;
         Settings.ApplyTo(audio);
-        Settings.Changed += () => Settings.ApplyTo(audio);
+        // The command line's quality holds for this session until the player picks one in the settings.
+        storedQuality = Settings.Quality;
+        display = new DisplaySettings(Settings.Fullscreen, options.Quality ?? storedQuality);
+        frontend.Configure(display);
+        Settings.Changed += () =>
+        {
+            Settings.ApplyTo(audio);
+            FollowSettings();
+        };
         // Volumes given for this run stand over the stored ones, and are not stored, until the player sets one.
         if (options.Volume is { } volume) (audio.MusicVolume, audio.EffectsVolume) = volume;
         UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
         AdNetwork = (LocalAdNetwork)host.Services.Ads;
         Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit);
+        devices = new WindowInputStep(this);
         // While saves fail the player is told, above the dialogs and below the video.
         Host.Engine.AddSystem(new SaveNotice(SaveNoticeTexts.Of));
     }
@@ -76,6 +89,29 @@ public sealed class SessionDriver
     /// <summary>The scene named on the command line, else "MainScene" when it exists, else "Sample".</summary>
     public static string ChooseScene(string? requested) =>
         requested ?? (Resources.Exists("Scenes/MainScene", "json") ? "MainScene" : "Sample");
+
+    /// <summary>Reads one frame of the window's devices: the game's input, the host's keys, the menu, focus and minimising.</summary>
+    public void Apply(DeviceFrame frame) => devices.Apply(frame);
+
+    // The window is told of a change of the settings it shows, and of nothing else.
+    private void FollowSettings()
+    {
+        var quality = Settings.Quality != storedQuality ? Settings.Quality : display.Quality;
+        storedQuality = Settings.Quality;
+        var wanted = new DisplaySettings(Settings.Fullscreen, quality);
+        if (wanted == display) return;
+        display = wanted;
+        frontend.Configure(display);
+    }
+
+    // A scripted session counts in frames: on a slow renderer real frame times would move the run against its script.
+    // Frames that took no time or far too long (a debugger's stop, a drag of the window) are taken as one at the target rate.
+    private float FrameTimeOf(DeviceFrame frame)
+    {
+        if (options.FixedFrameTime) return 1f / 60f;
+        var dt = (float)frame.SinceLastFrame;
+        return dt is > 0f and < 0.25f ? dt : 1f / Math.Max(1, Engine.Time.TargetFrameRate);
+    }
 
     /// <summary>Holds or releases one reason to be paused (window focus, minimising, script, exit); the engine sends one pause and one resume.</summary>
     public void SetPaused(PauseReason reason, bool paused)
@@ -104,11 +140,14 @@ public sealed class SessionDriver
         try
         {
             Engine.LoadScene(ChooseScene(options.Scene));
-            while (!quitRequested && !frontend.CloseRequested)
+            while (!quitRequested)
             {
                 if (options.Frames is { } limit && Engine.Time.FrameCount >= limit) break;
-                Host.FrameTime = frontend.BeginFrame(this);
-                if (frontend.CloseRequested) break;
+                var device = frontend.Poll();
+                if (device.CloseRequested) break;
+                Host.FrameTime = FrameTimeOf(device);
+                Host.Input.ScreenSize = device.ScreenSize;
+                if (frontend.HasWindow) Apply(device);
                 Host.Step();
                 Menu.Step();
                 if (scriptFault != null) throw scriptFault;
@@ -117,7 +156,8 @@ public sealed class SessionDriver
                 AdvanceSplash(Host.FrameTime);
                 var last = quitRequested || (options.Frames is { } n && Engine.Time.FrameCount >= n);
                 if (last && options.Screenshot is { } shot) screenshotsAfterFrame.Add(shot);
-                frontend.Draw(this, screenshotsAfterFrame);
+                // The splash covers the whole window; the menu, once opened, is what the player asked to see, splash or not.
+                frontend.Draw(new FrameToDraw(Engine, SplashShowing && !Menu.IsOpen, screenshotsAfterFrame));
                 screenshotsAfterFrame.Clear();
             }
         }
@@ -163,7 +203,7 @@ public sealed class SessionDriver
         switch (step.Action)
         {
             case ScriptAction.Down:
-                var p = ReferenceFrame.ReferenceToScreen(step.Position, frontend.ScreenSize);
+                var p = ReferenceFrame.ReferenceToScreen(step.Position, Host.Input.ScreenSize);
                 Host.PointerDown(p.X, p.Y);
                 break;
             case ScriptAction.Up:
@@ -219,7 +259,7 @@ public sealed class SessionDriver
             scriptFault = new ScriptException($"{options.Script} line {step.Line}: expected an active UI object named \"{step.Argument}\" at frame {step.Frame}, found none");
             return;
         }
-        var p = ReferenceFrame.ReferenceToScreen(target.Rect.Center, frontend.ScreenSize);
+        var p = ReferenceFrame.ReferenceToScreen(target.Rect.Center, Host.Input.ScreenSize);
         Host.PointerDown(p.X, p.Y);
         Host.At(step.Frame + 1, h => h.PointerUp());
     }

@@ -4,7 +4,6 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Desktop.Audio;
 using Velmora.Desktop.Input;
-using Velmora.Desktop.Menu;
 using Velmora.Desktop.Rendering;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
@@ -15,9 +14,9 @@ using Velmora.Platform.Ui;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The native window: reads the mouse, keys and the first gamepad (<see cref="WindowInputStep"/> maps them),
-/// turns focus and minimising into pause and resume, follows the fullscreen setting, and draws the scene,
-/// the canvases and the splash. The close button ends the session; Esc opens the pause menu.
+/// The native window: says what its devices gave each frame (the mouse, keys and the first gamepad,
+/// its size, focus and state; the session's <see cref="WindowInputStep"/> reads them), shows itself as
+/// the settings ask, and draws the scene, the canvases and the splash the session hands it.
 /// </summary>
 public sealed class WindowFrontend : IFrontend
 {
@@ -35,31 +34,28 @@ public sealed class WindowFrontend : IFrontend
 
     private readonly GameFonts fonts;
 
-    // The keys read each frame, and what a press of each means: held keys for the game, presses for the host.
-    private static readonly (KeyboardKey Window, HostPress Press)[] HostKeys =
-        [(KeyboardKey.Escape, HostPress.Back), (KeyboardKey.P, HostPress.Pause), (KeyboardKey.M, HostPress.Mute), (KeyboardKey.F11, HostPress.Fullscreen),
-         (KeyboardKey.Up, HostPress.Up), (KeyboardKey.Down, HostPress.Down), (KeyboardKey.Left, HostPress.Left), (KeyboardKey.Right, HostPress.Right)];
+    // The keys and the first gamepad's buttons the window reads, by the names the session knows them by.
+    private static readonly (KeyboardKey Key, DeviceButton Button)[] Keys =
+        [(KeyboardKey.Space, DeviceButton.Space), (KeyboardKey.Enter, DeviceButton.Enter), (KeyboardKey.Escape, DeviceButton.Escape),
+         (KeyboardKey.P, DeviceButton.P), (KeyboardKey.M, DeviceButton.M), (KeyboardKey.F11, DeviceButton.F11),
+         (KeyboardKey.Up, DeviceButton.Up), (KeyboardKey.Down, DeviceButton.Down), (KeyboardKey.Left, DeviceButton.Left), (KeyboardKey.Right, DeviceButton.Right)];
 
-    // The first gamepad's buttons that act once when pressed.
-    private static readonly (GamepadButton Pad, HostPress Press)[] PadPresses =
-        [(GamepadButton.MiddleRight, HostPress.GamepadStart), (GamepadButton.RightFaceRight, HostPress.Cancel),
-         (GamepadButton.LeftFaceUp, HostPress.Up), (GamepadButton.LeftFaceDown, HostPress.Down),
-         (GamepadButton.LeftFaceLeft, HostPress.Left), (GamepadButton.LeftFaceRight, HostPress.Right)];
+    private static readonly (GamepadButton Pad, DeviceButton Button)[] PadButtons =
+        [(GamepadButton.RightFaceDown, DeviceButton.PadSouth), (GamepadButton.RightFaceRight, DeviceButton.PadEast), (GamepadButton.MiddleRight, DeviceButton.PadStart),
+         (GamepadButton.LeftFaceUp, DeviceButton.PadUp), (GamepadButton.LeftFaceDown, DeviceButton.PadDown),
+         (GamepadButton.LeftFaceLeft, DeviceButton.PadLeft), (GamepadButton.LeftFaceRight, DeviceButton.PadRight)];
 
-    // Presses of the left button one by one, where the window system tells them; null where only the level is known.
-    private readonly X11ButtonPresses? leftPresses;
-    private bool everFocused;
-    private bool focusLost;
+    // Presses the window library could miss between two frames, from sources that hear each one (the X server's for the mouse).
+    private readonly IReadOnlyList<IPressSource> pressSources;
+    private readonly DeviceFrame device = new();
     private bool minimised;
+    private bool focused;
     private bool fullscreen;
-    private RenderQuality settingsQuality;
     private int targetFps;
-    private readonly bool fixedFrameTime;
 
     public WindowFrontend(HostOptions options, string resourcesRoot)
     {
         var started = Stopwatch.StartNew();
-        fixedFrameTime = options.FixedFrameTime;
         // Raylib crashes rather than failing when it finds no display; say so first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -92,9 +88,7 @@ public sealed class WindowFrontend : IFrontend
             throw new NoDisplayException("the window's OpenGL library does not offer the framebuffer calls the scene is drawn with (libGL.so.1, GL 3.3)");
         }
         RendererName = GlFunctions.RendererName();
-        // The command line's quality holds for this session until the player picks one in the settings.
-        settingsQuality = DesktopSettings.Load().Quality;
-        Quality = options.Quality ?? settingsQuality;
+        Quality = options.Quality ?? RenderQuality.Auto;
         // Pictures a script takes, and frames on a fixed step, must not depend on how fast the machine was.
         if (options.RenderScale is { } pinned) renderScale.Pin(pinned);
         else if (options.Script != null || options.FixedFrameTime || options.Screenshot != null) renderScale.Pin(1f);
@@ -104,7 +98,7 @@ public sealed class WindowFrontend : IFrontend
         windowCache = new WindowCache(KeepPictureInBackBuffer());
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, fonts);
-        leftPresses = X11ButtonPresses.TryOpen();
+        pressSources = PressSources.Open();
         Audio = (IAudioDevice?)RaylibAudioDevice.Open() ?? new SilentAudioDevice();
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
     }
@@ -179,110 +173,65 @@ public sealed class WindowFrontend : IFrontend
     public bool HasWindow => true;
     public IAudioDevice Audio { get; }
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    public bool CloseRequested { get; private set; }
 
-    public float BeginFrame(SessionDriver session)
+    public DeviceFrame Poll()
     {
-        var sinceLastFrame = pacer.BeginFrame();
-        var engine = session.Engine;
-        targetFps = engine.Time.TargetFrameRate;
-        renderScale.TargetFps = targetFps;
-        renderScale.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (Raylib.WindowShouldClose()) CloseRequested = true;
-        TrackFocus(session);
-        var (spacePressed, enterPressed, hostPressed) = KeysPressedSinceLastFrame();
-        var leftPressed = LeftPressedSinceLastFrame();
-        var gamepad = Raylib.IsGamepadAvailable(0);
-        session.Host.Input.ScreenSize = ScreenSize;
-        WindowInputStep.Apply(new DeviceFrame
-        {
-            LeftHeld = Held(Raylib.IsMouseButtonDown(MouseButton.Left), leftPressed),
-            Mouse = Raylib.GetMousePosition(),
-            SpaceHeld = Held(Raylib.IsKeyDown(KeyboardKey.Space), spacePressed),
-            EnterHeld = Held(Raylib.IsKeyDown(KeyboardKey.Enter), enterPressed),
-            GamepadSouthHeld = gamepad && Held(Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown), Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)),
-            Pressed = hostPressed | (gamepad ? PadPressed() : HostPress.None),
-        }, session);
-        ApplyFullscreen(session.Settings.Fullscreen);
-        if (session.Settings.Quality != settingsQuality) Quality = settingsQuality = session.Settings.Quality;
-
-        // A scripted session counts in frames: on a slow renderer real frame times would move the run against its script.
-        if (fixedFrameTime) return 1f / 60f;
-        // The window library's own frame time only moves when it swaps, and a frame that changed little is not swapped.
-        var dt = (float)sinceLastFrame;
-        return dt is > 0f and < 0.25f ? dt : 1f / Math.Max(1, targetFps);
-    }
-
-    // The window library keeps only each button's latest state: a press released again before the next
-    // frame (a tap) would never show. So a frame reads a button as held when it is down now or was
-    // pressed since the last frame; a tap is held for one frame and released in the next.
-    private static bool Held(bool downNow, bool pressedSinceLastFrame) => downNow || pressedSinceLastFrame;
-
-    // The window library queues the keys pressed since its last poll of the events, and empties the queue at the next one.
-    private static (bool Space, bool Enter, HostPress Host) KeysPressedSinceLastFrame()
-    {
-        var (space, enter, host) = (false, false, HostPress.None);
+        var d = device;
+        d.SinceLastFrame = pacer.BeginFrame();
+        d.CloseRequested = Raylib.WindowShouldClose();
+        d.ScreenSize = ScreenSize;
+        d.Focused = Raylib.IsWindowFocused();
+        d.Minimised = Raylib.IsWindowMinimized();
+        var mouse = Raylib.GetMousePosition();
+        d.Mouse = mouse;
+        d.MouseOverWindow = Raylib.IsCursorOnScreen() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < d.ScreenSize.X && mouse.Y < d.ScreenSize.Y;
+        d.Edges.Clear();
+        var now = Stopwatch.GetTimestamp();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left) ? ButtonSet.Of(DeviceButton.MouseLeft) : ButtonSet.None;
+        foreach (var (key, button) in Keys)
+            if (Raylib.IsKeyDown(key)) down = down.With(button);
+        // The window library queues the keys pressed since its last look at the events, and empties the queue at the next one.
         for (int code; (code = Raylib.GetKeyPressed()) != 0;)
-        {
-            space |= code == (int)KeyboardKey.Space;
-            enter |= code == (int)KeyboardKey.Enter;
-            foreach (var (window, press) in HostKeys)
-                if (code == (int)window) host |= press;
-        }
-        return (space, enter, host);
+            foreach (var (key, button) in Keys)
+                if (code == (int)key) d.Edges.Add(new ButtonEdge(button, true, now));
+        foreach (var source in pressSources) source.Drain(d.Edges);
+        if (Raylib.IsGamepadAvailable(0))
+            foreach (var (pad, button) in PadButtons)
+            {
+                if (Raylib.IsGamepadButtonDown(0, pad)) down = down.With(button);
+                if (Raylib.IsGamepadButtonPressed(0, pad)) d.Edges.Add(new ButtonEdge(button, true, now));
+            }
+        d.Down = down;
+        // The screen may have lost what it showed of a window that was refocused or restored: the next frame shows all of it.
+        if (d.Minimised != minimised || d.Focused != focused) windowCache.Refresh();
+        (minimised, focused) = (d.Minimised, d.Focused);
+        return d;
     }
 
-    private static HostPress PadPressed()
+    public void Configure(DisplaySettings settings)
     {
-        var pressed = HostPress.None;
-        foreach (var (pad, press) in PadPresses)
-            if (Raylib.IsGamepadButtonPressed(0, pad)) pressed |= press;
-        return pressed;
-    }
-
-    // The window follows the fullscreen setting, whoever changed it (F11, the menu, the stored choice).
-    private void ApplyFullscreen(bool wanted)
-    {
-        if (wanted == fullscreen) return;
+        Quality = settings.Quality;
+        // The window follows the fullscreen setting, whoever changed it (F11, the menu, the stored choice).
+        if (settings.Fullscreen == fullscreen) return;
         Raylib.ToggleBorderlessWindowed();
-        fullscreen = wanted;
+        fullscreen = settings.Fullscreen;
     }
 
-    // A press counts for the game only over the window, and only while it has focus where focus is reported at all.
-    private bool LeftPressedSinceLastFrame()
-    {
-        if (leftPresses == null || leftPresses.Drain() == 0) return false;
-        var p = Raylib.GetMousePosition();
-        var overWindow = Raylib.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
-        return overWindow && (Raylib.IsWindowFocused() || !everFocused);
-    }
-
-    // Some window systems never report focus (a bare X server): only a window that once had focus can lose it.
-    // A script with input owns the session as it owns the pointer: its own pause and resume steps stand for
-    // leaving the game, and the window's focus is ignored, so a replay plays the same wherever the focus goes.
-    private void TrackFocus(SessionDriver session)
-    {
-        var focused = Raylib.IsWindowFocused();
-        if (focused) everFocused = true;
-        var nowMinimised = !session.ScriptDriven && Raylib.IsWindowMinimized();
-        var nowFocusLost = !session.ScriptDriven && everFocused && !focused;
-        if (nowMinimised != minimised || nowFocusLost != focusLost) windowCache.Refresh();
-        if (nowMinimised != minimised) session.SetPaused(PauseReason.Minimised, minimised = nowMinimised);
-        if (nowFocusLost != focusLost) session.SetPaused(PauseReason.FocusLost, focusLost = nowFocusLost);
-    }
-
-    public void Draw(SessionDriver session, IReadOnlyList<string> screenshots)
+    public void Draw(in FrameToDraw frame)
     {
         var screen = ScreenSize;
+        var screenshots = frame.Screenshots;
+        targetFps = frame.Engine.Time.TargetFrameRate;
+        renderScale.TargetFps = targetFps;
+        renderScale.SetWindow((int)screen.X, (int)screen.Y);
         Raylib.BeginDrawing();
         // The splash covers the whole window: what lies under it is not drawn.
-        // The menu, once opened, is what the player asked to see, splash or not.
-        if (session.SplashShowing && !session.Menu.IsOpen)
+        if (frame.Splash)
         {
             windowCache.Drop();
             DrawSplash(screen);
         }
-        else DrawFrame(RenderRegistry.Install(session.Engine), screen);
+        else DrawFrame(RenderRegistry.Install(frame.Engine), screen);
         if (screenshots.Count > 0 && !ScreenshotsFromScreen)
         {
             // Reading the frame before the batch is flushed would miss everything drawn in 2D.
@@ -293,7 +242,7 @@ public sealed class WindowFrontend : IFrontend
         if (windowCache.Present()) Raylib.PollInputEvents();
         else Raylib.EndDrawing();
         if (screenshots.Count > 0 && ScreenshotsFromScreen) SaveAll(screenshots, ReadScreen);
-        CollectAfterSceneLoad(session.Engine);
+        CollectAfterSceneLoad(frame.Engine);
         pacer.EndFrame(targetFps);
         renderScale.Observe(pacer.LastWorkSeconds, wholeScene: LastRedraw.Full);
         if (FirstFrameSeconds == null)
@@ -302,7 +251,7 @@ public sealed class WindowFrontend : IFrontend
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)"));
             if (PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first frame drawn {FirstFrameSeconds:F3} s after start"));
         }
-        if (TopScreenSeconds == null && !session.SplashShowing)
+        if (TopScreenSeconds == null && !frame.Splash)
         {
             TopScreenSeconds = SinceStart();
             if (PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: top screen drawn {TopScreenSeconds:F3} s after start"));
@@ -514,7 +463,7 @@ public sealed class WindowFrontend : IFrontend
     public void Dispose()
     {
         if (heardEngine != null) heardEngine.SceneLoaded -= HearSceneLoad;
-        leftPresses?.Dispose();
+        foreach (var source in pressSources) source.Dispose();
         Audio.Dispose();
         sceneTarget.Dispose();
         windowCache.Dispose();

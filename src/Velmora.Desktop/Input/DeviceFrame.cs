@@ -2,44 +2,44 @@ using System.Numerics;
 
 namespace Velmora.Desktop.Input;
 
-/// <summary>The host's own keys and buttons: each acts once, on the frame it was pressed.</summary>
-[Flags]
-public enum HostPress
-{
-    None = 0,
-    /// <summary>Esc: opens the menu, or goes back a page.</summary>
-    Back = 1,
-    /// <summary>P: opens or closes the menu.</summary>
-    Pause = 2,
-    /// <summary>M: mutes and unmutes.</summary>
-    Mute = 4,
-    /// <summary>F11: fullscreen on and off.</summary>
-    Fullscreen = 8,
-    /// <summary>The gamepad's Start: opens or closes the menu, as P does.</summary>
-    GamepadStart = 16,
-    /// <summary>Up and down (arrow keys, the gamepad's pad): move between the menu's rows.</summary>
-    Up = 32,
-    Down = 64,
-    /// <summary>Left and right: change the value of the menu's row.</summary>
-    Left = 128,
-    Right = 256,
-    /// <summary>The gamepad's east button (B, Circle): back in the menu, as Esc.</summary>
-    Cancel = 512,
-}
-
 /// <summary>
-/// What the window read from its devices for one frame. Levels are already "held": down now, or
-/// pressed since the last frame, so a tap shorter than a frame counts.
+/// What the window's devices gave for one frame, read once at its start and nothing more: the window's
+/// size, focus and state, the pointer, the buttons down now, and every press and release heard since
+/// the last frame. The frontend fills it; what it means is the session's to decide.
 /// </summary>
-public readonly record struct DeviceFrame
+public sealed class DeviceFrame
 {
-    public bool LeftHeld { get; init; }
-    public Vector2 Mouse { get; init; }
-    public bool SpaceHeld { get; init; }
-    public bool EnterHeld { get; init; }
+    /// <summary>Seconds since the last frame began.</summary>
+    public double SinceLastFrame { get; set; }
 
-    /// <summary>The first gamepad's south face button (A, Cross).</summary>
-    public bool GamepadSouthHeld { get; init; }
+    /// <summary>Pixel size of the window, which the pointer's position refers to.</summary>
+    public Vector2 ScreenSize { get; set; }
 
-    public HostPress Pressed { get; init; }
+    /// <summary>True while the window has the keyboard focus; some window systems never report it (a bare X server).</summary>
+    public bool Focused { get; set; }
+
+    public bool Minimised { get; set; }
+
+    /// <summary>True once the player asked to close the window.</summary>
+    public bool CloseRequested { get; set; }
+
+    /// <summary>The pointer's position in window pixels.</summary>
+    public Vector2 Mouse { get; set; }
+
+    /// <summary>True while the pointer is over the window.</summary>
+    public bool MouseOverWindow { get; set; }
+
+    /// <summary>The buttons down as the frame began.</summary>
+    public ButtonSet Down { get; set; }
+
+    /// <summary>The presses and releases since the last frame, each source's in the order it heard them.</summary>
+    public List<ButtonEdge> Edges { get; } = [];
+
+    /// <summary>True when <paramref name="button"/> was pressed at least once since the last frame.</summary>
+    public bool Pressed(DeviceButton button)
+    {
+        foreach (var e in Edges)
+            if (e.Down && e.Button == button) return true;
+        return false;
+    }
 }

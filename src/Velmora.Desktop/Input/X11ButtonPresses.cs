@@ -11,7 +11,7 @@ namespace Velmora.Desktop.Input;
 /// button events are sent to every client that selects them on the root window, so reading them
 /// takes nothing from the window's own connection.
 /// </summary>
-internal sealed unsafe partial class X11ButtonPresses : IDisposable
+internal sealed unsafe partial class X11ButtonPresses : IPressSource
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
@@ -126,10 +126,9 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         return 0;
     }
 
-    /// <summary>Reads every event that has arrived and returns how many presses of the left button were among them.</summary>
-    public int Drain()
+    /// <summary>Reads every event that has arrived, adding each press of the left button among them, in order, stamped as it is read.</summary>
+    public void Drain(List<ButtonEdge> edges)
     {
-        var presses = 0;
         XEvent e;
         while (XPending(display) > 0)
         {
@@ -137,10 +136,10 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
             if (e.Type == MappingNotify && e.MappingRequest == MappingPointer) ReadButtonMap();
             if (e.Type != GenericEvent || e.Extension != opcode || XGetEventData(display, &e) == 0) continue;
             var button = ((XIRawEvent*)e.Data)->Detail;
-            if (e.EvType == XI_RawButtonPress && button >= 1 && button <= mappedButtons && buttonMap[button - 1] == LeftButton) presses++;
+            if (e.EvType == XI_RawButtonPress && button >= 1 && button <= mappedButtons && buttonMap[button - 1] == LeftButton)
+                edges.Add(new ButtonEdge(DeviceButton.MouseLeft, true, System.Diagnostics.Stopwatch.GetTimestamp()));
             XFreeEventData(display, &e);
         }
-        return presses;
     }
 
     private void ReadButtonMap()

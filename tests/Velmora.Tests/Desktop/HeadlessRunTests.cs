@@ -151,9 +151,9 @@ public sealed class HeadlessRunTests
         public bool HasWindow => true;
         public System.Numerics.Vector2 ScreenSize => new(540, 960);
         public Velmora.Platform.Audio.IAudioDevice Audio { get; } = new Velmora.Platform.Audio.SilentAudioDevice();
-        public bool CloseRequested => false;
-        public float BeginFrame(SessionDriver session) => 1f / 60f;
-        public void Draw(SessionDriver session, IReadOnlyList<string> screenshots) { }
+        public Velmora.Desktop.Input.DeviceFrame Poll() => new() { SinceLastFrame = 1.0 / 60.0, ScreenSize = ScreenSize };
+        public void Configure(DisplaySettings settings) { }
+        public void Draw(in FrameToDraw frame) { }
         public void Dispose() { }
     }
 

@@ -29,12 +29,24 @@ public sealed class WindowInputStepTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    // One frame of the window: its device levels applied, then the snapshot the game reads (none while it stands still).
+    // One frame of the window: what its devices gave read by the session, then the snapshot the game reads (none while it stands still).
     private InputSnapshot Frame(DeviceFrame frame)
     {
-        WindowInputStep.Apply(frame, session);
+        session.Apply(frame);
         return session.Engine.IsSuspended ? InputSnapshot.Empty : session.Host.Input.Next();
     }
+
+    // A frame of the window with these buttons down as it began, and these pressed since the last one (held or not now).
+    private static DeviceFrame Devices(ButtonSet down = default, params DeviceButton[] pressed)
+    {
+        var frame = new DeviceFrame { ScreenSize = new Vector2(540, 960), Down = down, MouseOverWindow = true };
+        foreach (var b in pressed) frame.Edges.Add(new ButtonEdge(b, true, 0));
+        return frame;
+    }
+
+    private static DeviceFrame Pressing(params DeviceButton[] pressed) => Devices(default, pressed);
+
+    private static DeviceFrame Holding(params DeviceButton[] down) => Devices(ButtonSet.Of(down));
 
     [Theory]
     [InlineData(true, false)]
@@ -42,54 +54,95 @@ public sealed class WindowInputStepTests : IDisposable
     [InlineData(true, true)]
     public void TheGamepadSouthButtonIsAFingerOnTheStageAsSpaceIs(bool pad, bool space)
     {
-        var held = new DeviceFrame { GamepadSouthHeld = pad, SpaceHeld = space };
+        var held = Holding([.. pad ? [DeviceButton.PadSouth] : Array.Empty<DeviceButton>(), .. space ? [DeviceButton.Space] : Array.Empty<DeviceButton>()]);
         var down = Frame(held);
         Assert.Equal((true, true, false), (down.StagePointer.Down, down.StagePointer.Held, down.StagePointer.Up));
         // A stage finger, not a UI pointer: buttons never see it.
         Assert.False(down.Pointer.Any);
         Assert.True(Frame(held).StagePointer is { Held: true, Down: false });
-        var up = Frame(default);
+        var up = Frame(Holding());
         Assert.Equal((false, false, true), (up.StagePointer.Down, up.StagePointer.Held, up.StagePointer.Up));
     }
 
     [Theory]
-    [InlineData(HostPress.GamepadStart, MenuPage.Main)]
-    [InlineData(HostPress.Pause, MenuPage.Main)]
-    [InlineData(HostPress.Back, MenuPage.Main)]
-    [InlineData(HostPress.Mute, MenuPage.Closed)]
-    [InlineData(HostPress.None, MenuPage.Closed)]
-    public void StartPAndEscOpenTheMenuAndNothingQuits(HostPress press, MenuPage page)
+    [InlineData(DeviceButton.PadStart, MenuPage.Main)]
+    [InlineData(DeviceButton.P, MenuPage.Main)]
+    [InlineData(DeviceButton.Escape, MenuPage.Main)]
+    [InlineData(DeviceButton.M, MenuPage.Closed)]
+    [InlineData(DeviceButton.PadEast, MenuPage.Closed)]
+    public void StartPAndEscOpenTheMenuAndNothingQuits(DeviceButton press, MenuPage page)
     {
-        Frame(new DeviceFrame { Pressed = press });
+        Frame(Pressing(press));
         Assert.Equal(page, session.Menu.Page);
         Assert.Equal(page != MenuPage.Closed, session.Engine.IsSuspended);
 
         // The same press again: Start and P close the menu, Esc goes back from the main page, which closes it too.
-        Frame(new DeviceFrame { Pressed = press });
+        Frame(Pressing(press));
         Assert.Equal(MenuPage.Closed, session.Menu.Page);
     }
 
     [Fact]
     public void MMutesAndUnmutesAndF11SwitchesFullscreenThroughTheStoredSettings()
     {
-        Frame(new DeviceFrame { Pressed = HostPress.Mute | HostPress.Fullscreen });
+        Frame(Pressing(DeviceButton.M, DeviceButton.F11));
         Assert.True(session.Settings.Muted);
         Assert.True(session.Settings.Fullscreen);
         Assert.True(DesktopSettings.Load().Muted);
-        Frame(new DeviceFrame { Pressed = HostPress.Mute });
+        Frame(Pressing(DeviceButton.M));
         Assert.False(DesktopSettings.Load().Muted);
+    }
+
+    // A press the window library's levels missed (released again before the frame began) is held for one
+    // frame and let go in the next, but only over the window and, once the window has had focus, with it.
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(true, false, false, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, true, false)]
+    public void ATapBetweenTwoFramesIsHeldForOneOverTheWindowWithFocus(bool overWindow, bool focused, bool focusedBefore, bool held)
+    {
+        if (focusedBefore) Frame(new DeviceFrame { Focused = true, MouseOverWindow = true });
+        var tap = Pressing(DeviceButton.MouseLeft);
+        tap.Focused = focused;
+        tap.MouseOverWindow = overWindow;
+        tap.Mouse = new Vector2(270, 300);
+        Frame(tap);
+        Assert.Equal(held, session.Host.Input.PointerHeld);
+        var next = Devices();
+        next.Focused = focused;
+        Frame(next);
+        Assert.False(session.Host.Input.PointerHeld);
+    }
+
+    // Focus and minimising are the player leaving the game, but focus only where the window system reports it at all.
+    [Theory]
+    [InlineData("unfocused unfocused", "")]
+    [InlineData("focused unfocused", "FocusLost")]
+    [InlineData("focused unfocused focused", "")]
+    [InlineData("focused minimised", "FocusLost Minimised")]
+    [InlineData("unfocused minimised unfocused", "")]
+    public void LosingFocusOrMinimisingPausesTheGameUntilItComesBack(string frames, string reasons)
+    {
+        foreach (var word in frames.Split(' '))
+            Frame(new DeviceFrame { Focused = word == "focused", Minimised = word == "minimised" });
+        var held = new[] { Velmora.Platform.Core.PauseReason.FocusLost, Velmora.Platform.Core.PauseReason.Minimised }.Where(session.Engine.IsPausedFor);
+        Assert.Equal(reasons, string.Join(' ', held));
     }
 
     [Fact]
     public void AScriptWithInputOwnsTheStageFingerAndTheMenuKeys()
     {
         session.Schedule(InputScript.Parse("500 key space down\n"));
-        var frame = Frame(new DeviceFrame { GamepadSouthHeld = true, LeftHeld = true, Mouse = new Vector2(10, 10), Pressed = HostPress.GamepadStart | HostPress.Back });
+        var frame = Frame(Devices(ButtonSet.Of(DeviceButton.PadSouth, DeviceButton.MouseLeft), DeviceButton.PadStart, DeviceButton.Escape));
         Assert.False(frame.StagePointer.Any);
         Assert.False(session.Menu.IsOpen);
+        // Nor does the window's focus pause it: the script's own steps stand for leaving.
+        Frame(new DeviceFrame { Focused = true });
+        Frame(new DeviceFrame { Minimised = true });
+        Assert.False(session.Engine.IsPaused);
     }
 
-    // One word a frame: a press of the host's keys or pad, or a confirm key let go after a frame held.
+    // One word a frame: a press of a key or a pad button, or a confirm key let go after a frame held.
     private void Play(IEnumerable<string> words)
     {
         foreach (var word in words)
@@ -97,26 +150,26 @@ public sealed class WindowInputStepTests : IDisposable
             switch (word)
             {
                 case "enter" or "a":
-                    Frame(word == "enter" ? new DeviceFrame { EnterHeld = true } : new DeviceFrame { GamepadSouthHeld = true });
-                    Frame(default);
+                    Frame(Holding(word == "enter" ? DeviceButton.Enter : DeviceButton.PadSouth));
+                    Frame(Holding());
                     break;
                 default:
-                    Frame(new DeviceFrame { Pressed = Enum.Parse<HostPress>(word, ignoreCase: true) });
+                    Frame(Pressing(Enum.Parse<DeviceButton>(word, ignoreCase: true)));
                     break;
             }
         }
     }
 
     [Theory]
-    [InlineData("gamepadStart down a", "settings", "settings/music")]
-    [InlineData("gamepadStart down enter right", "settings", "musicVolume=90")]
-    [InlineData("gamepadStart down a down down right", "settings", "muted=True")]
-    [InlineData("gamepadStart down a down down down down left", "settings", "language=Portuguese")]
-    [InlineData("gamepadStart down a up a", "main", "main/button_resume")]
-    [InlineData("gamepadStart down a cancel", "main", "main/button_resume")]
-    [InlineData("gamepadStart cancel", "closed", "")]
-    [InlineData("gamepadStart a", "closed", "")]
-    [InlineData("pause up enter", "main", "quit")]
+    [InlineData("padStart down a", "settings", "settings/music")]
+    [InlineData("padStart down enter right", "settings", "musicVolume=90")]
+    [InlineData("padStart down a down down right", "settings", "muted=True")]
+    [InlineData("padStart down a down down down down left", "settings", "language=Portuguese")]
+    [InlineData("padStart padDown a padUp a", "main", "main/button_resume")]
+    [InlineData("padStart down a padEast", "main", "main/button_resume")]
+    [InlineData("padStart padEast", "closed", "")]
+    [InlineData("padStart a", "closed", "")]
+    [InlineData("p up enter", "main", "quit")]
     public void TheArrowKeysAndThePadMoveThroughTheMenu(string words, string page, string expected)
     {
         Play(words.Split(' '));
@@ -141,12 +194,12 @@ public sealed class WindowInputStepTests : IDisposable
     [Fact]
     public void TheSouthButtonHeldWhenTheMenuOpensPressesNothingWhenLetGo()
     {
-        Frame(new DeviceFrame { GamepadSouthHeld = true });
-        Frame(new DeviceFrame { GamepadSouthHeld = true, Pressed = HostPress.GamepadStart });
-        Frame(new DeviceFrame { GamepadSouthHeld = true });
-        Frame(default);
+        Frame(Holding(DeviceButton.PadSouth));
+        Frame(Devices(ButtonSet.Of(DeviceButton.PadSouth), DeviceButton.PadStart));
+        Frame(Holding(DeviceButton.PadSouth));
+        Frame(Holding());
         Assert.Equal(MenuPage.Main, session.Menu.Page);
         // The game never saw the finger go: it still holds it, and hears the let-go when the menu closes.
-        Assert.True(Frame(new DeviceFrame { Pressed = HostPress.GamepadStart }).StagePointer.Up);
+        Assert.True(Frame(Pressing(DeviceButton.PadStart)).StagePointer.Up);
     }
 }

@@ -35,17 +35,19 @@ public sealed class X11ButtonPressesTests
             foreach (var button in clicks.Split(' ')) Xdotool.Run(Step, "click", button);
             // A last left press closes the case: events arrive in order, so every click before it is read by then.
             Xdotool.Run(Step, "click", leftHanded ? "3" : "1");
-            var counted = 0;
+            var edges = new List<ButtonEdge>();
             var until = DateTime.UtcNow + Step;
-            while (counted <= leftPresses && DateTime.UtcNow < until)
+            while (edges.Count <= leftPresses && DateTime.UtcNow < until)
             {
-                counted += presses.Drain();
+                presses.Drain(edges);
                 Thread.Sleep(10);
             }
             // A press counted wrongly came before the closing one, which may still be on its way.
             Thread.Sleep(200);
-            counted += presses.Drain();
-            Assert.Equal(leftPresses + 1, counted);
+            presses.Drain(edges);
+            Assert.Equal(leftPresses + 1, edges.Count);
+            Assert.All(edges, e => Assert.Equal((DeviceButton.MouseLeft, true), (e.Button, e.Down)));
+            Assert.True(edges.Zip(edges.Skip(1)).All(p => p.First.Timestamp <= p.Second.Timestamp), "heard in order");
         }
         finally
         {

@@ -1,0 +1,26 @@
+namespace Velmora.Desktop.Input;
+
+/// <summary>
+/// Presses and releases of buttons one by one, from a source that hears each of them, where the window
+/// library keeps only a button's latest state (a tap released before the next frame would never show in
+/// it). Each source keeps its own queue between frames; the window drains every source once a frame,
+/// into that frame's <see cref="DeviceFrame.Edges"/>, in the order each source heard them. A source
+/// reports only what its device did: whether a press counts (over the window, with focus) is the
+/// session's to decide.
+/// </summary>
+public interface IPressSource : IDisposable
+{
+    /// <summary>Appends the presses and releases heard since the last call to <paramref name="edges"/>, oldest first.</summary>
+    void Drain(List<ButtonEdge> edges);
+}
+
+/// <summary>The press sources this system offers, each opened if it can be (the log says why not).</summary>
+public static class PressSources
+{
+    public static IReadOnlyList<IPressSource> Open()
+    {
+        var sources = new List<IPressSource>();
+        if (X11ButtonPresses.TryOpen() is { } x11) sources.Add(x11);
+        return sources;
+    }
+}
