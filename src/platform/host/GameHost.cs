@@ -18,11 +18,14 @@ public sealed class GameHost : IDisposable
 
     private readonly SortedDictionary<int, List<Action<GameHost>>> timeline = [];
     private readonly ManualClock? manualClock;
+    // Cuts drawn frames into the game's ticks; null steps one engine frame per drawn frame.
+    private readonly TickCounter? ticks;
 
     private GameHost(GameHostOptions options)
     {
         Options = options;
         manualClock = options.ManualClockStart is { } start ? new ManualClock(start) : null;
+        ticks = options.FixedTicks ? new TickCounter(GameHostOptions.DefaultFrameTime, GameHostOptions.MaxTicksPerFrame) : null;
         Services = new HostServices(options, manualClock ?? (IClock)new SystemClock(options.ClockOffset));
     }
 
@@ -64,32 +67,48 @@ public sealed class GameHost : IDisposable
     /// <summary>The manual clock of a headless run or a test, which a test may move by hand.</summary>
     public ManualClock ManualClock => manualClock ?? throw new InvalidOperationException("this host runs on the machine's clock");
 
-    /// <summary>Seconds each <see cref="Step"/> advances; a window sets it from its own frame time.</summary>
+    /// <summary>Seconds of real time each <see cref="Step"/> advances; a window sets it from its own frame time.</summary>
     public float FrameTime { get; set; } = GameHostOptions.DefaultFrameTime;
 
-    /// <summary>The number of the frame that the next <see cref="Step"/> runs.</summary>
+    /// <summary>The number of the engine frame (with fixed ticks, the tick) that runs next.</summary>
     public int NextFrame => Engine.Time.FrameCount + 1;
 
     /// <summary>Makes this host the current one again (a frame of an older host's engine runs).</summary>
     internal void Activate() => active = this;
 
-    /// <summary>Runs <paramref name="action"/> just before frame <paramref name="frame"/> reads its input.</summary>
+    /// <summary>Runs <paramref name="action"/> just before engine frame <paramref name="frame"/> (with fixed ticks, tick <paramref name="frame"/>) reads its input.</summary>
     public void At(int frame, Action<GameHost> action)
     {
         if (!timeline.TryGetValue(frame, out var list)) timeline[frame] = list = [];
         list.Add(action);
     }
 
+    /// <summary>
+    /// Advances <paramref name="frames"/> drawn frames of <see cref="FrameTime"/> each. With
+    /// <see cref="GameHostOptions.FixedTicks"/> a frame runs one engine frame per whole tick it completed
+    /// (none in a frame shorter than what is left of a tick), each with the timeline's actions for it;
+    /// only the first of them sees the input's changes, since the levels stay as they are between them.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            if (timeline.Remove(NextFrame, out var actions))
-                foreach (var a in actions) a(this);
-            manualClock?.Advance(TimeSpan.FromSeconds(FrameTime));
-            // Away from the game, input is left unread: what changed meanwhile shows in the first frame back.
-            Engine.Frame(FrameTime, Engine.IsSuspended ? InputSnapshot.Empty : Input.Next());
+            if (ticks == null)
+            {
+                RunFrame(FrameTime);
+                continue;
+            }
+            for (var n = ticks.Advance(FrameTime); n > 0; n--) RunFrame(GameHostOptions.DefaultFrameTime);
         }
+    }
+
+    private void RunFrame(float seconds)
+    {
+        if (timeline.Remove(NextFrame, out var actions))
+            foreach (var a in actions) a(this);
+        manualClock?.Advance(TimeSpan.FromSeconds(seconds));
+        // Away from the game, input is left unread: what changed meanwhile shows in the first frame back.
+        Engine.Frame(seconds, Engine.IsSuspended ? InputSnapshot.Empty : Input.Next());
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did within the limit.</summary>

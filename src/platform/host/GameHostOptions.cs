@@ -77,18 +77,31 @@ public sealed record GameHostOptions
     /// <summary>The entries the store holds, in the order the game's load mends them (<see cref="Storage.StoreSchema"/>).</summary>
     public IReadOnlyList<Storage.StoredEntry> Stored { get; init; } = [];
 
+    /// <summary>
+    /// The game advances in ticks of <see cref="DefaultFrameTime"/> of real time, as many as each drawn
+    /// frame completed (at most <see cref="MaxTicksPerFrame"/>), the rest carried to the next: every engine
+    /// frame is one tick, so what the game counts per frame keeps its pace at any drawing rate, and the
+    /// timeline's frames are ticks. Off, each step is one engine frame of the step's own length (tests of the
+    /// loop itself).
+    /// </summary>
+    public bool FixedTicks { get; init; }
+
+    /// <summary>The most ticks one drawn frame runs, a tenth of a second as for the physics steps; a longer stall is dropped.</summary>
+    public const int MaxTicksPerFrame = 6;
+
     /// <summary>Installs the standard systems; only a test of the bare loop turns it off.</summary>
     public bool InstallDefaults { get; init; } = true;
 
     /// <summary>
     /// The window host: the machine's clock (shifted by <paramref name="clockOffset"/>), faults logged and
-    /// skipped, the local services recording into the data folder.
+    /// skipped, the local services recording into the data folder, the game in fixed ticks.
     /// </summary>
     public static GameHostOptions Window(int? seed = null, TimeSpan clockOffset = default) => new()
     {
         Seed = seed,
         ClockOffset = clockOffset,
         LocalServices = true,
+        FixedTicks = true,
     };
 
     /// <summary>
@@ -101,6 +114,7 @@ public sealed record GameHostOptions
         Seed = seed,
         ManualClockStart = DateTime.Now + clockOffset,
         LocalServices = true,
+        FixedTicks = true,
     };
 
     /// <summary>

@@ -55,12 +55,52 @@ public sealed class GameHostTests
         Assert.InRange(Device.Clock.Now, before.AddDays(-1).AddSeconds(0.99), DateTime.Now.AddDays(-1).AddSeconds(1.01));
         Assert.Equal(4, GameRandom.Seed);
         Assert.False(headless.Engine.RethrowHookErrors);
+        Assert.True(window.Options.FixedTicks && headless.Options.FixedTicks);
 
         var test = TestGame.NewHost();
         Assert.Equal(GameHostOptions.FixedClockStart, Device.Clock.Now);
         Assert.True(test.Engine.RethrowHookErrors);
         Assert.Null(EventLog.Path);
         Assert.Null(test.Engine.GetSystem<LocalAdNetwork>());
+        Assert.False(test.Options.FixedTicks);
+    }
+
+    [Theory]
+    [InlineData(true, 30f, new[] { 2, 4, 6 })]
+    [InlineData(true, 45f, new[] { 1, 2, 4, 5, 6, 8 })]
+    [InlineData(false, 30f, new[] { 1, 2, 3 })]
+    public void WithFixedTicksADrawnFrameRunsAnEngineFrameForEachTickAndTheTimelineCountsTicks(bool fixedTicks, float fps, int[] framesAfterEachStep)
+    {
+        var host = TestGame.NewHost(configure: o => o with { FixedTicks = fixedTicks });
+        host.FrameTime = 1f / fps;
+        var seen = new List<(int Frame, float Delta, bool Down)>();
+        host.At(3, h => h.PointerDown(1, 1));
+        var probe = new GameObject("probe").AddComponent<FrameProbe>();
+        probe.Seen = seen;
+
+        var after = new List<int>();
+        for (var i = 0; i < framesAfterEachStep.Length; i++)
+        {
+            host.Step();
+            after.Add(host.Engine.Time.FrameCount);
+        }
+
+        Assert.Equal(framesAfterEachStep, after);
+        var frame = fixedTicks ? GameHostOptions.DefaultFrameTime : 1f / fps;
+        Assert.All(seen, s => Assert.Equal(frame, s.Delta));
+        // The press lands in the tick it was given for, and only that engine frame sees it go down.
+        Assert.Equal([3], seen.Where(s => s.Down).Select(s => s.Frame));
+    }
+
+    private sealed class FrameProbe : Behaviour
+    {
+        public List<(int Frame, float Delta, bool Down)> Seen = [];
+
+        protected internal override void OnFrame()
+        {
+            var time = Engine.Current.Time;
+            Seen.Add((time.FrameCount, time.UnscaledDeltaTime, Velmora.Platform.Input.Input.Current.Pointer.Down));
+        }
     }
 
     [Fact]

@@ -27,11 +27,13 @@ internal sealed class RunWorld : IDisposable
 {
     public const int FirstTouchFrame = 2;
 
-    public RunWorld(int seed = 1, Action<TempResources>? arrange = null, Action? beforeLoad = null)
+    // frameTime: drawn frames of this length, the game in fixed ticks as a player's is; null steps one 1/60 s frame at a time.
+    public RunWorld(int seed = 1, Action<TempResources>? arrange = null, Action? beforeLoad = null, float? frameTime = null)
     {
         Res = ShippedCopy.Create();
         arrange?.Invoke(Res);
-        Host = TestGame.NewHost(seed, Res.Root, configure: o => o with { Analytics = Reports, Social = Reports });
+        Host = TestGame.NewHost(seed, Res.Root, configure: o => o with { Analytics = Reports, Social = Reports, FixedTicks = frameTime != null });
+        if (frameTime is { } drawn) Host.FrameTime = drawn;
         Data = new TestData();
         beforeLoad?.Invoke();
         Host.Engine.LoadScene("RunTest");

@@ -9,7 +9,7 @@ namespace Velmora.Controller;
 /// <summary>
 /// A rival racing the skier to the goal under an umbrella that opens and closes every 4 s of game
 /// time. Open, it lifts the rival and catches the fans' wind; closed, the rain brakes it. Its own
-/// pushes are added once per rendered frame.
+/// pushes are added once a frame of the game, 60 a second of real time.
 /// </summary>
 [TemplateComponent]
 public sealed class EnemyController : Behaviour
