@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Controller;
+using Velmora.Extensions;
 using Velmora.Manager;
 using Velmora.Model;
 using Velmora.Platform.Core;
@@ -27,15 +28,16 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Starts the game in a headless host on <paramref name="resources"/> and <paramref name="dataFolder"/>, checks
-    /// them as the game does at start, and loads <paramref name="scene"/>. A new session is a fresh world.
+    /// them as the game does at start, and loads <paramref name="scene"/>. A new session is a fresh world, on a clock
+    /// from <paramref name="clockStart"/> (a fixed day when not given).
     /// </summary>
     /// <exception cref="GameStartException">The build configuration or the data folder is unusable, or another copy of the game holds the folder.</exception>
-    public GameSession(string resources, string dataFolder, int seed, string scene = "MainScene", AdNetworkSettings? ads = null)
+    public GameSession(string resources, string dataFolder, int seed, string scene = "MainScene", AdNetworkSettings? ads = null, DateTime? clockStart = null)
     {
         // As the game's headless runs, but on a fixed clock (a run is the same on any day) and with a faulty hook stopping the session.
         Host = GameWorld.Create(GameHostOptions.Headless(seed) with
         {
-            ManualClockStart = GameHostOptions.FixedClockStart,
+            ManualClockStart = clockStart ?? GameHostOptions.FixedClockStart,
             Faults = FaultPolicy.Rethrow,
             ResourcesRoot = resources,
             DataFolder = dataFolder,
@@ -107,7 +109,8 @@ public sealed class GameSession : IDisposable
         var rect = o?.GetComponent<RectTransform>();
         var button = o?.GetComponent<Button>();
         if (rect == null || button == null || !button.Enabled) return false;
-        return UiEvents.HitTest(Engine, rect.Rect.Center) == button;
+        // A dialog that has just opened takes no press yet: the player reads it first.
+        return UiEvents.HitTest(Engine, rect.Rect.Center) == button && ButtonExtensions.TakesPressNow(button);
     }
 
     /// <summary>Presses the centre of the named button for <paramref name="holdFrames"/> frames and lets go, as a finger would.</summary>
@@ -115,6 +118,8 @@ public sealed class GameSession : IDisposable
     {
         var rect = Engine.Find(name)?.GetComponent<RectTransform>()
             ?? throw new InvalidOperationException($"no active UI object named \"{name}\" to press");
+        // A finger lands on a dialog only once the player has seen it open.
+        if (rect.GetComponent<Button>() is { } button) StepUntil(() => ButtonExtensions.TakesPressNow(button), 60);
         Down(rect.Rect.Center);
         Step(Math.Max(1, holdFrames));
         Up();

@@ -39,8 +39,11 @@ public static class ProgressSchema
 
     public static readonly StoredBool IsVibration = new(KEY.IS_VIBRATION, true, StoredRole.Setting, SaveAction.VIBRATION_TOGGLE);
 
-    /// <summary>Local date and time of the last pause (<see cref="MoneyManager.PAUSE_TIME_FORMAT"/>); empty once offered.</summary>
-    public static readonly StoredText PauseTime = new(MoneyManager.PAUSE_TIME_KEY, "", StoredRole.Moment, SaveAction.PAUSE, SaveAction.OFFLINE_OFFER);
+    /// <summary>Local date and time the player left (<see cref="MoneyManager.PAUSE_TIME_FORMAT"/>); empty once the return has measured the absence.</summary>
+    public static readonly StoredText PauseTime = new(MoneyManager.PAUSE_TIME_KEY, "", StoredRole.Moment, SaveAction.LEAVE, SaveAction.RETURN);
+
+    /// <summary>Whole minutes away measured and not yet offered; empty (0) once offered.</summary>
+    public static readonly StoredInt AwayMinutes = new(MoneyManager.AWAY_MINUTES_KEY, 0, 0, MoneyManager.MAX_MINUTES, StoredRole.Progress, SaveAction.RETURN, SaveAction.OFFLINE_OFFER);
 
     /// <summary>The player's language by name; the device's own until one is chosen.</summary>
     public static readonly StoredText Language = new(Localize.PLAYER_PREFS_KEY, () => SystemLanguage.Current, null, StoredRole.Setting, SaveAction.LANGUAGE_CHOICE);
@@ -48,7 +51,7 @@ public static class ProgressSchema
     public static readonly IReadOnlyList<StoredEntry> Entries =
     [
         Money, PlayCount, LevelCount, LevelPower, LevelSpeed, LevelEarning,
-        MaxPosition, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, Language,
+        MaxPosition, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, AwayMinutes, Language,
     ];
 
     private static StoredInt Level(string key) =>

@@ -13,7 +13,8 @@ public static class SaveAction
     public const string BUTTON_TAP = "a screen button's tap";
     public const string STAGE_RELEASE = "a release on the stage";
     public const string VIBRATION_TOGGLE = "the vibration toggle";
-    public const string PAUSE = "a pause";
+    public const string LEAVE = "leaving the game";
+    public const string RETURN = "a return to the game";
     public const string OFFLINE_OFFER = "the offline offer";
     public const string LANGUAGE_CHOICE = "a choice of language";
 }

@@ -23,7 +23,8 @@ public static class ButtonExtensions
     /// <summary>
     /// Pairs the k-th press with the k-th release into a duration, and the j-th duration with the
     /// j-th click, first in first out. The first pair with 0 &lt; duration &lt; 1 s is accepted: the
-    /// action runs when the button's root object is the current dialog, and the handler re-arms
+    /// action runs when the button's root object is the current dialog and had been open for
+    /// <see cref="DialogManager.PRESS_GUARD_SECONDS"/> when the press began, and the handler re-arms
     /// with every waiting item discarded. A rejected pair is dropped and the rest keep waiting.
     /// </summary>
     public static void OnOneClick(this Button button, Action? callback)
@@ -36,16 +37,16 @@ public static class ButtonExtensions
             if (!Component.Alive(button)) return;
             var downs = button.PointerDown.Select(static _ => Now);
             var ups = button.PointerUp.Select(static _ => Now);
-            var durations = downs.Zip(ups, static (down, up) => up - down);
-            armed = durations
-                .Zip(button.Click, static (duration, _) => duration)
-                .Where(static duration => duration > 0f && duration < CLICK_MAX_SECONDS)
+            var presses = downs.Zip(ups, static (down, up) => (Down: down, Duration: up - down));
+            armed = presses
+                .Zip(button.Click, static (press, _) => press)
+                .Where(static press => press.Duration > 0f && press.Duration < CLICK_MAX_SECONDS)
                 .Take(1)
-                .Subscribe(_ =>
+                .Subscribe(press =>
                 {
                     try
                     {
-                        if (IsOnCurrentDialog(button))
+                        if (IsOnCurrentDialog(button) && DialogTookPress(button, press.Down))
                         {
                             UiSounds.Click();
                             callback?.Invoke();
@@ -86,11 +87,20 @@ public static class ButtonExtensions
     }
 
     /// <summary>True when the root of the hierarchy that holds the button is the current dialog.</summary>
-    public static bool IsOnCurrentDialog(Button button)
+    public static bool IsOnCurrentDialog(Button button) =>
+        DialogManager.Instance is { } dialogs && dialogs.isCurrentDialog(DialogOf(button));
+
+    /// <summary>True when a press that begins now would count: the button's dialog has been open long enough (<see cref="DialogManager.PRESS_GUARD_SECONDS"/>).</summary>
+    public static bool TakesPressNow(Button button) => DialogTookPress(button, Now);
+
+    private static bool DialogTookPress(Button button, float pressedAt) =>
+        DialogManager.Instance is not { } dialogs || dialogs.TakesPressAt(DialogOf(button), pressedAt);
+
+    private static GameObject DialogOf(Button button)
     {
         var root = button.Transform;
         while (root.Parent != null) root = root.Parent;
-        return DialogManager.Instance is { } dialogs && dialogs.isCurrentDialog(root.GameObject);
+        return root.GameObject;
     }
 
     // The subscription lives exactly as long as the button.

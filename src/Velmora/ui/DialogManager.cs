@@ -13,9 +13,16 @@ public sealed class DialogManager : Singleton<DialogManager>
 {
     public const string PATH_FORMAT = "Prefabs/Dialogs/{0}";
 
+    /// <summary>
+    /// A dialog's buttons take no press that began sooner than this after it opened, in real seconds: a
+    /// tap meant for what was on the screen a moment before (the slope, a button now covered) is not theirs.
+    /// </summary>
+    public const float PRESS_GUARD_SECONDS = 0.4f;
+
     private static readonly System.Text.CompositeFormat PathFormat = System.Text.CompositeFormat.Parse(PATH_FORMAT);
 
     private readonly SlotMap<DialogId, GameObject> dialogs = new();
+    private readonly Dictionary<DialogId, double> openedAt = [];
 
     protected override void OnCreate()
     {
@@ -55,6 +62,7 @@ public sealed class DialogManager : Singleton<DialogManager>
         // A stale entry (its object destroyed without Hide) gives way to the new dialog.
         dialogs.Remove(dialogId);
         dialogs.Add(dialogId, copy);
+        openedAt[dialogId] = Engine.Current.Time.RealTime;
         return copy;
     }
 
@@ -80,6 +88,18 @@ public sealed class DialogManager : Singleton<DialogManager>
 
     public int GetDialogCount() => dialogs.Count;
 
+    /// <summary>
+    /// Whether the guard of <paramref name="dialog"/> lets through a press that began at <paramref name="pressRealTime"/>: not
+    /// within <see cref="PRESS_GUARD_SECONDS"/> of its opening (a millisecond's leeway for the press time's float). An object
+    /// that is no open dialog has no guard.
+    /// </summary>
+    public bool TakesPressAt(GameObject? dialog, double pressRealTime)
+    {
+        foreach (var (id, obj) in dialogs.Entries())
+            if (ReferenceEquals(obj, dialog)) return !openedAt.TryGetValue(id, out var opened) || pressRealTime >= opened + PRESS_GUARD_SECONDS - 1e-3;
+        return true;
+    }
+
     /// <summary>The open dialogs' ids in slot order: from the bottom to the current one.</summary>
     public IReadOnlyList<DialogId> GetOpenDialogIds() => [.. dialogs.Entries().Select(e => e.Key)];
 
@@ -100,5 +120,6 @@ public sealed class DialogManager : Singleton<DialogManager>
     {
         foreach (var (_, obj) in dialogs.Entries()) obj.Destroy();
         dialogs.Clear();
+        openedAt.Clear();
     }
 }

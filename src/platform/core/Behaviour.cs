@@ -27,6 +27,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>
+    /// The player left the game (<paramref name="away"/> true: focus lost, minimised, quitting) or came back. Unlike a
+    /// pause, neither an overlay of the game's own (a video) nor the host's menu is heard here: this is time spent away.
+    /// </summary>
+    protected internal virtual void OnApplicationAway(bool away) { }
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>Starts a sequence owned by this behaviour; it runs to its first wait at once.</summary>

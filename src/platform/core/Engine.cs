@@ -79,6 +79,21 @@ public sealed class Engine
     }
 
     /// <summary>
+    /// True while the player has left the game: focus lost, minimised or quitting. The game hears it begin and end
+    /// through <see cref="Behaviour.OnApplicationAway"/>, after the pause and before the resume; an overlay (the
+    /// game's own video) and the host's menu are not time away.
+    /// </summary>
+    public bool IsAway
+    {
+        get
+        {
+            foreach (var reason in pauseReasons)
+                if (reason is not (PauseReason.Overlay or PauseReason.Menu)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// True while the game is away (focus lost, minimised, quitting) or under the host's menu: frames are still counted and the
     /// window still draws them, but nothing of the game runs and no time passes for it, game or real, as
     /// for an app in a phone's background; a run stands where it was and plays on when the game comes back.
@@ -97,21 +112,22 @@ public sealed class Engine
     /// <summary>Holds <paramref name="reason"/>; the first reason the game hears sends the pause.</summary>
     public void Pause(PauseReason reason)
     {
-        var wasPaused = ApplicationPaused;
+        var (wasPaused, wasAway) = (ApplicationPaused, IsAway);
         if (!pauseReasons.Add(reason)) return;
         NotifyPauseSystems();
-        if (wasPaused || !ApplicationPaused) return;
-        SendApplicationPause(true);
+        if (!wasPaused && ApplicationPaused) SendApplicationPause(true);
+        if (!wasAway && IsAway) SendApplicationAway(true);
     }
 
     /// <summary>Releases <paramref name="reason"/>; releasing the last one the game hears sends the resume.</summary>
     public void Resume(PauseReason reason)
     {
-        var wasPaused = ApplicationPaused;
+        var (wasPaused, wasAway) = (ApplicationPaused, IsAway);
         if (!pauseReasons.Remove(reason)) return;
         NotifyPauseSystems();
-        if (!wasPaused || ApplicationPaused) return;
-        SendApplicationPause(false);
+        // Back first, then resumed: what the return measured is there for what the resume does.
+        if (wasAway && !IsAway) SendApplicationAway(false);
+        if (wasPaused && !ApplicationPaused) SendApplicationPause(false);
     }
 
     /// <summary>Whether <paramref name="reason"/> is held now.</summary>
@@ -239,6 +255,12 @@ public sealed class Engine
     {
         host.Activate();
         Dispatch(pauseHooks, new Hooks.Pause(paused));
+    }
+
+    private void SendApplicationAway(bool away)
+    {
+        host.Activate();
+        Dispatch(pauseHooks, new Hooks.Away(away));
     }
 
     /// <summary>Asks for a single-mode load of "Scenes/<paramref name="name"/>" at the end of this frame.</summary>

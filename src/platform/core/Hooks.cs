@@ -58,6 +58,13 @@ internal static class Hooks
         public void Call(Behaviour b) => b.OnApplicationPause(paused);
     }
 
+    public readonly struct Away(bool away) : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnApplicationAway);
+        public bool Ready(Behaviour b) => b.createRan && b.IsActiveAndEnabled;
+        public void Call(Behaviour b) => b.OnApplicationAway(away);
+    }
+
     public readonly struct Destroyed : IHook<Behaviour>
     {
         public string Name => nameof(Behaviour.OnDestroyed);
@@ -103,6 +110,7 @@ internal enum HookMask
     None = 0,
     Frame = 1,
     PhysicsStep = 2,
+    /// <summary>The application's pause or its away, which the engine sends in turn to one list.</summary>
     Pause = 4,
 }
 
@@ -121,7 +129,7 @@ internal static class HookOverrides
         if (Cache.TryGetValue(type, out var known)) return known;
         var mask = (Overrides(type, nameof(Behaviour.OnFrame)) ? HookMask.Frame : 0)
             | (Overrides(type, nameof(Behaviour.OnPhysicsStep)) ? HookMask.PhysicsStep : 0)
-            | (Overrides(type, nameof(Behaviour.OnApplicationPause)) ? HookMask.Pause : 0);
+            | (Overrides(type, nameof(Behaviour.OnApplicationPause)) || Overrides(type, nameof(Behaviour.OnApplicationAway)) ? HookMask.Pause : 0);
         return Cache.GetOrAdd(type, mask);
     }
 

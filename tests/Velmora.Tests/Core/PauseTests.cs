@@ -100,4 +100,22 @@ public sealed class PauseTests
         foreach (var r in released) host.Engine.Resume(r);
         Assert.Equal(heard, Pauses());
     }
+
+    // Time away is what the player spent outside the game: the game's own video and the host's menu are not it.
+    [Theory]
+    [InlineData(new[] { PauseReason.FocusLost }, new[] { PauseReason.FocusLost }, new[] { "pause:True", "away:True", "away:False", "pause:False" })]
+    [InlineData(new[] { PauseReason.Overlay }, new[] { PauseReason.Overlay }, new[] { "pause:True", "pause:False" })]
+    [InlineData(new[] { PauseReason.Menu }, new[] { PauseReason.Menu }, new string[0])]
+    [InlineData(new[] { PauseReason.Overlay, PauseReason.Quitting }, new PauseReason[0], new[] { "pause:True", "away:True" })]
+    [InlineData(new[] { PauseReason.Overlay, PauseReason.FocusLost }, new[] { PauseReason.FocusLost, PauseReason.Overlay }, new[] { "pause:True", "away:True", "away:False", "pause:False" })]
+    [InlineData(new[] { PauseReason.FocusLost, PauseReason.Overlay }, new[] { PauseReason.FocusLost, PauseReason.Overlay }, new[] { "pause:True", "away:True", "away:False", "pause:False" })]
+    [InlineData(new[] { PauseReason.Menu, PauseReason.Minimised, PauseReason.FocusLost }, new[] { PauseReason.Minimised, PauseReason.Menu, PauseReason.FocusLost }, new[] { "pause:True", "away:True", "away:False", "pause:False" })]
+    public void TheGameHearsWhenThePlayerLeavesAndComesBackApartFromItsPause(PauseReason[] held, PauseReason[] released, string[] heard)
+    {
+        var host = HostWithListener();
+        foreach (var r in held) host.Engine.Pause(r);
+        Assert.Equal(held.Any(r => r is not (PauseReason.Overlay or PauseReason.Menu)), host.Engine.IsAway);
+        foreach (var r in released) host.Engine.Resume(r);
+        Assert.Equal(heard.Select(h => "x." + h), Recorder.Journal.Where(j => j.Contains("pause", StringComparison.Ordinal) || j.Contains("away", StringComparison.Ordinal)));
+    }
 }

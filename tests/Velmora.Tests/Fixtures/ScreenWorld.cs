@@ -97,6 +97,8 @@ internal sealed class ScreenWorld : IDisposable
     /// <summary>Presses the centre of a UI object, holds it for <paramref name="seconds"/>, then releases at <paramref name="releaseAt"/> (default: the same point).</summary>
     public void Press(string name, float seconds = 0.1f, Vector2? releaseAt = null)
     {
+        // A player sees a dialog open before pressing it: its buttons take no press at once.
+        if (Object(name).GetComponent<Button>() is { } button) StepUntil(() => Extensions.ButtonExtensions.TakesPressNow(button), 60);
         tapMarks.Seen = false;
         var at = Component<RectTransform>(name).Rect.Center;
         Host.PointerDown(at.X, at.Y);

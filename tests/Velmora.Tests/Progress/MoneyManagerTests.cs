@@ -74,34 +74,50 @@ public sealed class MoneyManagerTests
         Assert.Equal("", StoredPause());
     }
 
+    // The return measures the absence and uses the pause time up: under a minute, or on a clock set back, nothing is left for later.
     [Theory]
-    [InlineData(2.0, 59)]  // less than a minute
-    [InlineData(0.4, 61)]  // rounds to nothing
-    [InlineData(0.0, 3600)]
-    [InlineData(2.0, -3600)] // the clock was set back
-    public void Nothing_is_offered_and_the_pause_time_stays_when_the_offer_would_be_empty(double rate, int secondsAway)
+    [InlineData(2.0, 59, 0)]  // less than a minute
+    [InlineData(0.4, 61, 1)]  // rounds to nothing: the minute waits
+    [InlineData(0.0, 3600, 60)]
+    [InlineData(2.0, -3600, 0)] // the clock was set back
+    public void Nothing_is_offered_when_the_offer_would_be_empty_and_only_whole_minutes_away_wait(double rate, int secondsAway, int kept)
     {
         using var world = OnTopScreen(rate);
         AwayFor(world, TimeSpan.FromSeconds(secondsAway));
         Assert.Equal(0, MoneyManager.offlineRewardMoney);
         Assert.Equal(1, ProgressScene.Dialogs.GetDialogCount());
-        Assert.Equal(T0.AddSeconds(1 / 60.0).ToString(MoneyManager.PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture), StoredPause());
+        Assert.Equal("", StoredPause());
+        Assert.Equal(kept, MoneyManager.KeptMinutes);
     }
 
     [Fact]
-    public void A_return_during_a_run_waits_for_the_top_screen_and_counts_up_to_that_moment()
+    public void A_return_during_a_run_keeps_the_minutes_away_for_the_top_screen_without_the_run()
     {
         using var world = OnTopScreen(rate: 1.0);
         ProgressScene.Dialogs.Hide(DialogId.TopDialog); // a run starts
         AwayFor(world, TimeSpan.FromMinutes(10));
         Assert.Equal(0, MoneyManager.offlineRewardMoney);
-        Assert.NotEqual("", StoredPause());
+        Assert.Equal(10, MoneyManager.KeptMinutes);
 
-        world.Host.ManualClock.Advance(TimeSpan.FromMinutes(5));
+        world.Host.ManualClock.Advance(TimeSpan.FromMinutes(5)); // the rest of the run
         ProgressScene.Dialogs.Show(DialogId.TopDialog);
         ProgressScene.Money.Resume();
-        Assert.Equal(15, MoneyManager.offlineRewardMoney);
+        Assert.Equal(10, MoneyManager.offlineRewardMoney);
         Assert.True(ProgressScene.Dialogs.isCurrentDialogId(DialogId.ResumeDialog));
+        Assert.Equal(0, MoneyManager.KeptMinutes);
+    }
+
+    [Fact]
+    public void The_games_own_video_is_not_time_away_and_leaves_an_absence_not_yet_offered_alone()
+    {
+        using var world = OnTopScreen(rate: 1.0);
+        ProgressScene.Dialogs.Hide(DialogId.TopDialog);
+        AwayFor(world, TimeSpan.FromMinutes(30));
+        world.Host.Pause(Platform.Core.PauseReason.Overlay);
+        world.Host.ManualClock.Advance(TimeSpan.FromMinutes(3));
+        world.Host.Resume(Platform.Core.PauseReason.Overlay);
+        Assert.Equal("", StoredPause());
+        Assert.Equal(30, MoneyManager.KeptMinutes);
     }
 
     [Fact]
@@ -119,16 +135,16 @@ public sealed class MoneyManagerTests
     }
 
     [Fact]
-    public void A_pause_over_the_resume_dialog_clears_the_offer_and_opens_no_second_one()
+    public void A_pause_over_the_resume_dialog_clears_the_offer_and_keeps_the_second_absence_for_later()
     {
         using var world = OnTopScreen(rate: 1.0);
         AwayFor(world, TimeSpan.FromMinutes(30));
         var resume = ProgressScene.Dialogs.GetDialog(DialogId.ResumeDialog);
-        AwayFor(world, TimeSpan.FromMinutes(30));
+        AwayFor(world, TimeSpan.FromMinutes(20));
         Assert.Equal(0, MoneyManager.offlineRewardMoney);
         Assert.Equal(2, ProgressScene.Dialogs.GetDialogCount());
         Assert.Same(resume, ProgressScene.Dialogs.GetCurrentDialog());
-        Assert.NotEqual("", StoredPause());
+        Assert.Equal(20, MoneyManager.KeptMinutes);
     }
 
     [Fact]

@@ -208,7 +208,6 @@ public sealed class BadInputTests
         world.Host.Step();
 
         world.Host.Pause();
-        var pause = EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, "");
         world.Host.ManualClock.Advance(TimeSpan.FromMinutes(30));
         world.Host.Resume();
         world.Host.Step(5);
@@ -216,11 +215,11 @@ public sealed class BadInputTests
         Assert.True(world.Data.Logged(message), string.Join("\n", world.Data.Lines.Select(l => l.Message)));
         Assert.Equal(0, MoneyManager.offlineRewardMoney);
         Assert.False(ProgressScene.Dialogs.isCurrentDialogId(DialogId.ResumeDialog));
-        // The stored coins and the pause time stay, so the offer can still be made once the table is right.
+        // The stored coins and the minutes away stay, so the offer can still be made once the table is right.
         world.Data.Reopen();
         Assert.Equal("4321", EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, ""));
         Assert.Equal(3, EncryptedPrefs.LoadInt(KEY.EARNING_LEVEL, 0));
-        Assert.Equal(pause, EncryptedPrefs.LoadString(MoneyManager.PAUSE_TIME_KEY, ""));
+        Assert.Equal(30, MoneyManager.KeptMinutes);
     }
 
     // ---- translation table ----

@@ -33,6 +33,8 @@ public sealed class ButtonGestureTests
             Host.FrameTime = Frame;
             Host.Step();
             Top = ProgressScene.Dialogs.Show(DialogId.TopDialog).Transform.Find("b_TopDialog")!.GameObject.GetComponent<Button>()!;
+            // A dialog's buttons take presses once it has been open a moment.
+            Host.Step((int)MathF.Ceiling(Manager.DialogManager.PRESS_GUARD_SECONDS / Frame));
         }
 
         public GameHost Host => inner.Host;
@@ -102,6 +104,26 @@ public sealed class ButtonGestureTests
         w.Host.Step();
         w.Press(0.2f);
         Assert.Equal(1, w.Runs);
+    }
+
+    // A tap meant for what lay there a moment before the dialog opened is not the dialog's.
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.375f, 0)]
+    [InlineData(0.40625f, 1)]
+    [InlineData(1f, 1)]
+    public void ADialogsButtonsTakeNoPressBegunWithinItsFirstMoment(float pressAfter, int runs)
+    {
+        using var w = new World();
+        var resume = ProgressScene.Dialogs.Show(DialogId.ResumeDialog).Transform.Find("b_ResumeDialog")!.GameObject.GetComponent<Button>()!;
+        resume.OnOneClick(() => w.Runs++);
+        w.Host.Step((int)MathF.Round(pressAfter / Frame));
+        w.Press(0.1f);
+        Assert.Equal(runs, w.Runs);
+        // A refused press re-arms the button: a tap once the dialog has been seen counts.
+        w.Host.Step(30);
+        w.Press(0.1f);
+        Assert.Equal(runs + 1, w.Runs);
     }
 
     [Fact]
