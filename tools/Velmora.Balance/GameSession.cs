@@ -109,8 +109,7 @@ public sealed class GameSession : IDisposable
         var rect = o?.GetComponent<RectTransform>();
         var button = o?.GetComponent<Button>();
         if (rect == null || button == null || !button.Enabled) return false;
-        // A dialog that has just opened takes no press yet: the player reads it first.
-        return UiEvents.HitTest(Engine, rect.Rect.Center) == button && ButtonExtensions.TakesPressNow(button);
+        return UiEvents.HitTest(Engine, rect.Rect.Center) == button;
     }
 
     /// <summary>Presses the centre of the named button for <paramref name="holdFrames"/> frames and lets go, as a finger would.</summary>

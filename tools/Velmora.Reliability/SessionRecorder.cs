@@ -79,6 +79,9 @@ public static class SessionRecorder
         // Gives up on a session that makes no progress (a screen the player does not know).
         private const int StuckFrames = 4000;
 
+        // How long the player looks at a screen that has just opened before pressing it: longer than its buttons refuse presses.
+        private static readonly int ReadFrames = (int)MathF.Ceiling(DialogManager.PRESS_GUARD_SECONDS * 60f) + 2;
+
         private readonly List<string> script = [];
         private Phase phase = Phase.Top;
         private int busyUntil;
@@ -147,13 +150,13 @@ public static class SessionRecorder
                     phase = Phase.Landing;
                     break;
                 case Phase.Landing when dialogs != null && dialogs.isCurrentDialogId(DialogId.ResultDialog):
-                    // A moment to read the result, then one of its two collects.
+                    // A moment to read the result (its buttons take no press in its first moment), then one of its two collects.
                     var video = rng.Next(3) == 0;
                     CollectButtonBase? button = video
                         ? session.Engine.FindObjectOfType<ButtonVideoCollect>()
                         : session.Engine.FindObjectOfType<ButtonCollect>();
                     if (button == null) break;
-                    var at = frame + 20 + rng.Next(20);
+                    var at = frame + ReadFrames + rng.Next(20);
                     Emit(at, "click " + button.Name);
                     pendingCredit = button.coin;
                     pendingBefore = MoneyManager.blockDestroyMoney;
@@ -164,7 +167,7 @@ public static class SessionRecorder
                 case Phase.Collected when dialogs != null && dialogs.isCurrentDialogId(DialogId.TopDialog):
                     purchasesLeft = rng.Next(4);
                     phase = Phase.Top;
-                    busyUntil = frame + 10;
+                    busyUntil = frame + ReadFrames;
                     break;
             }
         }

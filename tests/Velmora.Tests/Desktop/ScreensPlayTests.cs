@@ -36,7 +36,7 @@ public sealed class ScreensPlayTests
     {
         var dir = HostProcess.TempDir();
 
-        // A short first launch: its exit pause comes before the next launch's splash ends, so the hour counts whole.
+        // A short first launch: the hour between its exit and the next launch is the time away.
         var fresh = Launch(dir, "fresh", 2, null);
         Assert.Equal("MainScene", (string)fresh["scene"]!);
         Assert.Equal(["TopDialog"], Names(fresh["dialogs"]));
@@ -45,20 +45,21 @@ public sealed class ScreensPlayTests
         Assert.True(File.Exists(Path.Combine(dir, "events.jsonl")));
 
         // An hour later: 60 minutes at the level-1 rate of 3 coins a minute.
-        // Short too: the collect right after the splash, so this launch's exit pause also precedes the next one's offer.
-        var back = Launch(dir, "back", 66, "63 click button_collect\n", "--time-offset-minutes", "60");
+        // The collect once the offer has been on the screen a moment (its buttons take no press before); then
+        // 20 s more on the top screen, so the wall-clock seconds between this exit and the next launch never make a minute.
+        var back = Launch(dir, "back", 1200, "90 click button_collect\n", "--time-offset-minutes", "60");
         Assert.Equal(180, Money(back));
         Assert.Equal(["TopDialog"], Names(back["dialogs"]));
 
-        // Another hour: the video collect pays three times the offer, once its countdown ran out.
-        var watching = Launch(CopyOf(dir), "watching", 200, "90 click button_video\n", "--time-offset-minutes", "120");
+        // Another hour after that launch left (its clock ran on for its frames): the video collect pays three times the offer, once its countdown ran out.
+        var watching = Launch(CopyOf(dir), "watching", 200, "90 click button_video\n", "--time-offset-minutes", "121");
         Assert.True((bool)watching["adOverlay"]!["open"]!);
         Assert.InRange((double)watching["adOverlay"]!["secondsLeft"]!, 2.5, 3.5);
         Assert.Equal(["TopDialog", "ResumeDialog"], Names(watching["dialogs"]));
         Assert.Equal("180", (string)watching["texts"]!["collect_amount"]!);
         Assert.Equal("540", (string)watching["texts"]!["video_amount"]!);
 
-        var video = Launch(dir, "video", 420, "90 click button_video\n400 click ad_close\n", "--time-offset-minutes", "120");
+        var video = Launch(dir, "video", 420, "90 click button_video\n400 click ad_close\n", "--time-offset-minutes", "121");
         Assert.Equal(180 + 3 * 180, Money(video));
         Assert.False((bool)video["adOverlay"]!["open"]!);
         Assert.Equal(["TopDialog"], Names(video["dialogs"]));
