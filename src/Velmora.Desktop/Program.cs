@@ -3,6 +3,7 @@ using Velmora.Desktop.Startup;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
 using Velmora.Platform.Hosting;
+using Velmora.Platform.Storage;
 
 namespace Velmora.Desktop;
 
@@ -82,6 +83,10 @@ public static class Program
         {
             return Refusal.Stop(BadInput, e.Message);
         }
-
+        catch (NotARegularFileException e)
+        {
+            // A save trace that is a pipe, a device or a second name of another file.
+            return Refusal.Stop(BadInput, e.Message);
+        }
     }
 }

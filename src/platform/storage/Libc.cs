@@ -7,7 +7,8 @@ namespace Velmora.Platform.Storage;
 /// itself: a flush of its entries and an exclusive lock on it. The two systems share the calls but
 /// not the library's name or every constant (<see cref="MacLibc"/> holds macOS's). Callers catch
 /// <see cref="DllNotFoundException"/> and <see cref="EntryPointNotFoundException"/> where there is
-/// no such library. On Linux it also opens files without following a link in their last path component.
+/// no such library. On Linux it also opens files without following a link in their last path component
+/// and without waiting on one that is not a regular file, and tells what a file or path is (statx).
 /// </summary>
 internal static class Libc
 {
@@ -17,12 +18,23 @@ internal static class Libc
     public const int FileExists = 17;
     public const int TooManyLinks = 40;
 
+    /// <summary>ENOENT: nothing at the path.</summary>
+    public const int NoSuchFile = 2;
+
+    /// <summary>ENXIO: a named pipe opened to write, with no reader.</summary>
+    public const int NoReader = 6;
+
+    /// <summary>EISDIR: a folder opened to write.</summary>
+    public const int IsFolder = 21;
+
     private const int ReadOnly = 0;
     private const int WriteOnly = 1;
     private const int Create = 0x40;
     private const int Exclusive = 0x80;
     private const int Append = 0x400;
     private const int CloseOnExec = 0x80000;
+    // Opening a named pipe or a device does not wait for its other end.
+    private const int NoDelay = 0x800;
 
     /// <summary>True where these calls exist.</summary>
     public static bool Available => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
@@ -51,7 +63,30 @@ internal static class Libc
     public static int CreateNew(string path) => open(path, WriteOnly | Create | Exclusive | NoFollow | CloseOnExec, DefaultMode);
 
     /// <summary>Linux: a file opened to append, created if missing; a negative number when the path is a link (errno <see cref="TooManyLinks"/>).</summary>
-    public static int OpenAppend(string path) => open(path, WriteOnly | Create | Append | NoFollow | CloseOnExec, DefaultMode);
+    public static int OpenAppend(string path) => open(path, WriteOnly | Create | Append | NoFollow | NoDelay | CloseOnExec, DefaultMode);
+
+    /// <summary>Linux: a file opened to read, links followed, never waiting for a writer; or a negative number.</summary>
+    public static int OpenRead(string path) => open(path, ReadOnly | NoDelay | CloseOnExec, 0);
+
+    private const int EmptyPath = 0x1000;
+    private const int CurrentFolder = -100;
+    // Type and mode, link count, file number.
+    private const uint StatxWanted = 0x1 | 0x2 | 0x4 | 0x100;
+
+    /// <summary>
+    /// What the descriptor <paramref name="fd"/> (when <paramref name="path"/> is null) or the path,
+    /// links followed, stands for; null when the call fails (nothing at the path, say).
+    /// </summary>
+    public static FileFacts? Stat(int fd, string? path)
+    {
+        if (OperatingSystem.IsMacOS()) return MacLibc.Stat(fd, path);
+        // struct statx is laid out alike on every architecture: links at 16, mode at 28, file number at 32, device at 136 and 140.
+        var buffer = new byte[256];
+        var result = path == null ? statx(fd, "", EmptyPath, StatxWanted, buffer) : statx(CurrentFolder, path, 0, StatxWanted, buffer);
+        if (result != 0) return null;
+        var device = ((ulong)BitConverter.ToUInt32(buffer, 136) << 32) | BitConverter.ToUInt32(buffer, 140);
+        return new FileFacts(FileFacts.KindOfMode(BitConverter.ToUInt16(buffer, 28)), BitConverter.ToUInt32(buffer, 16), device, BitConverter.ToUInt64(buffer, 32));
+    }
 
 #pragma warning disable CA2101, SYSLIB1054 // UTF-8 path marshalled explicitly; no unsafe code in this assembly for a generated stub.
     [DllImport("libc.so.6", SetLastError = true)]
@@ -65,6 +100,10 @@ internal static class Libc
     [DllImport("libc.so.6", EntryPoint = "flock", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
     private static extern int linux_flock(int fd, int operation);
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 
     [DllImport("libc.so.6", EntryPoint = "close")]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]

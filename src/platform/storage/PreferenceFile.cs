@@ -126,7 +126,8 @@ public sealed class PreferenceFile
         var copy = FilePath + "." + suffix + "-" + TimeStamp();
         // The rename would replace a link rather than write through it; still, a link in the copy's place is not ours.
         if (LinkSafeFile.IsLink(copy)) throw new IOException($"{copy} is a symbolic link; the copy is not written");
-        AtomicFile.Write(copy, File.ReadAllBytes(FilePath));
+        var bytes = LinkSafeFile.ReadAll(FilePath, MaxFileBytes) ?? throw new IOException($"{FilePath} has grown past {MaxFileBytes} bytes; the copy is not written");
+        AtomicFile.Write(copy, bytes);
         Log.Fault($"preferences: {why}; kept a copy of {FilePath} as {copy} before saving over it");
     }
 
@@ -134,23 +135,32 @@ public sealed class PreferenceFile
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            var size = new FileInfo(FilePath).Length;
-            if (size > MaxFileBytes)
-            {
-                // Reading it would take seconds and much memory, and every save would write it again.
-                KeepAside(string.Create(CultureInfo.InvariantCulture, $"it holds {size} bytes, more than the {MaxFileBytes} a save can hold"));
-                return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            // Read up to one byte past the limit from the one file opened: a file above it was not written by the game.
+            bytes = LinkSafeFile.ReadAll(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (NotARegularFileException e)
+        {
+            // A pipe or a device in the save's place: never read from, moved aside where it can be, like a damaged save.
+            KeepAside($"is no save ({e.Message})");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Fault($"preferences: could not read {FilePath} ({e.Message}); starting from defaults, and this session will not save over it");
             keptAsItIs = "it could not be read";
+            return;
+        }
+        if (bytes == null)
+        {
+            // Reading it would take seconds and much memory, and every save would write it again.
+            KeepAside(string.Create(CultureInfo.InvariantCulture, $"is damaged (it holds {new FileInfo(FilePath).Length} bytes, more than the {MaxFileBytes} a save can hold)"));
             return;
         }
         try
@@ -159,23 +169,24 @@ public sealed class PreferenceFile
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            KeepAside(e.Message);
+            KeepAside($"is damaged ({e.Message})");
         }
     }
 
-    private void KeepAside(string why)
+    /// <summary>Moves the file aside and starts from no entries; <paramref name="what"/> says what it is ("is damaged (...)").</summary>
+    private void KeepAside(string what)
     {
         entries.Clear();
         var aside = FilePath + ".corrupt-" + TimeStamp();
         try
         {
             File.Move(FilePath, aside);
-            Log.Fault($"preferences: {FilePath} is damaged ({why}); kept it as {aside} and started from defaults");
+            Log.Fault($"preferences: {FilePath} {what}; kept it as {aside} and started from defaults");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            Log.Fault($"preferences: {FilePath} is damaged ({why}) and could not be kept aside ({moveError.Message}); started from defaults, and this session will not save over it");
-            keptAsItIs = "it is damaged and could not be moved aside";
+            Log.Fault($"preferences: {FilePath} {what} and could not be kept aside ({moveError.Message}); started from defaults, and this session will not save over it");
+            keptAsItIs = "it is no readable save and could not be moved aside";
         }
     }
 

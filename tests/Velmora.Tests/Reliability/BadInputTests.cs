@@ -3,6 +3,7 @@ using Velmora.Desktop;
 using Velmora.Dialogs;
 using Velmora.Manager;
 using Velmora.Platform.Device;
+using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Desktop;
 using Velmora.Tests.Fixtures;
@@ -132,7 +133,53 @@ public sealed class BadInputTests
                 Assert.Equal(5000L, (long)dump["player"]!["money"]!);
                 Assert.False(File.Exists(Path.Combine(dir, "..", "victim.txt")));
             } },
+        // Things in the data folder that are no regular file of the game's: never read or written through, never waited on.
+        { "prefs.json a link to /dev/zero", dir => Replace(dir, Preferences.FileName, p => File.CreateSymbolicLink(p, "/dev/zero")), (dump, dir) =>
+            {
+                Assert.Equal(0L, (long)dump["player"]!["money"]!);
+                // The link itself is what was moved aside; a fresh save stands in its place.
+                Assert.True(LinkSafeFile.IsLink(Assert.Single(Directory.GetFiles(dir, Preferences.FileName + ".corrupt-*"))));
+                Assert.False(LinkSafeFile.IsLink(Path.Combine(dir, Preferences.FileName)));
+            } },
+        { "prefs.json a named pipe", dir => Replace(dir, Preferences.FileName, Storage.PlantedLinkTests.Fifo), (dump, dir) =>
+            {
+                Assert.Equal(0L, (long)dump["player"]!["money"]!);
+                Assert.Single(Directory.GetFiles(dir, Preferences.FileName + ".corrupt-*"));
+            } },
+        { "the log a named pipe", dir => Replace(dir, LogSinks.FileName, Storage.PlantedLinkTests.Fifo), (dump, _) => Assert.Equal(5000L, (long)dump["player"]!["money"]!) },
+        { "the event record a named pipe", dir => Replace(dir, EventLog.FileName, Storage.PlantedLinkTests.Fifo), (dump, _) => Assert.Equal(5000L, (long)dump["player"]!["money"]!) },
+        // With a level out of range, so the game has a line to log.
+        { "the log a second name of a file outside", dir =>
+            {
+                Store(dir, KEY.POWER_LEVEL, "1000");
+                Replace(dir, LogSinks.FileName, p => Storage.PlantedLinkTests.HardLink(Outside(dir), p));
+            }, (dump, dir) =>
+            {
+                Assert.Equal(5000L, (long)dump["player"]!["money"]!);
+                Assert.Equal("outside\n", File.ReadAllText(Outside(dir)));
+            } },
+        { "the event record a second name of a file outside", dir => Replace(dir, EventLog.FileName, p => Storage.PlantedLinkTests.HardLink(Outside(dir), p)), (dump, dir) =>
+            {
+                Assert.Equal(5000L, (long)dump["player"]!["money"]!);
+                Assert.Equal("outside\n", File.ReadAllText(Outside(dir)));
+            } },
     };
+
+    /// <summary>Puts what <paramref name="plant"/> makes in place of the data folder's file <paramref name="name"/>.</summary>
+    private static void Replace(string dir, string name, Action<string> plant)
+    {
+        var path = Path.Combine(dir, name);
+        File.Delete(path);
+        plant(path);
+    }
+
+    /// <summary>A file beside the data folder, made on first use, that the game must never write.</summary>
+    private static string Outside(string dir)
+    {
+        var path = Path.Combine(dir, "..", "outside.txt");
+        if (!File.Exists(path)) File.WriteAllText(path, "outside\n");
+        return path;
+    }
 
     private static void Prefix(string dir, byte[] prefix)
     {

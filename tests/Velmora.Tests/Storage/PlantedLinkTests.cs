@@ -73,6 +73,80 @@ public sealed class PlantedLinkTests
         }
     }
 
+    /// <summary>Things planted where the game appends or reads, and what the refusal names.</summary>
+    public static TheoryData<string, Action<string, string>, string> Planted => new()
+    {
+        { "a hard link to a file outside", (path, victim) => HardLink(victim, path), "2 names (hard links)" },
+        { "a named pipe", (path, _) => Fifo(path), "a named pipe, not a regular file" },
+        { "a folder", (path, _) => Directory.CreateDirectory(path), "a folder, not a regular file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void Appending_to_what_is_no_regular_file_of_its_own_is_refused_naming_it_without_waiting(string name, Action<string, string> plant, string refusal)
+    {
+        _ = name;
+        TestGame.NewHost();
+        using var data = new TestData();
+        var victim = Victim(data);
+        try
+        {
+            var path = Path.Combine(data.Folder, "velmora.log");
+            plant(path, victim);
+            var e = Assert.Throws<NotARegularFileException>(() => LinkSafeFile.OpenAppend(path).Dispose());
+            Assert.Contains(path, e.Message, StringComparison.Ordinal);
+            Assert.Contains(refusal, e.Message, StringComparison.Ordinal);
+            Assert.Equal(Untouched, File.ReadAllText(victim));
+        }
+        finally
+        {
+            File.Delete(victim);
+        }
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "a character device")]
+    [InlineData("/dev/urandom", "a character device")]
+    [InlineData("fifo", "a named pipe")]
+    public void Reading_a_device_or_a_pipe_is_refused_before_a_byte_is_read(string target, string kind)
+    {
+        TestGame.NewHost();
+        using var data = new TestData();
+        var path = Path.Combine(data.Folder, "read-me");
+        if (target == "fifo") Fifo(path);
+        else File.CreateSymbolicLink(path, target);
+        var e = Assert.Throws<NotARegularFileException>(() => LinkSafeFile.ReadAll(path, PreferenceFile.MaxFileBytes));
+        Assert.Contains(kind, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_regular_file_reads_whole_up_to_the_limit_and_not_a_byte_past_it()
+    {
+        TestGame.NewHost();
+        using var data = new TestData();
+        var path = Path.Combine(data.Folder, "read-me");
+        File.WriteAllBytes(path, new byte[100_000]);
+        Assert.Equal(100_000, LinkSafeFile.ReadAll(path, 100_000)!.Length);
+        Assert.Null(LinkSafeFile.ReadAll(path, 99_999));
+        // A file reached through a link is read: only writes refuse links.
+        File.CreateSymbolicLink(path + "-link", path);
+        Assert.Equal(100_000, LinkSafeFile.ReadAll(path + "-link", 100_000)!.Length);
+    }
+
+    internal static void HardLink(string existing, string link)
+    {
+        using var p = System.Diagnostics.Process.Start("ln", [existing, link]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    internal static void Fifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Fact]
     public void The_event_log_and_the_log_file_refuse_a_link_say_so_once_and_the_game_goes_on()
     {
