@@ -247,7 +247,7 @@ public sealed class SessionDriver
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException($"{options.Script} line {step.Line}: the state dump \"{step.Argument}\" could not be written: {e.Message}");
+            throw new ScriptException($"{options.Script} line {step.Line}: the state dump \"{InputScript.Quote(step.Argument)}\" could not be written: {e.Message}");
         }
     }
 
@@ -256,7 +256,7 @@ public sealed class SessionDriver
         var target = Engine.Find(step.Argument)?.GetComponent<RectTransform>();
         if (target == null)
         {
-            scriptFault = new ScriptException($"{options.Script} line {step.Line}: expected an active UI object named \"{step.Argument}\" at frame {step.Frame}, found none");
+            scriptFault = new ScriptException($"{options.Script} line {step.Line}: expected an active UI object named \"{InputScript.Quote(step.Argument)}\" at frame {step.Frame}, found none");
             return;
         }
         var p = ReferenceFrame.ReferenceToScreen(target.Rect.Center, Host.Input.ScreenSize);

@@ -29,16 +29,77 @@ public sealed class ScriptException(string message) : Exception(message);
 /// <c>&lt;frame&gt; down &lt;x&gt; &lt;y&gt;</c>, <c>&lt;frame&gt; up</c>, <c>&lt;frame&gt; key space down|up</c>,
 /// <c>&lt;frame&gt; click &lt;object-name&gt;</c>, <c>&lt;frame&gt; menu</c>, <c>&lt;frame&gt; pause</c>, <c>&lt;frame&gt; resume</c>,
 /// <c>&lt;frame&gt; screenshot &lt;path&gt;</c>, <c>&lt;frame&gt; dump &lt;path&gt;</c>, <c>&lt;frame&gt; quit</c>. Blank lines and lines starting with # are skipped.
+/// A script is read up to <see cref="MaxBytes"/>, each line up to <see cref="MaxLineBytes"/>, from any file
+/// (a pipe or /dev/stdin too), so a device or a huge file is refused instead of filling the memory.
 /// </summary>
 public static class InputScript
 {
+    /// <summary>The most a script may hold.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>The most one line may hold; no step needs a tenth of it.</summary>
+    public const int MaxLineBytes = 4096;
+
+    /// <summary>How much of a bad line a message quotes.</summary>
+    public const int QuotedChars = 200;
+
     /// <summary>Screenshots are PNG files, and the encoder picks the format from the name.</summary>
     public static bool IsPngPath(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     public static IReadOnlyList<ScriptStep> Load(string file)
     {
         if (!File.Exists(file)) throw new ScriptException($"script file \"{file}\" does not exist");
-        return Parse(File.ReadAllText(file), file);
+        try
+        {
+            return Parse(ReadBounded(file), file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"script file \"{file}\" cannot be read: {e.Message}");
+        }
+    }
+
+    // Stops at the first line or byte past the limits, so /dev/zero costs 4 KiB, not the memory.
+    private static string ReadBounded(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        var text = new MemoryStream();
+        var chunk = new byte[65536];
+        var line = 1;
+        var lineBytes = 0;
+        int n;
+        while ((n = stream.Read(chunk)) > 0)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (chunk[i] == (byte)'\n')
+                {
+                    line++;
+                    lineBytes = 0;
+                }
+                else if (++lineBytes > MaxLineBytes)
+                {
+                    throw new ScriptException(string.Create(CultureInfo.InvariantCulture, $"{file} line {line}: longer than {MaxLineBytes:N0} bytes, more than any step needs"));
+                }
+            }
+            if (text.Length + n > MaxBytes)
+                throw new ScriptException(string.Create(CultureInfo.InvariantCulture, $"{file}: longer than {MaxBytes / (1024 * 1024)} MiB, more than any script needs"));
+            text.Write(chunk, 0, n);
+        }
+        return System.Text.Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length);
+    }
+
+    /// <summary>A line as a message shows it: control characters written as escapes, cut after <see cref="QuotedChars"/> characters.</summary>
+    public static string Quote(string line)
+    {
+        var shown = new System.Text.StringBuilder();
+        foreach (var c in line.Length > QuotedChars ? line[..QuotedChars] : line)
+        {
+            if (char.IsControl(c)) shown.Append(string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}"));
+            else shown.Append(c);
+        }
+        if (line.Length > QuotedChars) shown.Append(string.Create(CultureInfo.InvariantCulture, $"... ({line.Length:N0} characters)"));
+        return shown.ToString();
     }
 
     public static IReadOnlyList<ScriptStep> Parse(string text, string source = "script")
@@ -57,7 +118,7 @@ public static class InputScript
     private static ScriptStep ParseLine(string line, int number, string source)
     {
         var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        ScriptException Fail(string expected) => new($"{source} line {number}: expected {expected}, got \"{line}\"");
+        ScriptException Fail(string expected) => new($"{source} line {number}: expected {expected}, got \"{Quote(line)}\"");
 
         if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             throw Fail("a frame number (1 or more) first");

@@ -66,6 +66,50 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_bad_line_is_quoted_with_its_control_characters_escaped_and_cut_short()
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse("5 cl\u001b[31mick\u0007 x", "play.txt"));
+        Assert.EndsWith("got \"5 cl\\u001B[31mick\\u0007 x\"", e.Message);
+
+        var e2 = Assert.Throws<ScriptException>(() => InputScript.Parse("5 " + new string('x', 3000), "play.txt"));
+        Assert.Contains("got \"5 " + new string('x', InputScript.QuotedChars - 2) + "... (3,002 characters)\"", e2.Message);
+        Assert.True(e2.Message.Length < 400, e2.Message);
+    }
+
+    public static TheoryData<string, Func<string, string>, string> Oversized => new()
+    {
+        { "a line past the limit", dir => Write(dir, "1 up\n2 " + new string('x', InputScript.MaxLineBytes) + "\n"), "line 2: longer than 4,096 bytes" },
+        { "a device that never ends", _ => "/dev/zero", "line 1: longer than 4,096 bytes" },
+        { "short lines past the size limit", dir => Write(dir, string.Concat(Enumerable.Repeat("# a comment line of some length\n", InputScript.MaxBytes / 32 + 1))), "longer than 16 MiB" },
+    };
+
+    private static string Write(string dir, string text)
+    {
+        var path = Path.Combine(dir, "play.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void A_script_past_its_limits_is_refused_without_being_read_whole(string name, Func<string, string> make, string expected)
+    {
+        _ = name;
+        var dir = HostProcess.TempDir();
+        try
+        {
+            var path = make(dir);
+            var e = Assert.Throws<ScriptException>(() => InputScript.Load(path));
+            Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+            Assert.True(e.Message.Length < 400, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void MissingFileIsNamed()
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Load("/nonexistent/velmora.txt"));
