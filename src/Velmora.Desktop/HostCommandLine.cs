@@ -68,6 +68,12 @@ public static class HostCommandLine
             if (r.GetValueOrDefault<string?>() is { } path && !Scripting.InputScript.IsPngPath(path))
                 r.AddError($"--screenshot {path}: the file name must end in .png (screenshots are PNG)");
         });
+        DumpState.Validators.Add(r =>
+        {
+            // The dump goes into a folder the caller made: a mistyped path creates no folders.
+            if (r.GetValueOrDefault<string?>() is { Length: > 0 } path && Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder && !Directory.Exists(folder))
+                r.AddError($"--dump-state {path}: the folder {folder} does not exist");
+        });
         root.Validators.Add(r =>
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)

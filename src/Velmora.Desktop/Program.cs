@@ -23,10 +23,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First of all, and held to the process's end: a signal from here on ends the session as a quit
+        // does, one that comes before the session starts ends it as soon as it starts, and one during
+        // the shutdown of a finished session changes nothing.
+        QuitSignals.Process = new QuitSignals(forWholeProcess: true);
         // Started with nothing reading standard error (a double click, the applications menu), a refusal is also shown in a notice.
         Refusal.BeginProgram();
-        // Held to the process's end: a signal during the shutdown of a finished session changes nothing.
-        QuitSignals.Process = new QuitSignals(forWholeProcess: true);
         var code = HostCommandLine.Run(args, Run);
         Refusal.ShowNotice();
         return code;

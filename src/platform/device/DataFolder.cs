@@ -46,7 +46,7 @@ public static class DataFolder
 
     /// <summary>
     /// Where each system keeps an application's data: Windows %APPDATA%\Velmora, macOS
-    /// ~/Library/Application Support/Velmora, elsewhere $XDG_DATA_HOME/velmora, else ~/.local/share/velmora.
+    /// ~/Library/Application Support/Velmora, elsewhere $XDG_DATA_HOME/velmora (when it is an absolute path), else ~/.local/share/velmora.
     /// </summary>
     public static string SystemDefault(HostSystem system, Func<string, string?> environment, string home)
     {
@@ -58,7 +58,8 @@ public static class DataFolder
         {
             HostSystem.Windows => NonEmpty(environment("APPDATA")) is { } appData ? System.IO.Path.Join(appData, "Velmora") : InHome("AppData", "Roaming", "Velmora"),
             HostSystem.MacOS => InHome("Library", "Application Support", "Velmora"),
-            _ => NonEmpty(environment("XDG_DATA_HOME")) is { } xdg ? System.IO.Path.Join(xdg, "velmora") : InHome(".local", "share", "velmora"),
+            // The XDG rules: a relative XDG_DATA_HOME is invalid and ignored, else saves would follow the current folder.
+            _ => NonEmpty(environment("XDG_DATA_HOME")) is { } xdg && System.IO.Path.IsPathFullyQualified(xdg) ? System.IO.Path.Join(xdg, "velmora") : InHome(".local", "share", "velmora"),
         };
     }
 

@@ -238,6 +238,7 @@ public sealed class HeadlessRunTests
     [InlineData("--render-scale", "0.3", "--render-scale expects a share of the window from 0.35 to 1 (like 0.75), got \"0.3\"")]
     [InlineData("--render-scale", "1,0", "--render-scale expects a share")]
     [InlineData("--quality", "ultra", "--quality expects auto, low or high, got \"ultra\"")]
+    [InlineData("--dump-state", "/nonexistent/velmora/state.json", "--dump-state /nonexistent/velmora/state.json: the folder /nonexistent/velmora does not exist")]
     public void TheRealHostRefusesBadOptionsByName(string option, string? value, string expected)
     {
         var (code, output, error) = HostProcess.Run(TimeSpan.FromSeconds(60), value == null ? ["--headless", option] : ["--headless", option, value]);

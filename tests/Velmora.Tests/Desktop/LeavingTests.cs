@@ -76,6 +76,54 @@ public sealed class LeavingTests
         Assert.Contains($"SIG{signal} received", errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [SignalData("TERM")]
+    public Task A_signal_before_the_session_starts_quits_it_as_soon_as_it_starts(string signal) => SignalDuringStart(signal, startGoesOn: true);
+
+    [Theory]
+    [SignalData("TERM")]
+    public Task A_signal_during_a_start_that_never_reaches_its_session_ends_the_process_soon(string signal) => SignalDuringStart(signal, startGoesOn: false);
+
+    private static async Task SignalDuringStart(string signal, bool startGoesOn)
+    {
+        var dir = HostProcess.TempDir();
+        var dump = Path.Combine(dir, "state.json");
+        // The start waits on a script read from a pipe: a signal that comes then comes before the session.
+        var script = Path.Combine(dir, "script.fifo");
+        Storage.PlantedLinkTests.Fifo(script);
+        using var p = Process.Start(HostProcess.StartInfo(HostProcess.HostDll, ["--headless", "--data-dir", dir, "--dump-state", dump, "--script", script]))!;
+        var error = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        // The log is opened just before the script is read.
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(dir, Velmora.Desktop.LogSinks.FileName)) && clock.Elapsed < Limit) Thread.Sleep(20);
+        Thread.Sleep(300);
+
+        Send(p.Id, signal);
+        // Opening a pipe to write waits for its reader: off the test's thread, and let go below whatever the game did.
+        var write = startGoesOn ? Task.Run(() => File.WriteAllText(script, "100000 quit\n")) : Task.CompletedTask;
+        var ended = p.WaitForExit(Limit);
+        if (!ended) p.Kill();
+        if (!write.IsCompleted) File.ReadAllText(script);
+        await write;
+        Assert.True(ended, "the game did not end after the signal");
+        var errors = await error;
+        if (startGoesOn)
+        {
+            // The session ran, quit at once, and ended as a quit does.
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {errors}");
+            Assert.True(File.Exists(dump), errors);
+            Assert.NotEqual("", StoredPause(dir));
+            Assert.Contains($"SIG{signal} received", errors, StringComparison.Ordinal);
+        }
+        else
+        {
+            // A start that never gets to its session does not keep the signal waiting for ever.
+            Assert.Equal(128 + 15, p.ExitCode);
+            Assert.False(File.Exists(dump));
+        }
+    }
+
     [WindowFact]
     public async Task A_lost_display_stores_the_pause_writes_the_dump_and_exits_with_code_3()
     {

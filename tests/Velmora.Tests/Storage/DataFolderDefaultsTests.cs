@@ -12,6 +12,9 @@ public sealed class DataFolderDefaultsTests
     [InlineData(HostSystem.MacOS, "XDG_DATA_HOME=/x", "/u/Library/Application Support/Velmora")]
     [InlineData(HostSystem.Unix, "XDG_DATA_HOME=/x", "/x/velmora")]
     [InlineData(HostSystem.Unix, "XDG_DATA_HOME= ", "/u/.local/share/velmora")]
+    // A relative value is invalid by the XDG rules: saves would follow the folder the game was started in.
+    [InlineData(HostSystem.Unix, "XDG_DATA_HOME=rel", "/u/.local/share/velmora")]
+    [InlineData(HostSystem.Unix, "XDG_DATA_HOME=./data", "/u/.local/share/velmora")]
     [InlineData(HostSystem.Unix, "APPDATA=/w", "/u/.local/share/velmora")]
     public void EachSystemKeepsDataWhereItsPlayersExpect(HostSystem system, string variable, string expected)
     {
