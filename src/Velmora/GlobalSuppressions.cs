@@ -9,9 +9,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Design", "CA1050", Scope = "type", Target = "~T:LocalizeText", Justification = "The game names LocalizeText in the global namespace.")]
 [assembly: SuppressMessage("Design", "CA1050", Scope = "type", Target = "~T:LocalizeWorldText", Justification = "The world-space twin of LocalizeText sits beside it, in the global namespace.")]
 
-// The run's flags, as the game lists them.
-[assembly: SuppressMessage("Performance", "CA1805", Scope = "type", Target = "~T:AppUtil", Justification = "Each flag states its initial value, as the run's list of flags does.")]
-
 // A generic base whose whole point is the per-type static Instance.
 [assembly: SuppressMessage("Design", "CA1000", Scope = "member", Target = "~P:Velmora.Util.Singleton`1.Instance", Justification = "The service look-up, one per service type, by requirement.")]
 [assembly: SuppressMessage("Design", "CA1000", Scope = "member", Target = "~P:Orvanti.Util.Singleton`1.Instance", Justification = "The service look-up, one per service type, by requirement.")]

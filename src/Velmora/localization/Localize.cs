@@ -36,17 +36,14 @@ public sealed class Localize
     /// <summary>The seven languages by the names a stored "Language" entry holds, in the order a player picks from.</summary>
     public static readonly IReadOnlyList<string> LanguageNames = ["English", "Japanese", "Korean", "ChineseSimplified", "ChineseTraditional", "Spanish", "Portuguese"];
 
-    private static Localize? instance;
 
     private readonly Dictionary<string, Dictionary<string, string>> dictionary = new(StringComparer.Ordinal);
     private string language = "";
 
     private Localize() => LoadDictionary();
 
-    public static Localize Instance => instance ??= new Localize();
-
-    /// <summary>Drops the table, so the next use reads it again (a new game world).</summary>
-    internal static void Forget() => instance = null;
+    /// <summary>The current host's table, read from its resources on first use.</summary>
+    public static Localize Instance => Velmora.GameState.Current.Localize ??= new Localize();
 
     /// <summary>The current language code; a code outside the seven reads as English.</summary>
     public string Language

@@ -16,7 +16,8 @@ public static class Datas
     /// <summary>The highest row that the power and speed lookups read.</summary>
     public const int LAST_ROW = 999;
 
-    public static List<string[]>? csvDatas;
+    /// <summary>The master table's rows, read once per host.</summary>
+    public static List<string[]>? csvDatas { get => GameState.Current.CsvDatas; set => GameState.Current.CsvDatas = value; }
 
 
     /// <summary>The price of going from <paramref name="level"/> to the next level.</summary>

@@ -36,10 +36,10 @@ public sealed class MoneyManager : Behaviour
     public const string PAUSE_TIME_FORMAT = "yyyy-MM-dd HH:mm:ss";
 
     /// <summary>Coins won by the run that just ended and not yet collected.</summary>
-    public static long blockDestroyMoney;
+    public static long blockDestroyMoney { get => GameState.Current.BlockDestroyMoney; set => GameState.Current.BlockDestroyMoney = value; }
 
     /// <summary>Coins offered for the time away and not yet collected.</summary>
-    public static long offlineRewardMoney;
+    public static long offlineRewardMoney { get => GameState.Current.OfflineRewardMoney; set => GameState.Current.OfflineRewardMoney = value; }
 
 
     /// <summary>The moment of the last pause, as recorded or as read back from the store.</summary>

@@ -2,16 +2,18 @@ using System.Numerics;
 using Velmora.Platform.Input;
 using Velmora.Platform.Render;
 
-/// <summary>The run's process-wide flags, and the stage's touch reader.</summary>
+/// <summary>The run's process-wide flags (views of the current host's <see cref="Velmora.GameState"/>), and the stage's touch reader.</summary>
 public static class AppUtil
 {
-    public static Vector3 TouchPosition = Vector3.Zero;
-    public static bool IS_PLAYING = false;
-    public static bool IS_WAITING_SIGNAL = false;
-    public static bool IS_FIRE_SIGNALED = false;
-    public static bool IS_FIRED = false;
-    public static bool IS_GAMEOVER = false;
-    public static bool IS_PLAYER_WON = false;
+    public static Vector3 TouchPosition { get => State.TouchPosition; set => State.TouchPosition = value; }
+    public static bool IS_PLAYING { get => State.IsPlaying; set => State.IsPlaying = value; }
+    public static bool IS_WAITING_SIGNAL { get => State.IsWaitingSignal; set => State.IsWaitingSignal = value; }
+    public static bool IS_FIRE_SIGNALED { get => State.IsFireSignaled; set => State.IsFireSignaled = value; }
+    public static bool IS_FIRED { get => State.IsFired; set => State.IsFired = value; }
+    public static bool IS_GAMEOVER { get => State.IsGameOver; set => State.IsGameOver = value; }
+    public static bool IS_PLAYER_WON { get => State.IsPlayerWon; set => State.IsPlayerWon = value; }
+
+    private static Velmora.GameState State => Velmora.GameState.Current;
 
     /// <summary>The phase of the first touch this frame; on a desktop host the primary pointer stands in for it.</summary>
     public static TouchInfo GetTouch()
@@ -46,13 +48,4 @@ public static class AppUtil
 
     public static Vector3 GetTouchWorldPosition(Camera camera) =>
         camera.ScreenToWorldPoint(GetTouchPosition(), Input.Current.ScreenSize);
-
-    // The native compiler (ILC 10.0.12) fails on this run of stores into the class's preinitialized
-    // statics when it optimizes it, or builds code that faults; it runs once per world, unoptimized.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoOptimization)]
-    internal static void ResetStatics()
-    {
-        TouchPosition = Vector3.Zero;
-        IS_PLAYING = IS_WAITING_SIGNAL = IS_FIRE_SIGNALED = IS_FIRED = IS_GAMEOVER = IS_PLAYER_WON = false;
-    }
 }

@@ -18,7 +18,7 @@ public sealed class CameraController : Behaviour
     /// <summary>Fields of the camera rig that no step of the game reads.</summary>
     public float offsetY;
     public float offsetZ;
-    public static float progress;
+    public static float progress { get => GameState.Current.CameraProgress; set => GameState.Current.CameraProgress = value; }
     public int count1;
     public int count2;
     public int count3;
@@ -34,7 +34,7 @@ public sealed class CameraController : Behaviour
     protected override void OnStart()
     {
         count1 = count2 = count3 = 1;
-        Engine.Current.Time.TargetFrameRate = TARGET_FRAME_RATE;
+        Engine.Time.TargetFrameRate = TARGET_FRAME_RATE;
         ActivateSocial();
     }
 

@@ -27,7 +27,7 @@ public sealed class CameraFollow : Behaviour
     protected override void OnFrame()
     {
         Follow();
-        Lean(Engine.Current.Time.DeltaTime);
+        Lean(Engine.Time.DeltaTime);
     }
 
     public void Follow()

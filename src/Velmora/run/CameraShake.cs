@@ -39,7 +39,7 @@ public sealed class CameraShake : Behaviour
             seconds = safe ? SAFE_SECONDS : MISS_SECONDS;
         }
         if (!started || elapsed >= seconds) return;
-        elapsed += Engine.Current.Time.UnscaledDeltaTime;
+        elapsed += Engine.Time.UnscaledDeltaTime;
         camera.DrawOffset = Offset(amplitude, seconds, elapsed);
     }
 

@@ -80,7 +80,7 @@ public sealed class CharacterPose : Behaviour
 
     private void Apply(bool snap)
     {
-        var dt = Engine.Current.Time.DeltaTime;
+        var dt = Engine.Time.DeltaTime;
         clock += dt;
         var k = snap ? 1f : 1f - MathF.Exp(-BlendRate * dt);
         current = Pose.Lerp(current, Target, k);

@@ -40,7 +40,7 @@ public sealed class RunSounds : Behaviour
     private int turns;
     private JumpQuality reached;
 
-    protected override void OnStart() => player = Engine.Current.FindObjectOfType<PlayerController>();
+    protected override void OnStart() => player = Engine.FindObjectOfType<PlayerController>();
 
     protected override void OnFrame()
     {

@@ -21,7 +21,7 @@ public sealed class SceneManager : Singleton<SceneManager>
 
     protected override void OnStart()
     {
-        registeredWith = Engine.Current;
+        registeredWith = Engine;
         registeredWith.SceneLoaded += OnSceneLoaded;
     }
 
@@ -31,7 +31,7 @@ public sealed class SceneManager : Singleton<SceneManager>
     }
 
     /// <summary>Replaces the current scene with <paramref name="sceneName"/> at the end of this frame.</summary>
-    public void LoadScene(string sceneName) => Engine.Current.LoadScene(sceneName, LoadSceneMode.Single);
+    public void LoadScene(string sceneName) => Engine.LoadScene(sceneName, LoadSceneMode.Single);
 
     public void OnSceneLoaded(Scene scene, LoadSceneMode mode) { }
 }

@@ -9,7 +9,7 @@ public sealed class StartGate : Behaviour
 {
     protected override void OnCreate()
     {
-        var player = Engine.Current.FindObjectOfType<PlayerController>();
+        var player = Engine.FindObjectOfType<PlayerController>();
         var skier = player?.playerObject;
         if (skier == null) return;
         skier.Transform.Position = Transform.Position;

@@ -16,8 +16,8 @@ public sealed partial class AdManager : Behaviour
     /// <summary>Longest back-off exponent: 2^6 = 64 s.</summary>
     public const int MAX_RETRY_EXPONENT = 6;
 
-    public static bool isInitializeSdk;
-    public static bool isInitializeRewardedAds;
+    public static bool isInitializeSdk { get => GameState.Current.IsInitializeSdk; set => GameState.Current.IsInitializeSdk = value; }
+    public static bool isInitializeRewardedAds { get => GameState.Current.IsInitializeRewardedAds; set => GameState.Current.IsInitializeRewardedAds = value; }
 
     /// <summary>The one rewarded ad unit, used on every platform.</summary>
     public static string rewardedAdUnitId_iOS => BuildConfig.Current.RewardedAdUnitId;

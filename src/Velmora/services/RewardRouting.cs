@@ -12,7 +12,7 @@ public sealed partial class AdManager
     public const string NO_VIDEO_BUTTON = "0";
 
     /// <summary>The last reward routed: the stored name, the object looked up, and whether a button was paid.</summary>
-    public static (string Stored, string? Target, bool Paid)? LastRoutedReward { get; internal set; }
+    public static (string Stored, string? Target, bool Paid)? LastRoutedReward { get => GameState.Current.LastRoutedReward; internal set => GameState.Current.LastRoutedReward = value; }
 
     public void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward)
     {
@@ -30,9 +30,9 @@ public sealed partial class AdManager
         Log.Info($"reward {reward.Label} x{reward.Amount} for {stored}: {(paid ? "paid" : "no button")}");
     }
 
-    private static (string?, bool) Route<T>(string objectName, Action<T> pay) where T : class
+    private (string?, bool) Route<T>(string objectName, Action<T> pay) where T : class
     {
-        if (Engine.Current.Find(objectName)?.GetComponent<T>() is not { } button) return (objectName, false);
+        if (Engine.Find(objectName)?.GetComponent<T>() is not { } button) return (objectName, false);
         pay(button);
         return (objectName, true);
     }

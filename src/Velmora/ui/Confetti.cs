@@ -50,7 +50,7 @@ public sealed class Confetti : Behaviour
     protected override void OnFrame()
     {
         if (pieces.Count == 0) return;
-        elapsed += Engine.Current.Time.UnscaledDeltaTime;
+        elapsed += Engine.Time.UnscaledDeltaTime;
         if (elapsed >= Seconds)
         {
             foreach (var p in pieces) p.Transform.GameObject.Destroy();

@@ -53,7 +53,7 @@ public sealed class ResultDialog : Behaviour, ILocalized
         storedBest = ProgressSchema.MaxPosition.Load();
         if (resultDistance != null) resultDistance.Content = run?.ShownDistance is { } metres ? PlayerController.MetresText(metres) : "";
         // The dialog tells the distance and the turns now; the HUD's copies would sit half under the ribbon.
-        if (Engine.Current.FindObjectOfType<PlayerController>() is { } player)
+        if (Engine.FindObjectOfType<PlayerController>() is { } player)
         {
             player.currentDistance?.GameObject.SetActive(false);
             player.SpinCountText?.SetActive(false);
@@ -64,7 +64,7 @@ public sealed class ResultDialog : Behaviour, ILocalized
             if (result != null) result.Content = WON;
             if (AppUtil.IS_FIRED)
             {
-                var shower = Engine.Current.Find(PARTICLE_SHOWER_NAME)?.GetComponent<ParticleEmitter>();
+                var shower = Engine.Find(PARTICLE_SHOWER_NAME)?.GetComponent<ParticleEmitter>();
                 if (shower != null)
                 {
                     shower.Clear();

@@ -21,7 +21,7 @@ public sealed class TopDialog : Behaviour
     public const string BUTTON_EARNING_NAME = "button_upgrade_earning";
 
     /// <summary>True from a swap to a video twin until the next run starts; allows one swap between two runs.</summary>
-    public static bool isVideoButton;
+    public static bool isVideoButton { get => GameState.Current.IsVideoButton; set => GameState.Current.IsVideoButton = value; }
 
 
     [TemplateField] public Text? currentMoney;
@@ -45,7 +45,7 @@ public sealed class TopDialog : Behaviour
     protected override void OnCreate()
     {
         SetTutorial();
-        if (Engine.Current.Find(CURRENT_MONEY_NAME)?.GetComponent<Text>() is { } label) currentMoney = label;
+        if (Engine.Find(CURRENT_MONEY_NAME)?.GetComponent<Text>() is { } label) currentMoney = label;
         var p = Player;
         p.ObservableMoney.Subscribe(this, static (_, self) => self.UpdateMoney()).AddTo(this);
         p.ObservableLevelPower.Subscribe(this, static (_, self) => self.UpdateLevelPower()).AddTo(this);
@@ -112,6 +112,6 @@ public sealed class TopDialog : Behaviour
     }
 
     // The three coin buttons are required parts of the screen; a layout without one cannot be built.
-    private static GameObject Required(string name) =>
-        Engine.Current.Find(name) ?? throw new InvalidOperationException($"the top screen needs an active object named \"{name}\"");
+    private GameObject Required(string name) =>
+        Engine.Find(name) ?? throw new InvalidOperationException($"the top screen needs an active object named \"{name}\"");
 }

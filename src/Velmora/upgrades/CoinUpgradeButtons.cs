@@ -81,7 +81,7 @@ public abstract class CoinUpgradeButton : ButtonBase
             UiSounds.Refuse();
             return;
         }
-        UpgradeEffects.Play(ParticleName);
+        UpgradeEffects.Play(Engine, ParticleName);
         // One save: a process lost between the price and the level would keep the coins paid and not the level.
         using var purchase = EncryptedPrefs.Batch();
         // Money first: every button judges the new money before this one sees its new level.
@@ -121,9 +121,9 @@ public sealed class ButtonUpgradeEarning : CoinUpgradeButton
 /// <summary>The purchase bursts, found by object name in the scene.</summary>
 internal static class UpgradeEffects
 {
-    public static void Play(string particleName)
+    public static void Play(Engine engine, string particleName)
     {
-        if (Engine.Current.Find(particleName)?.GetComponent<ParticleEmitter>() is { } emitter) emitter.Play();
+        if (engine.Find(particleName)?.GetComponent<ParticleEmitter>() is { } emitter) emitter.Play();
         else Log.Warning($"upgrade: no active \"{particleName}\" with a particle emitter");
     }
 }

@@ -52,7 +52,7 @@ public abstract class VideoUpgradeButton : ButtonBase
     {
         var level = Level;
         if (level > CoinUpgradeButton.MAX_BUYABLE_LEVEL) return;
-        UpgradeEffects.Play(ParticleName);
+        UpgradeEffects.Play(Engine, ParticleName);
         using var upgrade = EncryptedPrefs.Batch();
         Level = level + 1;
         AfterLevelUp();
@@ -84,7 +84,7 @@ public sealed class ButtonUpgradeVideoSpeed : VideoUpgradeButton
 
     protected override void AfterLevelUp()
     {
-        if (Engine.Current.Find(CURRENT_PLAYER_HP_NAME)?.GetComponent<Text>() is { } label)
+        if (Engine.Find(CURRENT_PLAYER_HP_NAME)?.GetComponent<Text>() is { } label)
             label.Content = Datas.GetSpeedRate().ToString("G7", CultureInfo.InvariantCulture);
     }
 }

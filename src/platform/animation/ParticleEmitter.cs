@@ -106,7 +106,7 @@ public sealed class ParticleEmitter : Behaviour
         if (PlayOnStart) Play();
     }
 
-    protected internal override void OnFrame() => Simulate(Engine.Current.Time.DeltaTime);
+    protected internal override void OnFrame() => Simulate(Engine.Time.DeltaTime);
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds and emits what the rate asks for.</summary>
     public void Simulate(float dt)

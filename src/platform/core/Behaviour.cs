@@ -36,14 +36,14 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>Starts a sequence owned by this behaviour; it runs to its first wait at once.</summary>
-    public Sequence StartSequence(IEnumerator routine) => Engine.Current.Sequences.Start(this, routine);
+    public Sequence StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine);
 
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
-    public void StopAllSequences() => Engine.Current.Sequences.StopAll(this);
+    public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled game time, unless this behaviour is gone.</summary>
-    public void Invoke(Action action, float seconds) => Engine.Current.Sequences.Delay(this, action, seconds);
+    public void Invoke(Action action, float seconds) => Engine.Sequences.Delay(this, action, seconds);
 
     internal override void RunCreate()
     {

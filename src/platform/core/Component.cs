@@ -20,6 +20,9 @@ public abstract class Component
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
 
+    /// <summary>The engine of this component's object: its world, whichever host is current.</summary>
+    public Engine Engine => GameObject.Engine;
+
     /// <summary>True from the moment the component or its object is destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 

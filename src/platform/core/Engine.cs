@@ -210,7 +210,8 @@ public sealed class Engine
     /// </summary>
     public void Frame(float realDeltaSeconds, InputSnapshot input)
     {
-        host.Activate();
+        // The game reaches its services through the host made last; an older host's frame would reach the newer one's.
+        if (!host.IsCurrent) throw new InvalidOperationException("a frame of a game host that a newer one has replaced: one host runs at a time");
         inFrame = true;
         if (IsSuspended)
         {
@@ -253,13 +254,11 @@ public sealed class Engine
 
     private void SendApplicationPause(bool paused)
     {
-        host.Activate();
         Dispatch(pauseHooks, new Hooks.Pause(paused));
     }
 
     private void SendApplicationAway(bool away)
     {
-        host.Activate();
         Dispatch(pauseHooks, new Hooks.Away(away));
     }
 

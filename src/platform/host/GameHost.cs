@@ -14,7 +14,9 @@ namespace Velmora.Platform.Hosting;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    // Set when a host is made and only then: the static call sites reach the services through it.
     private static GameHost? active;
+    private object? world;
 
     private readonly SortedDictionary<int, List<Action<GameHost>>> timeline = [];
     private readonly ManualClock? manualClock;
@@ -73,8 +75,22 @@ public sealed class GameHost : IDisposable
     /// <summary>The number of the engine frame (with fixed ticks, the tick) that runs next.</summary>
     public int NextFrame => Engine.Time.FrameCount + 1;
 
-    /// <summary>Makes this host the current one again (a frame of an older host's engine runs).</summary>
-    internal void Activate() => active = this;
+    /// <summary>Whether this is the host made last, the one the static call sites reach.</summary>
+    public bool IsCurrent => ReferenceEquals(active, this);
+
+    /// <summary>
+    /// The state of the game this host runs, made with the host by the game's own start and living as
+    /// long as it does; set once.
+    /// </summary>
+    public object? World
+    {
+        get => world;
+        set
+        {
+            if (world != null) throw new InvalidOperationException("this host already holds a game's state");
+            world = value;
+        }
+    }
 
     /// <summary>Runs <paramref name="action"/> just before engine frame <paramref name="frame"/> (with fixed ticks, tick <paramref name="frame"/>) reads its input.</summary>
     public void At(int frame, Action<GameHost> action)

@@ -1,3 +1,4 @@
+using Velmora.Controller;
 using Velmora.Dialogs;
 using Velmora.Manager;
 using Velmora.Platform.Core;
@@ -6,6 +7,7 @@ using Velmora.Platform.Hosting;
 using Velmora.Platform.Render;
 using Velmora.Platform.Sdk;
 using Velmora.Tests.Fixtures;
+using Velmora.Util.Parameter;
 using Xunit;
 
 namespace Velmora.Tests.Core;
@@ -26,6 +28,10 @@ public sealed class GameHostTests
         { "the pending amounts", () => MoneyManager.offlineRewardMoney = MoneyManager.blockDestroyMoney = 5, () => MoneyManager.offlineRewardMoney == 0 && MoneyManager.blockDestroyMoney == 0 },
         { "the video button mark", () => TopDialog.isVideoButton = true, () => !TopDialog.isVideoButton },
         { "the ad start-up flags", () => AdManager.isInitializeSdk = AdManager.isInitializeRewardedAds = true, () => !AdManager.isInitializeSdk && !AdManager.isInitializeRewardedAds },
+        { "the last reward routed", () => AdManager.LastRoutedReward = ("ButtonVideoCollect", "button_video", true), () => AdManager.LastRoutedReward == null },
+        { "the master table", () => Datas.csvDatas = [["1", "2"]], () => Datas.csvDatas == null },
+        { "the text table", () => Localize.Instance.Language = Localize.KOREAN, () => Localize.Instance.Language == Localize.ENGLISH },
+        { "the camera rig's progress", () => CameraController.progress = 0.5f, () => CameraController.progress == 0f },
     };
 
     [Theory]
@@ -36,6 +42,16 @@ public sealed class GameHostTests
         change();
         TestGame.NewHost();
         Assert.True(asAtStart(), what);
+    }
+
+    [Fact]
+    public void AHostANewerOneReplacedRunsNoFrame()
+    {
+        var old = TestGame.NewHost();
+        old.Step();
+        TestGame.NewHost().Step();
+        var e = Assert.Throws<InvalidOperationException>(() => old.Step());
+        Assert.Contains("one host runs at a time", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

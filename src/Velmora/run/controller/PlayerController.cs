@@ -102,7 +102,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         isShowSnowParticles = false;
         JumpPowerRate = START_JUMP_POWER_RATE;
 
-        var time = Engine.Current.Time;
+        var time = Engine.Time;
         if (time.TimeScale != 1f) time.TimeScale = 1f;
         setStage();
         // The jump is the table's first reader on a first play, and the landing opens the result
@@ -264,7 +264,7 @@ public sealed class PlayerController : Behaviour, ILocalized
     public void readyToJumping()
     {
         if (!isReadyToJumping) return;
-        Engine.Current.Time.TimeScale = SLOW_MOTION;
+        Engine.Time.TimeScale = SLOW_MOTION;
         ShowHowToPlay("release-to-jump");
     }
 
@@ -273,7 +273,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         if (!isReadyToJumping || isJumping) return;
         isJumping = true;
         isReadyToJumping = false;
-        Engine.Current.Time.TimeScale = 1f;
+        Engine.Time.TimeScale = 1f;
 
         var r = JumpPowerRate;
         var power = Datas.GetPowerRate();
@@ -401,7 +401,7 @@ public sealed class PlayerController : Behaviour, ILocalized
     {
         isJumping = true;
         isReadyToJumping = false;
-        Engine.Current.Time.TimeScale = 1f;
+        Engine.Time.TimeScale = 1f;
         if (playerRigidBody != null) playerRigidBody.Drag = 0.7f;
         if (isShowSnowParticles)
         {
@@ -519,7 +519,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         var canvas = dialog.GetComponentInChildren<Canvas>(includeInactive: true);
         if (canvas != null)
         {
-            canvas.WorldCamera = Engine.Current.Find("Main Camera")?.GetComponent<Camera>();
+            canvas.WorldCamera = Engine.Find("Main Camera")?.GetComponent<Camera>();
             canvas.RenderMode = CanvasRenderMode.Camera;
             canvas.PlaneDistance = 2f;
         }
