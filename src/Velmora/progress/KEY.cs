@@ -10,6 +10,9 @@ public static class KEY
     public const string PLAY_COUNT = "PLAY_COUNT";
     public const string LEVEL_COUNT = "LEVEL_COUNT";
     public const string MAX_POSITION = "MAX_POSITION";
+    public const string MAX_POSITION_2 = "MAX_POSITION_2";
+    public const string MAX_POSITION_3 = "MAX_POSITION_3";
+    public const string CHOSEN_HILL = "CHOSEN_HILL";
     public const string IS_VIBRATION = "KEY_ISVIBRATION";
     public const string IS_BUTTON_TAP_TOP = "IS_BUTTON_TAP_TOP";
     public const string IS_FIRST_PLAY = "IS_FIRST_PLAY";

@@ -28,6 +28,13 @@ public static class ProgressSchema
     /// <summary>The z of the best safe landing; 0 before any.</summary>
     public static readonly StoredInt MaxPosition = new(KEY.MAX_POSITION, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.RUN_END);
 
+    /// <summary>The z of the best safe landing on hill 2 and on hill 3; 0 before any.</summary>
+    public static readonly StoredInt MaxPosition2 = new(KEY.MAX_POSITION_2, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.RUN_END);
+    public static readonly StoredInt MaxPosition3 = new(KEY.MAX_POSITION_3, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.RUN_END);
+
+    /// <summary>The hill the next run plays once two are open (<see cref="Hills"/>); a run that opens a hill chooses it.</summary>
+    public static readonly StoredInt ChosenHill = new(KEY.CHOSEN_HILL, 1, 1, Hills.COUNT, StoredRole.Progress, SaveAction.RUN_END, SaveAction.HILL_CHOICE);
+
     public static readonly StoredBool IsFirstPlay = new(KEY.IS_FIRST_PLAY, true, StoredRole.Progress, SaveAction.COLLECT);
 
     public static readonly StoredBool IsSecondPlay = new(KEY.IS_SECOND_PLAY, false, StoredRole.Progress, SaveAction.COLLECT, SaveAction.RESULT_SHOWN);
@@ -51,7 +58,7 @@ public static class ProgressSchema
     public static readonly IReadOnlyList<StoredEntry> Entries =
     [
         Money, PlayCount, LevelCount, LevelPower, LevelSpeed, LevelEarning,
-        MaxPosition, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, AwayMinutes, Language,
+        MaxPosition, MaxPosition2, MaxPosition3, ChosenHill, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, AwayMinutes, Language,
     ];
 
     private static StoredInt Level(string key) =>

@@ -17,4 +17,5 @@ public static class SaveAction
     public const string RETURN = "a return to the game";
     public const string OFFLINE_OFFER = "the offline offer";
     public const string LANGUAGE_CHOICE = "a choice of language";
+    public const string HILL_CHOICE = "a choice of hill";
 }

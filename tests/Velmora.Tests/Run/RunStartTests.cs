@@ -96,12 +96,14 @@ public sealed class RunStartTests
     }
 
     [Fact]
-    public void StageFollowsTheStoredStageCountAndTheMarkerStandsAtTheStoredBest()
+    public void StageFollowsTheStoredStageCountAndTheMarkerStandsAtThatStagesBest()
     {
+        // Each hill keeps its own best; hill 1's stays under its old key.
         using var w = new RunWorld(beforeLoad: () =>
         {
             EncryptedPrefs.SaveInt(KEY.LEVEL_COUNT, 2);
-            EncryptedPrefs.SaveInt(KEY.MAX_POSITION, 231);
+            EncryptedPrefs.SaveInt(KEY.MAX_POSITION, 250);
+            EncryptedPrefs.SaveInt(KEY.MAX_POSITION_2, 231);
         });
         Assert.Equal(2, w.Player.StageNumber);
         Assert.Equal("Stage_2", w.Player.currentStage!.Name);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmora.Dialogs;
 using Velmora.Localization;
 using Velmora.Manager;
+using Velmora.Model;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Device;
@@ -113,13 +114,13 @@ public sealed class PlayerController : Behaviour, ILocalized
 
     public void setStage()
     {
-        var n = PlayerDataManager.Instance!.Player.LevelCount;
-        if (n > 3) n = GameRandom.Range(1, 4);
+        var n = Hills.StageToPlay(PlayerDataManager.Instance!.Player.LevelCount, static () => GameRandom.Range(1, Hills.COUNT + 1));
         stageNumber = n;
         if (GameObject.Alive(currentStage)) currentStage.Destroy();
         currentStage = Template.Instantiate(STAGE_PATH + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        var best = ProgressSchema.MaxPosition.Load();
+        // Each hill has its own best: the marker shows the one of the stage played.
+        var best = Hills.Best(n);
         if (BestDistance != null)
         {
             var p = BestDistance.Transform.Position;
@@ -456,7 +457,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         playerBodyObject?.Transform.RotateTo(new Vector3(0f, 120f, 0f), 3f);
         if (playerRigidBody != null) playerRigidBody.Drag = 2f;
         isJumping = false;
-        var best = ProgressSchema.MaxPosition.Load();
+        var best = Hills.Best(stageNumber);
         var z = playerObject != null ? playerObject.Transform.Position.Z : 0f;
         if (z >= best)
         {
@@ -496,7 +497,7 @@ public sealed class PlayerController : Behaviour, ILocalized
         using (EncryptedPrefs.Batch())
         {
             player.PlayCount = player.PlayCount + 1;
-            if (newBest is { } distance) ProgressSchema.MaxPosition.Save(distance);
+            if (newBest is { } distance) Hills.StoreBest(stageNumber, distance);
         }
         if (playerRigidBody != null) playerRigidBody.Drag = 15f;
 
