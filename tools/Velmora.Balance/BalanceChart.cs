@@ -6,7 +6,7 @@ namespace Velmora.Balance;
 
 /// <summary>
 /// The balance chart: above, the distance of every run (dots, new bests ringed, a moving mean);
-/// below, the three upgrade levels, all over the run number.
+/// below, the three upgrade levels, all over the run number. A dashed line marks each move to another hill.
 /// </summary>
 public static class BalanceChart
 {
@@ -44,6 +44,7 @@ public static class BalanceChart
             var maxDist = Nice(records.Count == 0 ? 10 : records.Max(r => r.Distance));
             float YD(float d) => upper.Bottom - Math.Max(0, d) / maxDist * upper.Height;
             Axes(canvas, upper, maxDist, "distance (m)", label, ink);
+            StageChanges(canvas, upper, records, r => X(upper, r), label);
             using var dot = new SKPaint { IsAntialias = true, Color = Ink.WithAlpha(110) };
             using var miss = new SKPaint { IsAntialias = true, Color = Power.WithAlpha(140) };
             using var ring = new SKPaint { IsAntialias = true, Color = new SKColor(0xF2, 0xA9, 0x00), Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f };
@@ -86,6 +87,20 @@ public static class BalanceChart
         }
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
+    }
+
+    // A dashed line where the runs move to another stage (a hill opened), named by the hill.
+    private static void StageChanges(SKCanvas canvas, SKRect r, IReadOnlyList<RunRecord> records, Func<int, float> x, SKFont font)
+    {
+        using var line = new SKPaint { IsAntialias = true, Color = Ink.WithAlpha(120), StrokeWidth = 1.5f, PathEffect = SKPathEffect.CreateDash([6, 5], 0) };
+        using var ink = new SKPaint { IsAntialias = true, Color = Ink.WithAlpha(200) };
+        for (var i = 1; i < records.Count; i++)
+        {
+            if (records[i].Stage == records[i - 1].Stage) continue;
+            var at = x(records[i].Run);
+            canvas.DrawLine(at, r.Top + 30, at, r.Bottom, line);
+            canvas.DrawText(string.Create(CultureInfo.InvariantCulture, $"hill {records[i].Stage}"), at + 6, r.Top + 46, SKTextAlign.Left, font, ink);
+        }
     }
 
     private static void Axes(SKCanvas canvas, SKRect r, float max, string name, SKFont font, SKPaint ink)

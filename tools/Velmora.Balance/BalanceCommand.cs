@@ -30,7 +30,7 @@ public static class BalanceCommand
                 (records, seconds) = Simulation.Run(game, policy, runs, r =>
                 {
                     if (r.Run % 50 == 0) output.WriteLine(string.Create(inv, $"  run {r.Run}: {r.Distance} m, power {r.Power}, speed {r.Speed}, earnings {r.Earning}, {r.Money} coins"));
-                });
+                }, seed);
             }
             catch (GameFaultException e)
             {

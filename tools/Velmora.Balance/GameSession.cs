@@ -29,10 +29,12 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Starts the game in a headless host on <paramref name="resources"/> and <paramref name="dataFolder"/>, checks
     /// them as the game does at start, and loads <paramref name="scene"/>. A new session is a fresh world, on a clock
-    /// from <paramref name="clockStart"/> (a fixed day when not given).
+    /// from <paramref name="clockStart"/> (a fixed day when not given). <paramref name="beforeScene"/>, when given,
+    /// runs once the data folder is claimed and before the scene loads: a session that starts from a save of its
+    /// own writes it there.
     /// </summary>
     /// <exception cref="GameStartException">The build configuration or the data folder is unusable, or another copy of the game holds the folder.</exception>
-    public GameSession(string resources, string dataFolder, int seed, string scene = "MainScene", AdNetworkSettings? ads = null, DateTime? clockStart = null)
+    public GameSession(string resources, string dataFolder, int seed, string scene = "MainScene", AdNetworkSettings? ads = null, DateTime? clockStart = null, Action? beforeScene = null)
     {
         // As the game's headless runs, but on a fixed clock (a run is the same on any day) and with a faulty hook stopping the session.
         Host = GameWorld.Create(GameHostOptions.Headless(seed) with
@@ -48,6 +50,7 @@ public sealed class GameSession : IDisposable
         Ads = (LocalAdNetwork)Host.Services.Ads;
         UiEvents = Host.Engine.GetSystem<UiEventSystem>() ?? throw new InvalidOperationException("the engine has no UI event system");
         SceneName = scene;
+        beforeScene?.Invoke();
         Host.Engine.LoadScene(scene);
         Step();
         if (Controller == null)

@@ -37,6 +37,9 @@ public sealed class HeadlessPlayer(GameSession game)
 
     public GameSession Game { get; } = game;
 
+    /// <summary>Where the player's timing varies from run to run; seeded, so a session replays.</summary>
+    public Random Hands { get; init; } = new(1);
+
     /// <summary>Plays one run from the top screen to the collect, per <paramref name="policy"/>; returns what the result showed.</summary>
     public RunOutcome PlayRun(Policy policy, bool? watchVideo = null)
     {
@@ -62,10 +65,11 @@ public sealed class HeadlessPlayer(GameSession game)
         if (!Game.StepUntil(() => controller.isReadyToJumping || controller.isJumping || controller.RunEnded, MaxRunFrames))
             throw new GameFaultException($"a held run never reached the ready line in {MaxRunFrames} frames (z = {controller.playerObject?.Transform.Position.Z:F1})");
 
-        if (policy.Release > 0 && controller.isReadyToJumping)
+        var release = policy.ReleaseFrom(Hands);
+        if (release > 0 && controller.isReadyToJumping)
         {
             // This frame is the ready phase's first; the release is read in frame Release of it.
-            Game.Step(Math.Max(0, policy.Release - 2));
+            Game.Step(Math.Max(0, release - 2));
             Game.Up();
             Game.Step();
         }

@@ -34,4 +34,29 @@ sampleEvery.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError
 soak.SetAction(p => SoakCommand.Run(p.GetValue(soakRuns), p.GetValue(soakSeed), p.GetValue(sampleEvery), Console.Out, p.GetValue(soakDataDir)));
 root.Subcommands.Add(soak);
 
+var hillRuns = new Option<int>("--runs") { Description = "Runs in each session", DefaultValueFactory = _ => 300 };
+var hillSessions = new Option<int>("--sessions") { Description = "Sessions a profile, seeded 1, 2, ...", DefaultValueFactory = _ => 5 };
+var hillProfiles = new Option<string>("--profiles") { Description = "Profiles to play, by name: " + string.Join(", ", Policy.Profiles.Select(p => p.Name)), DefaultValueFactory = _ => string.Join(",", Policy.Profiles.Select(p => p.Name)) };
+var hillOut = new Option<string>("--out") { Description = "Folder for each session's CSV", DefaultValueFactory = _ => "balance-out" };
+hillRuns.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--runs must be 1 or more"); });
+hillSessions.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--sessions must be 1 or more"); });
+var hillCompare = new Option<int>("--compare") { Description = "Runs on each hill at the same levels, to compare what the hills pay (0 leaves it out)", DefaultValueFactory = _ => 30 };
+hillCompare.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--compare must be 0 or more"); });
+var hills = new Command("hills", "Each player profile plays from a fresh save on to each hill as it opens: runs to open hills 2 and 3, coins a run on each") { hillRuns, hillSessions, hillProfiles, hillOut, hillCompare };
+hills.SetAction(p =>
+{
+    var chosen = new List<(string, Policy)>();
+    foreach (var name in p.GetValue(hillProfiles)!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+    {
+        if (Policy.Profile(name) is not { } profile)
+        {
+            Console.Error.WriteLine($"profile \"{name}\" is unknown; the profiles are {string.Join(", ", Policy.Profiles.Select(x => x.Name))}");
+            return 2;
+        }
+        chosen.Add((name.ToLowerInvariant(), profile));
+    }
+    return HillsCommand.Run(p.GetValue(hillRuns), p.GetValue(hillSessions), chosen, p.GetValue(hillOut)!, Console.Out, p.GetValue(hillCompare));
+});
+root.Subcommands.Add(hills);
+
 return root.Parse(args).Invoke();

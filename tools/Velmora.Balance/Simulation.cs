@@ -16,10 +16,10 @@ public sealed record RunRecord(
 /// <summary>A simulated player's session: <c>runs</c> runs from a fresh save under one policy.</summary>
 public static class Simulation
 {
-    /// <summary>Plays the runs; <paramref name="progress"/> hears each record as it is made.</summary>
-    public static (List<RunRecord> Records, double WallSeconds) Run(GameSession game, Policy policy, int runs, Action<RunRecord>? progress = null)
+    /// <summary>Plays the runs; <paramref name="progress"/> hears each record as it is made. <paramref name="seed"/> seeds the player's timing.</summary>
+    public static (List<RunRecord> Records, double WallSeconds) Run(GameSession game, Policy policy, int runs, Action<RunRecord>? progress = null, int seed = 1)
     {
-        var player = new HeadlessPlayer(game) { WatchResumeVideos = policy.Videos };
+        var player = new HeadlessPlayer(game) { WatchResumeVideos = policy.Videos, Hands = new Random(seed) };
         var records = new List<RunRecord>(runs);
         var clock = Stopwatch.StartNew();
         for (var i = 1; i <= runs; i++)

@@ -19,6 +19,46 @@ public sealed class BalanceSimulationTests
     public void APolicyReadsItsKeysAndKeepsTheDefaultsForTheRest(string text, int release, int turns, BuyRule buy, bool videos) =>
         Assert.Equal(new Policy(release, turns, buy, videos), Policy.Parse(text));
 
+    [Fact]
+    public void AProfileIsNamedFirstAndKeysAfterItChangeOnlyThemselves()
+    {
+        var average = Policy.Profile("average")!;
+        Assert.Equal(average, Policy.Parse("Average"));
+        Assert.Equal(average with { Videos = true, Spread = 4 }, Policy.Parse("average,videos=yes,spread=4"));
+        Assert.Equal(["beginner", "average", "keen"], Policy.Profiles.Select(p => p.Name));
+        Assert.Equal("release=40,spread=10,turns=1,buy=cheapest,videos=no", average.ToString());
+    }
+
+    [Fact]
+    public void ASpreadReleaseFallsWithinItsFramesEitherWayAndNeverBeforeTheFirst()
+    {
+        var hands = new Random(5);
+        var spread = new Policy(4, 1, BuyRule.None, false, Spread: 6);
+        var drawn = Enumerable.Range(0, 400).Select(_ => spread.ReleaseFrom(hands)).ToList();
+        Assert.Equal(1, drawn.Min());
+        Assert.Equal(10, drawn.Max());
+        Assert.Equal(0, (spread with { Release = 0 }).ReleaseFrom(hands));
+        Assert.Equal(46, Policy.Default.ReleaseFrom(hands));
+    }
+
+    [Fact]
+    public void TheHillFindingsTellWhenEachHillOpenedWhatARunPaidThereAndHowSoonItsBestGrew()
+    {
+        // Runs 1-3 on hill 1, 4-5 on hill 2; run 2 lost; hill 3 never reached.
+        RunRecord Run(int run, int stage, int distance, bool won, long credited) =>
+            new(run, stage, distance, 1, won, credited, credited, 0, 1, 1, 1, 10, false, 0, 0, false, 0);
+        var f = HillFindings.Of([Run(1, 1, 38, true, 200), Run(2, 1, 90, false, 50), Run(3, 1, 71, true, 250), Run(4, 2, 60, true, 300), Run(5, 2, 82, true, 320)]);
+        Assert.Equal([null, null, 3, null], f.OpenedAfter);
+        Assert.Equal([null, 500 / 3.0, 310.0, null], f.CoinsPerRun);
+        Assert.Equal((500 / 3.0, 310.0), f.AroundOpening[2]);
+        Assert.Equal([null, 71, 82, null], f.Best);
+        int? Mark(int hill, int metres) => f.RunsToMark[hill][Array.IndexOf(HillFindings.Marks, metres)];
+        // A lost run's distance is no best: 90 m never counted on hill 1.
+        Assert.Equal((3, null), (Mark(1, 70), Mark(1, 75)));
+        Assert.Equal((1, 2, null), (Mark(2, 60), Mark(2, 80), Mark(2, 85)));
+        Assert.Null(f.RunsToMark[3]);
+    }
+
     [Theory]
     [InlineData("release=46,turns", "\"turns\" is not KEY=VALUE")]
     [InlineData("speed=3", "key \"speed\" is unknown")]
