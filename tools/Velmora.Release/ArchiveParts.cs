@@ -7,7 +7,8 @@ namespace Velmora.Release;
 /// <summary>
 /// A download's parts and the budget of each, compressed as the archive compresses them: the
 /// program with its libraries, the fonts, the sounds, and the rest (images, tables, layouts, the
-/// icon, the desktop entry). README's "Release builds" states the same figures.
+/// icon, the desktop entry). A zip's deflate packs the fonts less tightly than the Linux archive's
+/// xz, so the zips have budgets of their own. README's "Release builds" states the same figures.
 /// </summary>
 public static class ArchiveParts
 {
@@ -16,11 +17,16 @@ public static class ArchiveParts
     public const string Sounds = "sounds";
     public const string Rest = "images, tables, layouts and the icon";
 
-    /// <summary>Budgets in bytes (a megabyte is 1,000,000 bytes), the whole archive's last.</summary>
-    public static readonly (string Part, long Bytes)[] Budgets =
-        [(Program, 3_500_000), (Fonts, 6_500_000), (Sounds, 4_000_000), (Rest, 1_000_000)];
+    /// <summary>The budgets of one kind of archive in bytes (a megabyte is 1,000,000 bytes): each part's, and the whole archive's.</summary>
+    public sealed record Budget((string Part, long Bytes)[] Parts, long Whole);
 
-    public const long WholeBudget = 15_000_000;
+    /// <summary>The Linux archive's (.tar.xz).</summary>
+    public static readonly Budget TarXz = new([(Program, 3_500_000), (Fonts, 6_500_000), (Sounds, 4_000_000), (Rest, 1_000_000)], 15_000_000);
+
+    /// <summary>The Windows and macOS archives' (.zip).</summary>
+    public static readonly Budget Zip = new([(Program, 4_500_000), (Fonts, 8_500_000), (Sounds, 4_000_000), (Rest, 1_000_000)], 17_500_000);
+
+    public static Budget For(string archive) => archive.EndsWith(".xz", StringComparison.Ordinal) ? TarXz : Zip;
 
     /// <summary>Which part a file belongs to, by its path inside the archive.</summary>
     public static string PartOf(string name)
@@ -40,7 +46,7 @@ public static class ArchiveParts
     public static Dictionary<string, long> Measure(string folder, bool xz)
     {
         var files = DeterministicArchive.Entries(folder).Where(e => e.Source != null).ToList();
-        var sizes = Budgets.ToDictionary(b => b.Part, _ => 0L);
+        var sizes = TarXz.Parts.ToDictionary(b => b.Part, _ => 0L);
         foreach (var group in files.GroupBy(f => PartOf(f.Name)))
             sizes[group.Key] = xz ? XzSize(group) : group.Sum(f => DeflatedSize(f.Source!));
         return sizes;
@@ -73,16 +79,16 @@ public static class ArchiveParts
     }
 
     /// <summary>One line per part and one for the whole, with its budget; the parts over budget, if any.</summary>
-    public static List<string> Report(Dictionary<string, long> sizes, long archiveBytes, TextWriter output)
+    public static List<string> Report(Budget budget, Dictionary<string, long> sizes, long archiveBytes, TextWriter output)
     {
         var over = new List<string>();
-        foreach (var (part, budget) in Budgets)
+        foreach (var (part, bytes) in budget.Parts)
         {
-            output.WriteLine($"  {part}: {Megabytes(sizes[part])} (budget {Megabytes(budget)})");
-            if (sizes[part] > budget) over.Add(part);
+            output.WriteLine($"  {part}: {Megabytes(sizes[part])} (budget {Megabytes(bytes)})");
+            if (sizes[part] > bytes) over.Add(part);
         }
-        output.WriteLine($"  the archive: {Megabytes(archiveBytes)} (budget {Megabytes(WholeBudget)})");
-        if (archiveBytes > WholeBudget) over.Add("the archive");
+        output.WriteLine($"  the archive: {Megabytes(archiveBytes)} (budget {Megabytes(budget.Whole)})");
+        if (archiveBytes > budget.Whole) over.Add("the archive");
         return over;
     }
 

@@ -25,7 +25,7 @@ parts.SetAction(p =>
 {
     var archive = p.GetValue(partsArchive)!;
     var sizes = ArchiveParts.Measure(p.GetValue(partsFolder)!, xz: archive.EndsWith(".xz", StringComparison.Ordinal));
-    var over = ArchiveParts.Report(sizes, new FileInfo(archive).Length, Console.Out);
+    var over = ArchiveParts.Report(ArchiveParts.For(archive), sizes, new FileInfo(archive).Length, Console.Out);
     if (over.Count == 0) return 0;
     Console.Error.WriteLine($"release: {Path.GetFileName(archive)} is over its budget: {string.Join(", ", over)}");
     return p.GetValue(enforce) ? 1 : 0;

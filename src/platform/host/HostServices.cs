@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velmora.Platform.Device;
 using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
@@ -29,7 +28,7 @@ public sealed class HostServices
         this.options = options;
         Clock = clock;
         ResourcesRoot = Path.GetFullPath(options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "resources"));
-        UiCulture = options.Language is { Length: > 0 } lang ? lang : CultureInfo.CurrentUICulture.Name;
+        UiCulture = options.Language is { Length: > 0 } lang ? lang : UserLanguage.Current();
         Version = options.Version ?? ApplicationInfo.BuiltVersion;
         MouseIsFirstFinger = options.MouseIsFirstFinger;
         JavaBridge = options.JavaBridge;

@@ -25,16 +25,18 @@ public sealed class ArchivePartsTests
     public void A_file_counts_against_its_part(string name, string part) => Assert.Equal(part, ArchiveParts.PartOf(name));
 
     [Fact]
-    public void A_part_over_its_budget_is_named_and_so_is_a_whole_over_fifteen_megabytes()
+    public void A_part_over_its_budget_is_named_and_so_is_a_whole_over_the_archives_budget()
     {
-        var sizes = ArchiveParts.Budgets.ToDictionary(b => b.Part, b => b.Bytes);
+        var budget = ArchiveParts.For("velmora-1.0.0-linux-x64.tar.xz");
+        var sizes = budget.Parts.ToDictionary(b => b.Part, b => b.Bytes);
         sizes[ArchiveParts.Fonts] += 1;
         var report = new StringWriter();
 
-        var over = ArchiveParts.Report(sizes, ArchiveParts.WholeBudget + 1, report);
+        var over = ArchiveParts.Report(budget, sizes, 15_000_001, report);
 
         Assert.Equal([ArchiveParts.Fonts, "the archive"], over);
         Assert.Contains("fonts: 6.50 MB (budget 6.50 MB)", report.ToString(), StringComparison.Ordinal);
-        Assert.Empty(ArchiveParts.Report(ArchiveParts.Budgets.ToDictionary(b => b.Part, b => b.Bytes), ArchiveParts.WholeBudget, TextWriter.Null));
+        Assert.Empty(ArchiveParts.Report(budget, budget.Parts.ToDictionary(b => b.Part, b => b.Bytes), budget.Whole, TextWriter.Null));
+        Assert.Same(ArchiveParts.Zip, ArchiveParts.For("velmora-1.0.0-win-x64.zip"));
     }
 }
