@@ -46,7 +46,8 @@ helper() { dotnet "$stage/tool/Velmora.Release.dll" "$@"; }
 publish() { # rid folder extra-args...
   local rid=$1 dir=$2
   shift 2
-  dotnet publish src/Velmora.Desktop -c Release -r "$rid" -o "$dir" -p:ContinuousIntegrationBuild=true \
+  # Without the commit in the version string, a copy of the files outside a checkout builds the same bytes.
+  dotnet publish src/Velmora.Desktop -c Release -r "$rid" -o "$dir" -p:ContinuousIntegrationBuild=true -p:IncludeSourceRevisionInInformationalVersion=false \
     -p:DebugType=none -p:DebugSymbols=false -p:StripSymbols=true "$@" >"$stage/publish-$rid.log" \
     || { cat "$stage/publish-$rid.log"; echo "release: the $rid build failed" >&2; exit 1; }
   # Symbols and API documentation stay out of a player's download.
