@@ -14,7 +14,7 @@ public static class HostCommandLine
     private static readonly Option<string?> Lang = new("--lang") { Description = "Language name or code standing in for the device language (en, ja, ko, zh-Hans, zh-Hant, es, pt); a language chosen in the settings wins", HelpName = "CODE" };
     private static readonly Option<(int W, int H)?> Size = new("--size")
     {
-        Description = "Window size in pixels (default 540x960)",
+        Description = "Window size in pixels (default: as the window was left, else the largest 16:9, or 9:16 on a portrait screen, that fits the screen)",
         HelpName = "WxH",
         CustomParser = ParseSize,
     };
@@ -94,7 +94,8 @@ public static class HostCommandLine
 
     private static HostOptions ToOptions(ParseResult p)
     {
-        var (w, h) = p.GetValue(Size) ?? (540, 960);
+        var size = p.GetValue(Size);
+        var (w, h) = size ?? (540, 960);
         return new HostOptions
         {
             DataDir = p.GetValue(DataDir),
@@ -102,6 +103,7 @@ public static class HostCommandLine
             Language = p.GetValue(Lang),
             Width = w,
             Height = h,
+            FitsScreen = size == null,
             Fullscreen = p.GetValue(Fullscreen),
             Headless = p.GetValue(Headless),
             FixedFrameTime = p.GetValue(FixedFrameTime),

@@ -8,8 +8,12 @@ public sealed record HostOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? Language { get; init; }
+    /// <summary>The window's size when <see cref="FitsScreen"/> is off.</summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>The window opens where the player left it, else as large as fits the screen (a launch without --size); off, at <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public bool FitsScreen { get; init; }
     public bool Fullscreen { get; init; }
     public bool Headless { get; init; }
 

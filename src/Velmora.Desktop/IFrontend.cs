@@ -30,8 +30,11 @@ public interface IFrontend : IDisposable
     void Draw(in FrameToDraw frame);
 }
 
-/// <summary>How the window is shown: fullscreen or not, and the scene's anti-aliasing.</summary>
-public readonly record struct DisplaySettings(bool Fullscreen, RenderQuality Quality);
+/// <summary>
+/// How the window is shown: fullscreen or not, the scene's anti-aliasing, and where the player left it
+/// (taken when the window opens, unless the command line gave a size; null opens it to fit the screen).
+/// </summary>
+public readonly record struct DisplaySettings(bool Fullscreen, RenderQuality Quality, Placement.StoredWindow? Window = null);
 
 /// <summary>
 /// One frame to draw: the engine's world (its cameras, shapes and canvases), or the splash over it,

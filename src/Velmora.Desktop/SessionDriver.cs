@@ -50,7 +50,7 @@ public sealed class SessionDriver
         Settings.ApplyTo(audio);
         // The command line's quality holds for this session until the player picks one in the settings.
         storedQuality = Settings.Quality;
-        display = new DisplaySettings(Settings.Fullscreen, options.Quality ?? storedQuality);
+        display = new DisplaySettings(Settings.Fullscreen, options.Quality ?? storedQuality, Settings.Window);
         frontend.Configure(display);
         Settings.Changed += () =>
         {
@@ -98,7 +98,7 @@ public sealed class SessionDriver
     {
         var quality = Settings.Quality != storedQuality ? Settings.Quality : display.Quality;
         storedQuality = Settings.Quality;
-        var wanted = new DisplaySettings(Settings.Fullscreen, quality);
+        var wanted = new DisplaySettings(Settings.Fullscreen, quality, Settings.Window);
         if (wanted == display) return;
         display = wanted;
         frontend.Configure(display);
@@ -180,6 +180,7 @@ public sealed class SessionDriver
     {
         if (finished) return;
         finished = true;
+        devices.Closing();
         Engine.Pause(PauseReason.Quitting);
         // A failed run's objects are not a state worth reading (a player never loaded reads as money 0),
         // and nothing written here may hide the error that stopped it.

@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Desktop.Audio;
 using Velmora.Desktop.Input;
+using Velmora.Desktop.Placement;
 using Velmora.Desktop.Rendering;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
@@ -52,6 +53,9 @@ public sealed class WindowFrontend : IFrontend
     private bool focused;
     private bool fullscreen;
     private int targetFps;
+    private readonly bool fitsScreen;
+    private bool opened;
+    private PixelRect? lastPlace;
 
     public WindowFrontend(HostOptions options, string resourcesRoot)
     {
@@ -70,7 +74,9 @@ public sealed class WindowFrontend : IFrontend
         });
         // The window is never multisampled: the scene gets its anti-aliasing in its own target (see SceneTarget),
         // so the quality can be chosen once the renderer is known, and changed while the game runs.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // A window that fits the screen is placed before it is first shown, so it never flashes at another size.
+        fitsScreen = options.FitsScreen;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fitsScreen ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(options.Width, options.Height, Title);
         fonts = preparing.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
@@ -78,7 +84,7 @@ public sealed class WindowFrontend : IFrontend
             fonts.Dispose();
             throw new NoDisplayException("the window could not be opened; run with --headless, or under xvfb-run");
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(StoredWindow.MinWidth, StoredWindow.MinHeight);
         // The frame rate is held by the pacer, which can tell a frame's work from its wait.
         Raylib.SetTargetFPS(0);
         if (!GlFunctions.Load())
@@ -202,6 +208,7 @@ public sealed class WindowFrontend : IFrontend
                 if (Raylib.IsGamepadButtonPressed(0, pad)) d.Edges.Add(new ButtonEdge(button, true, now));
             }
         d.Down = down;
+        ReadPlace(d);
         // The screen may have lost what it showed of a window that was refocused or restored: the next frame shows all of it.
         if (d.Minimised != minimised || d.Focused != focused) windowCache.Refresh();
         (minimised, focused) = (d.Minimised, d.Focused);
@@ -210,11 +217,56 @@ public sealed class WindowFrontend : IFrontend
 
     public void Configure(DisplaySettings settings)
     {
+        if (!opened)
+        {
+            opened = true;
+            if (fitsScreen) Open(settings.Window);
+        }
         Quality = settings.Quality;
         // The window follows the fullscreen setting, whoever changed it (F11, the menu, the stored choice).
         if (settings.Fullscreen == fullscreen) return;
         Raylib.ToggleBorderlessWindowed();
         fullscreen = settings.Fullscreen;
+    }
+
+    // Where the player left the window, if that screen is still there and shows it; else as large as fits the screen it opens on.
+    private static void Open(StoredWindow? left)
+    {
+        var screens = ReadScreens(workAreas: true);
+        if (screens.Count > 0)
+        {
+            var on = screens[Math.Clamp(Raylib.GetCurrentMonitor(), 0, screens.Count - 1)];
+            var place = left?.On(screens) ?? FirstWindow.On(on);
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            Log.Info($"window opened {place}, {(left != null && place == left.On(screens) ? "where it was left" : "to fit the screen")} on \"{on.Name}\" (work area {on.WorkArea})");
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    // The window's place while it is one; the screens are read again only when it moved or changed size.
+    private void ReadPlace(DeviceFrame d)
+    {
+        PixelRect? place = null;
+        if (!fullscreen && !d.Minimised)
+        {
+            var at = Raylib.GetWindowPosition();
+            place = new PixelRect((int)at.X, (int)at.Y, (int)d.ScreenSize.X, (int)d.ScreenSize.Y);
+        }
+        if (place != lastPlace && place != null) d.Screens = ReadScreens(workAreas: false);
+        d.Window = lastPlace = place;
+    }
+
+    private static List<Screen> ReadScreens(bool workAreas)
+    {
+        var screens = new List<Screen>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var bounds = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            screens.Add(new Screen(Raylib.GetMonitorName_(i), bounds, workAreas ? WorkAreas.Of(bounds) : bounds));
+        }
+        return screens;
     }
 
     public void Draw(in FrameToDraw frame)

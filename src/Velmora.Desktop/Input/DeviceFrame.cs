@@ -20,6 +20,12 @@ public sealed class DeviceFrame
 
     public bool Minimised { get; set; }
 
+    /// <summary>The window's place on the desktop while it is a window (not fullscreen, not minimised); null otherwise.</summary>
+    public Placement.PixelRect? Window { get; set; }
+
+    /// <summary>The screens the window system has, read again at each change of <see cref="Window"/>.</summary>
+    public IReadOnlyList<Placement.Screen> Screens { get; set; } = [];
+
     /// <summary>True once the player asked to close the window.</summary>
     public bool CloseRequested { get; set; }
 

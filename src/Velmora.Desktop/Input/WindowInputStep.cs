@@ -1,3 +1,4 @@
+using Velmora.Desktop.Placement;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 
@@ -24,6 +25,11 @@ public sealed class WindowInputStep
          (DeviceButton.PadUp, HostPress.Up), (DeviceButton.PadDown, HostPress.Down), (DeviceButton.PadLeft, HostPress.Left), (DeviceButton.PadRight, HostPress.Right)];
 
     private readonly SessionDriver session;
+    // Stores the window's place once a move settles; made at the first frame the window is one.
+    private PlacementTracker? placement;
+    private PixelRect? lastPlace;
+    private IReadOnlyList<Screen> screens = [];
+    private double seconds;
     private bool everFocused;
     private bool focusLost;
     private bool minimised;
@@ -35,6 +41,7 @@ public sealed class WindowInputStep
     {
         ArgumentNullException.ThrowIfNull(frame);
         TrackWindow(frame);
+        TrackPlace(frame);
         var input = session.Host.Input;
         var southHeld = Held(frame, DeviceButton.PadSouth);
         var enterHeld = Held(frame, DeviceButton.Enter);
@@ -85,6 +92,27 @@ public sealed class WindowInputStep
         var nowFocusLost = !session.ScriptDriven && everFocused && !frame.Focused;
         if (nowMinimised != minimised) session.SetPaused(PauseReason.Minimised, minimised = nowMinimised);
         if (nowFocusLost != focusLost) session.SetPaused(PauseReason.FocusLost, focusLost = nowFocusLost);
+    }
+
+    // The place the window opened at is where it is known to be; a later one is stored once it holds still, and at the close.
+    private void TrackPlace(DeviceFrame frame)
+    {
+        seconds += frame.SinceLastFrame;
+        if (frame.Window is not { } place) return;
+        (lastPlace, screens) = (place, frame.Screens);
+        placement ??= new PlacementTracker(place);
+        if (placement.Observe(seconds, place) is { } settled) Store(settled);
+    }
+
+    /// <summary>The window closes: its last place as a window is stored, unless it is stored already.</summary>
+    public void Closing()
+    {
+        if (placement != null && lastPlace is { } place && placement.Closing(place) is { } last) Store(last);
+    }
+
+    private void Store(PixelRect place)
+    {
+        if (StoredWindow.Of(place, screens) is { } stored) session.Settings.Window = stored;
     }
 
     // The keys and the pad move through an open menu; closed, they mean nothing to the host.
