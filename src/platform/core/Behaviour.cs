@@ -20,6 +20,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnStart() { }
 
     protected internal virtual void OnFrame() { }
+
+    /// <summary>
+    /// At the end of every frame, after the tweens and the end-of-frame systems: the poses are those
+    /// the frame will draw (physics bodies' drawn poses included), for a reader of what was shown.
+    /// </summary>
+    protected internal virtual void OnFrameEnd() { }
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnContactBegin(Contact contact) { }
     protected internal virtual void OnContactEnd(Contact contact) { }

@@ -18,6 +18,7 @@ public sealed class Engine
     private readonly List<Behaviour> pendingStarts = [];
     // Behaviours listed only for the hooks their type overrides, each list in creation order.
     private readonly List<Behaviour> frameHooks = [];
+    private readonly List<Behaviour> frameEndHooks = [];
     private readonly List<Behaviour> physicsHooks = [];
     private readonly List<Behaviour> pauseHooks = [];
     private readonly List<GameObject> destroyQueue = [];
@@ -239,6 +240,7 @@ public sealed class Engine
             RunSystems(FramePhase.Sequences);
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.EndOfFrame);
+            Dispatch(frameEndHooks, default(Hooks.FrameEnd));
             EndOfFrame();
         }
         finally
@@ -396,6 +398,7 @@ public sealed class Engine
         {
             var hooks = HookOverrides.Of(b);
             if ((hooks & HookMask.Frame) != 0) frameHooks.Add(b);
+            if ((hooks & HookMask.FrameEnd) != 0) frameEndHooks.Add(b);
             if ((hooks & HookMask.PhysicsStep) != 0) physicsHooks.Add(b);
             if ((hooks & HookMask.Pause) != 0) pauseHooks.Add(b);
             if (!b.startQueued)
@@ -465,6 +468,7 @@ public sealed class Engine
         objects.RemoveAll(static o => o.IsDestroyed);
         roots.RemoveAll(static o => o.IsDestroyed);
         frameHooks.RemoveAll(static b => b.IsDestroyed);
+        frameEndHooks.RemoveAll(static b => b.IsDestroyed);
         physicsHooks.RemoveAll(static b => b.IsDestroyed);
         pauseHooks.RemoveAll(static b => b.IsDestroyed);
         pendingStarts.RemoveAll(static b => b.IsDestroyed);

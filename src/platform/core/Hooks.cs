@@ -44,6 +44,13 @@ internal static class Hooks
         public void Call(Behaviour b) => b.OnFrame();
     }
 
+    public readonly struct FrameEnd : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnFrameEnd);
+        public bool Ready(Behaviour b) => b.startRan && b.IsActiveAndEnabled;
+        public void Call(Behaviour b) => b.OnFrameEnd();
+    }
+
     public readonly struct PhysicsStep : IHook<Behaviour>
     {
         public string Name => nameof(Behaviour.OnPhysicsStep);
@@ -112,6 +119,7 @@ internal enum HookMask
     PhysicsStep = 2,
     /// <summary>The application's pause or its away, which the engine sends in turn to one list.</summary>
     Pause = 4,
+    FrameEnd = 8,
 }
 
 internal static class HookOverrides
@@ -129,7 +137,8 @@ internal static class HookOverrides
         if (Cache.TryGetValue(type, out var known)) return known;
         var mask = (Overrides(type, nameof(Behaviour.OnFrame)) ? HookMask.Frame : 0)
             | (Overrides(type, nameof(Behaviour.OnPhysicsStep)) ? HookMask.PhysicsStep : 0)
-            | (Overrides(type, nameof(Behaviour.OnApplicationPause)) || Overrides(type, nameof(Behaviour.OnApplicationAway)) ? HookMask.Pause : 0);
+            | (Overrides(type, nameof(Behaviour.OnApplicationPause)) || Overrides(type, nameof(Behaviour.OnApplicationAway)) ? HookMask.Pause : 0)
+            | (Overrides(type, nameof(Behaviour.OnFrameEnd)) ? HookMask.FrameEnd : 0);
         return Cache.GetOrAdd(type, mask);
     }
 

@@ -35,6 +35,8 @@ public sealed class FrameOrderTests
             Engine.Current.Find("victim")?.Destroy();
         }
 
+        protected internal override void OnFrameEnd() => Order.Add("frame-end");
+
         private static IEnumerator Resume()
         {
             while (true)
@@ -74,7 +76,7 @@ public sealed class FrameOrderTests
         host.Step();
 
         Assert.Equal(["sdk-events", "sdk-events-2", "start", "after-starts", "physics-hook", "physics-world", "after-steps",
-            "pointer-events", "frame", "after-hooks", "animators", "sequence", "after-sequences", "tweens", "end", "destroyed"], Order);
+            "pointer-events", "frame", "after-hooks", "animators", "sequence", "after-sequences", "tweens", "end", "frame-end", "destroyed"], Order);
     }
 
     [Fact]
