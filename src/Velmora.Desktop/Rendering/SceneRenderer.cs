@@ -90,9 +90,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
         var shapes = registry.Shapes;
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null, clip);
+            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && Opaque(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null, clip);
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture, clip);
+            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && Opaque(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture, clip);
+        // See-through shapes last, over everything solid they stand in front of, leaving the depth as the solid shapes left it.
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < shapes.Count; i++)
+            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && !Opaque(shapes[i])) DrawShape(shapes[i], TextureOf(shapes[i]), clip);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         if (layer != SceneLayer.Backdrop) DrawParticles(registry.Emitters, view);
         Raylib.EndMode3D();
         Recorder?.End3D();
@@ -112,6 +118,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);
+
+    private static bool Opaque(ShapeRenderer shape) => shape.Color.A >= 1f;
 
     private static bool InLayer(ShapeRenderer shape, SceneLayer layer, SceneChanges changes) =>
         layer == SceneLayer.All || changes.InBackdrop(shape) == (layer == SceneLayer.Backdrop);
