@@ -13,6 +13,7 @@ public static class KEY
     public const string MAX_POSITION_2 = "MAX_POSITION_2";
     public const string MAX_POSITION_3 = "MAX_POSITION_3";
     public const string CHOSEN_HILL = "CHOSEN_HILL";
+    public const string GHOST_ON = "SETTINGS_GHOST";
     public const string IS_VIBRATION = "KEY_ISVIBRATION";
     public const string IS_BUTTON_TAP_TOP = "IS_BUTTON_TAP_TOP";
     public const string IS_FIRST_PLAY = "IS_FIRST_PLAY";

@@ -35,6 +35,9 @@ public static class ProgressSchema
     /// <summary>The hill the next run plays once two are open (<see cref="Hills"/>); a run that opens a hill chooses it.</summary>
     public static readonly StoredInt ChosenHill = new(KEY.CHOSEN_HILL, 1, 1, Hills.COUNT, StoredRole.Progress, SaveAction.RUN_END, SaveAction.HILL_CHOICE);
 
+    /// <summary>Whether the ghost of each hill's best run is shown.</summary>
+    public static readonly StoredBool GhostOn = new(KEY.GHOST_ON, true, StoredRole.Setting, SaveAction.GHOST_TOGGLE);
+
     public static readonly StoredBool IsFirstPlay = new(KEY.IS_FIRST_PLAY, true, StoredRole.Progress, SaveAction.COLLECT);
 
     public static readonly StoredBool IsSecondPlay = new(KEY.IS_SECOND_PLAY, false, StoredRole.Progress, SaveAction.COLLECT, SaveAction.RESULT_SHOWN);
@@ -58,7 +61,7 @@ public static class ProgressSchema
     public static readonly IReadOnlyList<StoredEntry> Entries =
     [
         Money, PlayCount, LevelCount, LevelPower, LevelSpeed, LevelEarning,
-        MaxPosition, MaxPosition2, MaxPosition3, ChosenHill, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, AwayMinutes, Language,
+        MaxPosition, MaxPosition2, MaxPosition3, ChosenHill, GhostOn, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, AwayMinutes, Language,
     ];
 
     private static StoredInt Level(string key) =>

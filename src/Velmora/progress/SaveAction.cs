@@ -18,4 +18,5 @@ public static class SaveAction
     public const string OFFLINE_OFFER = "the offline offer";
     public const string LANGUAGE_CHOICE = "a choice of language";
     public const string HILL_CHOICE = "a choice of hill";
+    public const string GHOST_TOGGLE = "the ghost setting";
 }

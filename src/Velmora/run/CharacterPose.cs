@@ -68,8 +68,11 @@ public sealed class CharacterPose : Behaviour
     private Rigidbody? body;
     private bool bodySought;
 
+    /// <summary>A state to show in place of the animator's: a figure that replays recorded states has none of its own.</summary>
+    public string? ShownState { get; set; }
+
     /// <summary>The pose the figure is blending towards now.</summary>
-    public Pose Target => Pose.Of(Animator?.CurrentState ?? "idle");
+    public Pose Target => Pose.Of(ShownState ?? Animator?.CurrentState ?? "idle");
 
     /// <summary>The pose the figure shows now.</summary>
     public Pose Current => current;
