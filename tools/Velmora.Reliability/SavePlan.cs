@@ -46,10 +46,10 @@ public static class SavePlan
         bool firstPlay = true, secondPlay = false;
         while (true)
         {
-            // A run.
-            yield return Step(KEY.PLAY_COUNT, Int(++plays));
+            // A run: a new best at its landing, then the play counted at its end.
             var distance = rng.Next(10, 60 + 4 * (power + speed));
             if (distance > best) yield return Step(KEY.MAX_POSITION, Int(best = distance));
+            yield return Step(KEY.PLAY_COUNT, Int(++plays));
             if (plays % 5 == 0) yield return Step(KEY.LEVEL_COUNT, Int(++stage));
 
             // Its reward collected, a third of the time through a video at three times the coins.

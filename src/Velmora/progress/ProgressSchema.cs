@@ -26,14 +26,14 @@ public static class ProgressSchema
     public static readonly StoredInt LevelEarning = Level(KEY.EARNING_LEVEL);
 
     /// <summary>The z of the best safe landing; 0 before any.</summary>
-    public static readonly StoredInt MaxPosition = new(KEY.MAX_POSITION, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.RUN_END);
+    public static readonly StoredInt MaxPosition = new(KEY.MAX_POSITION, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.LANDING);
 
     /// <summary>The z of the best safe landing on hill 2 and on hill 3; 0 before any.</summary>
-    public static readonly StoredInt MaxPosition2 = new(KEY.MAX_POSITION_2, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.RUN_END);
-    public static readonly StoredInt MaxPosition3 = new(KEY.MAX_POSITION_3, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.RUN_END);
+    public static readonly StoredInt MaxPosition2 = new(KEY.MAX_POSITION_2, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.LANDING);
+    public static readonly StoredInt MaxPosition3 = new(KEY.MAX_POSITION_3, 0, 0, int.MaxValue, StoredRole.Progress, SaveAction.LANDING);
 
     /// <summary>The hill the next run plays once two are open (<see cref="Hills"/>); a run that opens a hill chooses it.</summary>
-    public static readonly StoredInt ChosenHill = new(KEY.CHOSEN_HILL, 1, 1, Hills.COUNT, StoredRole.Progress, SaveAction.RUN_END, SaveAction.HILL_CHOICE);
+    public static readonly StoredInt ChosenHill = new(KEY.CHOSEN_HILL, 1, 1, Hills.COUNT, StoredRole.Progress, SaveAction.LANDING, SaveAction.HILL_CHOICE);
 
     /// <summary>Whether the ghost of each hill's best run is shown.</summary>
     public static readonly StoredBool GhostOn = new(KEY.GHOST_ON, true, StoredRole.Setting, SaveAction.GHOST_TOGGLE);

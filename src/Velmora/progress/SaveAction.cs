@@ -4,6 +4,7 @@ namespace Velmora.Util.Constants;
 public static class SaveAction
 {
     public const string LOAD = "the player's load";
+    public const string LANDING = "the landing";
     public const string RUN_END = "the end of a run";
     public const string RESULT_SHOWN = "the result dialog opening";
     public const string COIN_PURCHASE = "a coin purchase";

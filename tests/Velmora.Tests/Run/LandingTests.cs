@@ -65,8 +65,9 @@ public sealed class LandingTests
         var landedZ = (int)w.Z;
         Assert.True(AppUtil.IS_FIRED);
         Assert.False(w.Player.RunEnded);
-        // The best is stored with the play count when the run ends, in one save.
-        Assert.Equal(0, EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0));
+        // The best is stored at the landing, before the run ends: a session lost meanwhile keeps it; the play is counted at the end.
+        Assert.Equal(landedZ, EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0));
+        Assert.Equal(1, ProgressScene.Player.PlayCount);
         w.FinishRun();
         Assert.Equal(180, w.Frame - landedAt);
         Assert.Equal(landedZ, EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0));

@@ -70,8 +70,6 @@ public sealed class PlayerController : Behaviour, ILocalized
     // Closes the run after its one end: the goal marker ends a run in mid-flight, and nothing
     // after it may pay or count that run again.
     private bool runEnded;
-    // A safe landing's new best distance, stored with the play count when the run ends.
-    private int? newBest;
     private Sequence? labelHiding;
     private int stageNumber;
     private int? shownDistance;
@@ -461,8 +459,8 @@ public sealed class PlayerController : Behaviour, ILocalized
         var z = playerObject != null ? playerObject.Transform.Position.Z : 0f;
         if (z >= best)
         {
-            // Stored with the play count at the end of the run, in one save.
-            newBest = (int)z;
+            // Stored now, in a save of its own (with the hill it opens): a session that ends during the landing keeps the record.
+            using (EncryptedPrefs.Batch()) Hills.StoreBest(stageNumber, (int)z);
             AppUtil.IS_FIRED = true;
         }
         PlayerAnimator?.SetTrigger("SafeLanding");
@@ -494,11 +492,8 @@ public sealed class PlayerController : Behaviour, ILocalized
         Reward = ComputeReward(spinCount, z);
 
         var player = PlayerDataManager.Instance!.Player;
-        using (EncryptedPrefs.Batch())
-        {
-            player.PlayCount = player.PlayCount + 1;
-            if (newBest is { } distance) Hills.StoreBest(stageNumber, distance);
-        }
+        // The end of the run is one save: the play count and whatever else it changes.
+        using (EncryptedPrefs.Batch()) player.PlayCount = player.PlayCount + 1;
         if (playerRigidBody != null) playerRigidBody.Drag = 15f;
 
         if (AppUtil.IS_PLAYER_WON)
