@@ -25,11 +25,37 @@ public sealed unsafe class FontAtlases : IDisposable
     private static string Key(string file, IReadOnlyList<int> codepoints, int size) => string.Join(',', [file, size, .. codepoints]);
 
     /// <summary>Rasterises the glyphs of an atlas ahead of <see cref="Get"/>; safe on any thread, needs no window.</summary>
-    public void Rasterize(string file, IReadOnlyList<int> codepoints, int size)
+    public void Rasterize(string file, IReadOnlyList<int> codepoints, int size) => Rasterised(Key(file, codepoints, size), file, codepoints, size);
+
+    // The glyphs rasterised for an atlas not loaded yet; when two threads race, the first one's stay.
+    private GlyphInfo* Rasterised(string key, string file, IReadOnlyList<int> codepoints, int size)
+    {
+        if (rasterised.TryGetValue(key, out var ready)) return (GlyphInfo*)ready.Glyphs;
+        var glyphs = LoadGlyphs(file, codepoints, size);
+        if (rasterised.TryAdd(key, ((IntPtr)glyphs, codepoints.Count))) return glyphs;
+        Raylib.UnloadFontData(glyphs, codepoints.Count);
+        return (GlyphInfo*)rasterised[key].Glyphs;
+    }
+
+    /// <summary>
+    /// How far each character steps the pen at a size of one, in the order given, as drawing steps
+    /// it: the rasteriser's whole-pixel advance at the atlas size, or the glyph's width where it gives
+    /// none. Needs no window, so text is laid out with the same numbers with or without one.
+    /// </summary>
+    public float[] Advances(string file, IReadOnlyList<int> codepoints, int size)
     {
         var key = Key(file, codepoints, size);
-        if (rasterised.ContainsKey(key)) return;
-        rasterised.TryAdd(key, ((IntPtr)LoadGlyphs(file, codepoints, size), codepoints.Count));
+        var advances = new float[codepoints.Count];
+        if (loaded.TryGetValue(key, out var font))
+        {
+            for (var i = 0; i < advances.Length; i++)
+                advances[i] = (font.Glyphs[i].AdvanceX != 0 ? font.Glyphs[i].AdvanceX : font.Recs[i].Width) / size;
+            return advances;
+        }
+        var glyphs = Rasterised(key, file, codepoints, size);
+        for (var i = 0; i < advances.Length; i++)
+            advances[i] = (glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : glyphs[i].Image.Width) / (float)size;
+        return advances;
     }
 
     // Raylib reads the file itself and frees it after rasterising, so the font file is never held in managed memory.

@@ -29,13 +29,15 @@ public sealed class FontChain : IDisposable
     private readonly FontAtlases? owned;
     private readonly FontAtlases atlases;
     private readonly List<int>[] perFont;
+    private readonly bool[] measured;
     private readonly bool[] loaded;
 
     /// <summary>
     /// Loads each face's atlas through <paramref name="atlases"/> when given (shared with other chains),
-    /// else through its own. Needs no window: each face's atlas is loaded the first time one of its
-    /// characters is measured or drawn, so a game played in a Latin language never rasterises the
-    /// Hangul and Han fonts.
+    /// else through its own. Needs no window: each face's glyphs are rasterised the first time one of
+    /// its characters is measured, and its atlas is uploaded the first time one is drawn, so a game
+    /// played in a Latin language never rasterises the Hangul and Han fonts, and text is measured
+    /// headless with the numbers the window draws with.
     /// </summary>
     public FontChain(IReadOnlyList<FontFace> faces, IEnumerable<int> codepoints, int baseSize, FontAtlases? atlases = null)
     {
@@ -54,6 +56,7 @@ public sealed class FontChain : IDisposable
             }
         if (!fontOf.ContainsKey('?')) { fontOf['?'] = 0; perFont[0].Add('?'); }
         fonts = new Font[faces.Count];
+        measured = new bool[faces.Count];
         loaded = new bool[faces.Count];
         files = [.. faces.Select(f => f.File)];
         embolden = [.. faces.Select(f => f.Embolden)];
@@ -66,8 +69,22 @@ public sealed class FontChain : IDisposable
         if (perFont[0].Count > 0) atlases.Rasterize(files[0], perFont[0], BaseSize);
     }
 
-    /// <summary>Faces whose atlas is loaded so far.</summary>
+    /// <summary>Faces whose atlas is uploaded so far (each the first time one of its characters is drawn).</summary>
     public int LoadedFaces => loaded.Count(l => l);
+
+    /// <summary>Faces whose glyphs are measured so far (each the first time one of its characters is measured or drawn).</summary>
+    public int MeasuredFaces => measured.Count(m => m);
+
+    // Raylib finds a glyph by a linear search; each advance is looked up once here instead of per character drawn.
+    private void Measure(int face)
+    {
+        if (measured[face]) return;
+        measured[face] = true;
+        var list = perFont[face];
+        if (list.Count == 0) return;
+        var advances = atlases.Advances(files[face], list, BaseSize);
+        for (var i = 0; i < list.Count; i++) advanceOf[list[i]] = advances[i];
+    }
 
     private void Load(int face)
     {
@@ -76,13 +93,7 @@ public sealed class FontChain : IDisposable
         var list = perFont[face];
         // A font that draws nothing is not loaded: Raylib's atlas packing misbehaves on a near-empty set.
         if (list.Count == 0) return;
-        var font = fonts[face] = atlases.Get(files[face], list, BaseSize);
-        // Raylib finds a glyph by a linear search; look each advance up once here instead of per character drawn.
-        foreach (var cp in list)
-        {
-            var info = Raylib.GetGlyphInfo(font, cp);
-            advanceOf[cp] = (info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width) / (float)font.BaseSize;
-        }
+        fonts[face] = atlases.Get(files[face], list, BaseSize);
     }
 
     public int BaseSize { get; }
@@ -110,6 +121,11 @@ public sealed class FontChain : IDisposable
         return width;
     }
 
+    /// <summary>How tall the first face's capitals stand at a size of one (its digits stand as tall): the one every script's digits and Latin capitals come from.</summary>
+    public float CapShare => capShare ??= TrueTypeCaps.Share(files[0]);
+
+    private float? capShare;
+
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, Color color)
     {
@@ -117,6 +133,7 @@ public sealed class FontChain : IDisposable
         foreach (var rune in line.EnumerateRunes())
         {
             var (font, cp) = Resolve(rune.Value);
+            if (!loaded[font]) Load(font);
             if (cp != ' ')
             {
                 Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x, at.Y), size, color);
@@ -139,12 +156,12 @@ public sealed class FontChain : IDisposable
     {
         if (fontOf.TryGetValue(cp, out var f))
         {
-            if (!loaded[f]) Load(f);
+            if (!measured[f]) Measure(f);
             return (f, cp);
         }
         if (reportedMissing.Add(cp)) Platform.Core.Log.Warning($"no font has a glyph for U+{cp:X4} ({new Rune(cp)}); drawn as \"?\"");
         var q = fontOf['?'];
-        if (!loaded[q]) Load(q);
+        if (!measured[q]) Measure(q);
         return (q, '?');
     }
 

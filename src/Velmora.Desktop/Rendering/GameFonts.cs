@@ -60,6 +60,8 @@ public sealed class GameFonts : IDisposable, IFontMetrics
     // Glyphs are drawn scaled from the atlas with their cell's full height.
     public float LineHeight(float size, bool bold) => size;
 
+    public float CapHeight(float size, bool bold) => (bold ? Bold : Regular).CapShare * size;
+
     /// <summary>Draws one laid-out line with its top-left corner at <paramref name="at"/> (screen pixels).</summary>
     public void DrawLine(ReadOnlySpan<char> line, bool bold, Vector2 at, float size, Color color) =>
         (bold ? Bold : Regular).DrawLine(line, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, color);

@@ -84,9 +84,12 @@ public sealed class TrueTypeCoverage
         return new TrueTypeCoverage(ttf, best, bestFormat);
     }
 
-    public bool Has(int codepoint) => format == 12 ? Has12(codepoint) : Has4(codepoint);
+    public bool Has(int codepoint) => GlyphIndex(codepoint) != 0;
 
-    private bool Has12(int cp)
+    /// <summary>The glyph the map gives <paramref name="codepoint"/>; 0, the missing glyph, when it has none.</summary>
+    public int GlyphIndex(int codepoint) => format == 12 ? Glyph12(codepoint) : Glyph4(codepoint);
+
+    private int Glyph12(int cp)
     {
         var groups = (int)U32(data, subtable + 12);
         int lo = 0, hi = groups - 1;
@@ -97,14 +100,14 @@ public sealed class TrueTypeCoverage
             long start = U32(data, g), end = U32(data, g + 4);
             if (cp < start) hi = mid - 1;
             else if (cp > end) lo = mid + 1;
-            else return U32(data, g + 8) + (cp - start) != 0;
+            else return (int)(U32(data, g + 8) + (cp - start));
         }
-        return false;
+        return 0;
     }
 
-    private bool Has4(int cp)
+    private int Glyph4(int cp)
     {
-        if (cp > 0xFFFF) return false;
+        if (cp > 0xFFFF) return 0;
         var segCount = U16(data, subtable + 6) / 2;
         var ends = subtable + 14;
         var starts = ends + segCount * 2 + 2;
@@ -114,16 +117,17 @@ public sealed class TrueTypeCoverage
         {
             if (cp > U16(data, ends + i * 2)) continue;
             var start = U16(data, starts + i * 2);
-            if (cp < start) return false;
+            if (cp < start) return 0;
             var delta = (short)U16(data, deltas + i * 2);
             var roAt = rangeOffsets + i * 2;
             var ro = U16(data, roAt);
-            if (ro == 0) return ((cp + delta) & 0xFFFF) != 0;
+            if (ro == 0) return (cp + delta) & 0xFFFF;
             var glyphAt = roAt + ro + (cp - start) * 2;
-            if (glyphAt + 2 > data.Length) return false;
-            return U16(data, glyphAt) != 0;
+            if (glyphAt + 2 > data.Length) return 0;
+            var glyph = U16(data, glyphAt);
+            return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
         }
-        return false;
+        return 0;
     }
 
     private static int U16(byte[] b, int at) => at + 2 <= b.Length ? BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at)) : 0;

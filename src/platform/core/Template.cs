@@ -74,18 +74,23 @@ public static class Template
         obj.Transform.LocalScale = node.Scale;
         if (!node.Active) obj.SetActive(false);
         for (var i = 0; i < components.Length; i++) components[i] = obj.AddComponent(node.Components[i].Entry.Factory());
+        if (node.Components.Exists(c => c.Landscape.Count > 0)) obj.AddComponent<OrientationValues>();
         foreach (var child in node.Children) Build(engine, child, obj, built, objects);
         return obj;
     }
 
     private static void Bind(ComponentNode node, Component component, Dictionary<TemplateNode, GameObject> objects)
     {
-        foreach (var field in node.Fields)
-        {
-            var at = new ValueContext(field.File, field.ObjectPath, field.Name, (r, _, at) => Reference(field, r, objects, at));
-            field.Assign(component, ValueReader.Convert(field.Value, field.Type, at));
-        }
+        foreach (var field in node.Fields) field.Assign(component, Value(field, objects));
+        if (node.Landscape.Count == 0) return;
+        // Each landscape value is kept beside the one it stands in for: the template's own, or the component's default.
+        var values = component.GameObject.GetComponent<OrientationValues>()!;
+        foreach (var field in node.Landscape) values.Add(component, field, field.Read(component), Value(field, objects));
+        if (OrientationValues.Landscape) values.Set(landscape: true);
     }
+
+    private static object? Value(FieldValue field, Dictionary<TemplateNode, GameObject> objects) =>
+        ValueReader.Convert(field.Value, field.Type, new ValueContext(field.File, field.ObjectPath, field.Name, (r, _, at) => Reference(field, r, objects, at)));
 
     private static object Reference(FieldValue field, string reference, Dictionary<TemplateNode, GameObject> objects, ValueContext at)
     {

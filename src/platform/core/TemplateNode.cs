@@ -39,7 +39,7 @@ internal sealed class TemplateNode
     public void Remap(Dictionary<TemplateNode, TemplateNode> map)
     {
         foreach (var c in Components)
-            foreach (var f in c.Fields)
+            foreach (var f in c.Fields.Concat(c.Landscape))
                 foreach (var key in f.References.Keys.ToArray())
                     f.References[key] = f.References[key] with { Node = map[f.References[key].Node] };
         foreach (var child in Children) child.Remap(map);
@@ -52,14 +52,22 @@ internal sealed class ComponentNode(string typeName, ComponentRegistry.Entry ent
     public ComponentRegistry.Entry Entry { get; } = entry;
     public List<FieldValue> Fields { get; private init; } = [];
 
-    public ComponentNode Clone() => new(TypeName, Entry) { Fields = [.. Fields.Select(f => f.Clone())] };
+    /// <summary>The values that stand in for the fields' while the layout is landscape.</summary>
+    public List<FieldValue> Landscape { get; private init; } = [];
+
+    public ComponentNode Clone() => new(TypeName, Entry) { Fields = [.. Fields.Select(f => f.Clone())], Landscape = [.. Landscape.Select(f => f.Clone())] };
 
     /// <summary>Sets a field, replacing a value the node already had for the same member.</summary>
-    public void Set(FieldValue value)
+    public void Set(FieldValue value) => Set(Fields, value);
+
+    /// <summary>Sets a field's landscape value, replacing one the node already had for the same member.</summary>
+    public void SetLandscape(FieldValue value) => Set(Landscape, value);
+
+    private static void Set(List<FieldValue> list, FieldValue value)
     {
-        var i = Fields.FindIndex(f => f.Member == value.Member);
-        if (i >= 0) Fields[i] = value;
-        else Fields.Add(value);
+        var i = list.FindIndex(f => f.Member == value.Member);
+        if (i >= 0) list[i] = value;
+        else list.Add(value);
     }
 }
 
@@ -84,6 +92,14 @@ internal sealed class FieldValue(MemberInfo member, string name, JsonElement val
     };
 
     public FieldValue Clone() => new(Member, Name, Value, File, ObjectPath) { References = new(References, StringComparer.Ordinal) };
+
+    /// <summary>The member's value on <paramref name="component"/> now.</summary>
+    public object? Read(Component component) => Member switch
+    {
+        PropertyInfo p => p.GetValue(component),
+        FieldInfo f => f.GetValue(component),
+        _ => null,
+    };
 
     /// <summary>Sets the member; a setter that refuses the value fails like any other bad value, naming where it was written.</summary>
     public void Assign(Component component, object? value)

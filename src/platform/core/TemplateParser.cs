@@ -24,12 +24,20 @@ namespace Velmora.Platform.Core;
 /// ("" is its root, "Label" a child, "Row/Label" a grandchild), then optionally ":Type". With a type, the value sets
 /// fields of the first component of that type there; without, it sets that object's name, tag, active, position,
 /// rotation or scale. A file that nests itself, directly or through others, fails naming the chain.</para>
+/// <para>Any object, nested or not, may hold a "landscape" block: keys as in "overrides" (a path inside the object, then
+/// ":Type", which is required here), values the fields that differ while the screen is wider than tall. The object is built
+/// with them on a landscape screen and gets its own values back when the screen turns (see <see cref="OrientationValues"/>):</para>
+/// <code>
+/// { "name": "Coins", "components": [ { "type": "RectTransform", "anchoredPosition": [0, 790] } ],
+///   "landscape": { ":RectTransform": { "anchorMin": [0, 1], "anchorMax": [0, 1], "anchoredPosition": [420, -110] } } }
+/// </code>
+/// <para>A nested template's own landscape blocks come with it; the instance's block is applied over them.</para>
 /// <para>Every value and every reference is converted and resolved here, before anything is built.</para>
 /// </summary>
 internal sealed class TemplateParser
 {
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
-    private static readonly HashSet<string> NestedKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "overrides", "components", "children"];
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "landscape"];
+    private static readonly HashSet<string> NestedKeys = ["template", "name", "tag", "active", "position", "rotation", "scale", "overrides", "components", "children", "landscape"];
     private static readonly HashSet<string> OverrideKeys = ["name", "tag", "active", "position", "rotation", "scale"];
 
     internal delegate TemplateNode[] Loader(string path, IReadOnlyList<string> chain);
@@ -90,6 +98,7 @@ internal sealed class TemplateParser
         var node = new TemplateNode { Name = name, File = file, Path = path };
         ApplyObjectFields(node, el, path);
         AddComponentsAndChildren(node, el, path);
+        ApplyLandscape(node, el, path);
         return node;
     }
 
@@ -128,31 +137,59 @@ internal sealed class TemplateParser
             foreach (var o in overrides.EnumerateObject()) ApplyOverride(node, templatePath, path, o);
         }
         AddComponentsAndChildren(node, el, path);
+        ApplyLandscape(node, el, path);
         return node;
     }
 
     private void ApplyOverride(TemplateNode instance, string templatePath, string path, JsonProperty o)
     {
-        var colon = o.Name.LastIndexOf(':');
-        var objectPath = colon >= 0 ? o.Name[..colon] : o.Name;
-        var typeName = colon >= 0 ? o.Name[(colon + 1)..] : null;
-        var target = instance;
-        foreach (var segment in objectPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
-            target = target.Children.FirstOrDefault(c => c.Name == segment)
-                ?? throw new TemplateException(file, path, $"override \"{o.Name}\": template \"{templatePath}\" has no object \"{objectPath}\"");
-        if (o.Value.ValueKind != JsonValueKind.Object) throw new TemplateException(file, path, $"override \"{o.Name}\" must be an object");
-
+        var what = $"override \"{o.Name}\"";
+        var (target, objectPath, typeName) = Target(instance, o, path, what, $"template \"{templatePath}\"");
         if (typeName == null)
         {
-            CheckKeys(o.Value, OverrideKeys, path, "object field", $"override \"{o.Name}\": ");
+            CheckKeys(o.Value, OverrideKeys, path, "object field", what + ": ");
             ApplyObjectFields(target, o.Value, path);
             if (o.Value.TryGetProperty("name", out var n)) target.Name = ReadString(n, path, "name");
             return;
         }
-        var type = ComponentRegistry.FindType(typeName) ?? throw new TemplateException(file, path, $"override \"{o.Name}\": unknown component type \"{typeName}\" ({ComponentRegistry.HowToRegister})");
-        var component = target.Components.FirstOrDefault(c => type.IsAssignableFrom(c.Entry.Type))
-            ?? throw new TemplateException(file, path, $"override \"{o.Name}\": object \"{objectPath}\" of template \"{templatePath}\" has no {typeName} component");
+        var component = ComponentOf(target, typeName, path, what, $"object \"{objectPath}\" of template \"{templatePath}\"");
         foreach (var prop in o.Value.EnumerateObject()) component.Set(ParseField(component.TypeName, component.Entry, prop, path));
+    }
+
+    // The landscape block of an object: each key names a component at or inside it, each value the fields it takes on a landscape screen.
+    private void ApplyLandscape(TemplateNode node, JsonElement el, string path)
+    {
+        if (!el.TryGetProperty("landscape", out var block)) return;
+        if (block.ValueKind != JsonValueKind.Object) throw new TemplateException(file, path, "\"landscape\" must be an object");
+        foreach (var o in block.EnumerateObject())
+        {
+            var what = $"landscape \"{o.Name}\"";
+            var (target, objectPath, typeName) = Target(node, o, path, what, $"object \"{node.Name}\"");
+            if (typeName == null) throw new TemplateException(file, path, $"{what}: name the component, as \"{objectPath}:RectTransform\"");
+            var component = ComponentOf(target, typeName, path, what, objectPath.Length == 0 ? $"object \"{node.Name}\"" : $"object \"{objectPath}\"");
+            foreach (var prop in o.Value.EnumerateObject()) component.SetLandscape(ParseField(component.TypeName, component.Entry, prop, path));
+        }
+    }
+
+    // The object a key of "overrides" or "landscape" names inside `root`, and the component type after its colon.
+    private (TemplateNode Target, string ObjectPath, string? TypeName) Target(TemplateNode root, JsonProperty o, string path, string what, string owner)
+    {
+        var colon = o.Name.LastIndexOf(':');
+        var objectPath = colon >= 0 ? o.Name[..colon] : o.Name;
+        var typeName = colon >= 0 ? o.Name[(colon + 1)..] : null;
+        var target = root;
+        foreach (var segment in objectPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            target = target.Children.FirstOrDefault(c => c.Name == segment)
+                ?? throw new TemplateException(file, path, $"{what}: {owner} has no object \"{objectPath}\"");
+        if (o.Value.ValueKind != JsonValueKind.Object) throw new TemplateException(file, path, $"{what} must be an object");
+        return (target, objectPath, typeName);
+    }
+
+    private ComponentNode ComponentOf(TemplateNode target, string typeName, string path, string what, string owner)
+    {
+        var type = ComponentRegistry.FindType(typeName) ?? throw new TemplateException(file, path, $"{what}: unknown component type \"{typeName}\" ({ComponentRegistry.HowToRegister})");
+        return target.Components.FirstOrDefault(c => type.IsAssignableFrom(c.Entry.Type))
+            ?? throw new TemplateException(file, path, $"{what}: {owner} has no {typeName} component");
     }
 
     private void ApplyObjectFields(TemplateNode node, JsonElement el, string path)

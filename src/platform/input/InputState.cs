@@ -17,7 +17,18 @@ public sealed class InputState
     public bool PointerHeld { get; set; }
     public Vector2 PointerPosition { get; set; }
     public uint KeysHeld { get; set; }
-    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+    private Vector2 screenSize = new(1080, 1920);
+
+    /// <summary>The screen's size in pixels. The layout frame follows its shape (<see cref="Ui.ReferenceFrame.Follow"/>).</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            screenSize = value;
+            Ui.ReferenceFrame.Follow(value);
+        }
+    }
 
     /// <summary>Fingers reported by a touch screen for the next snapshot, phases as the device gave them.</summary>
     public List<Touch> Touches => touches;

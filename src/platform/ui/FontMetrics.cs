@@ -8,6 +8,12 @@ public interface IFontMetrics
 
     /// <summary>The height of one line of glyphs at <paramref name="size"/>, before the text's line spacing.</summary>
     float LineHeight(float size, bool bold);
+
+    /// <summary>
+    /// How tall a capital letter or a digit stands at <paramref name="size"/>, from the font's own
+    /// outlines: the measure of how readable a text is at the size it is drawn.
+    /// </summary>
+    float CapHeight(float size, bool bold);
 }
 
 /// <summary>
@@ -21,6 +27,9 @@ public sealed class FixedAdvanceMetrics : IFontMetrics
     public const float BoldNarrowAdvance = 0.66f;
     public const float WideAdvance = 1f;
 
+    /// <summary>A capital's height as a share of the size, about the shipped Latin faces'.</summary>
+    public const float CapShare = 0.63f;
+
     public static readonly FixedAdvanceMetrics Instance = new();
 
     public float Measure(ReadOnlySpan<char> text, float size, bool bold)
@@ -32,4 +41,6 @@ public sealed class FixedAdvanceMetrics : IFontMetrics
     }
 
     public float LineHeight(float size, bool bold) => size;
+
+    public float CapHeight(float size, bool bold) => size * CapShare;
 }

@@ -37,6 +37,7 @@ public sealed class Text() : Graphic(raycastTarget: false)
     // a pressed button above it); other metrics are another font.
     private bool stale = true;
     private int laidVersion;
+    private int laidFrame;
     private IFontMetrics? laidMetrics;
 
     [TemplateField]
@@ -74,20 +75,21 @@ public sealed class Text() : Graphic(raycastTarget: false)
 
     /// <summary>
     /// The lines to draw, laid out in this text's rectangle with <paramref name="metrics"/>. Kept
-    /// until the text, its rectangle, an ancestor's rectangle or scale, or the metrics change, so a
-    /// still label costs nothing per frame. The layout is made in the reference frame, so the
+    /// until the text, its rectangle, an ancestor's rectangle or scale, the frame's shape or the metrics
+    /// change, so a still label costs nothing per frame. The layout is made in the reference frame, so the
     /// window's size plays no part: the renderer scales the laid-out lines to the window.
     /// </summary>
     public TextLayout Layout(IFontMetrics metrics)
     {
         ArgumentNullException.ThrowIfNull(metrics);
         var version = Transform.Version;
-        if (stale || version != laidVersion || !ReferenceEquals(metrics, laidMetrics))
+        var frame = ReferenceFrame.Version;
+        if (stale || version != laidVersion || frame != laidFrame || !ReferenceEquals(metrics, laidMetrics))
         {
             var rect = GameObject.GetComponent<RectTransform>();
             var (box, scale) = rect?.Visual ?? (new UiRect(0, 0, ReferenceFrame.Width, ReferenceFrame.Height), System.Numerics.Vector2.One);
             layout.Build(this, box, scale, metrics);
-            (stale, laidVersion, laidMetrics) = (false, version, metrics);
+            (stale, laidVersion, laidFrame, laidMetrics) = (false, version, frame, metrics);
         }
         return layout;
     }

@@ -13,6 +13,7 @@ public sealed class TextRelayoutTests
     {
         public float Measure(ReadOnlySpan<char> text, float size, bool bold) => FixedAdvanceMetrics.Instance.Measure(text, size, bold) * 1.5f;
         public float LineHeight(float size, bool bold) => size * 1.1f;
+        public float CapHeight(float size, bool bold) => size * 0.7f;
     }
 
     /// <summary>A label stretched over a card inset in a panel on a canvas, laid out once.</summary>
