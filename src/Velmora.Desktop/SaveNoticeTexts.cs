@@ -9,6 +9,9 @@ public static class SaveNoticeTexts
     public const string NoAccess = "save-failed-no-access";
     public const string Other = "save-failed";
 
+    /// <summary>The notice's strip, placed for each shape of window.</summary>
+    public const string Template = "Prefabs/Notices/SaveNotice";
+
     public static string KeyOf(SaveProblem problem) => problem switch
     {
         SaveProblem.DiskFull => DiskFull,

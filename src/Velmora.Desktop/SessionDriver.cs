@@ -64,7 +64,7 @@ public sealed class SessionDriver
         Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit);
         devices = new WindowInputStep(this);
         // While saves fail the player is told, above the dialogs and below the video.
-        Host.Engine.AddSystem(new SaveNotice(SaveNoticeTexts.Of));
+        Host.Engine.AddSystem(new SaveNotice(SaveNoticeTexts.Of, SaveNoticeTexts.Template));
     }
 
     /// <summary>The player's settings: volumes, mute, fullscreen, anti-aliasing.</summary>

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Velmora.Platform.Core;
+using Velmora.Platform.Input;
 using Velmora.Platform.Ui;
 
 namespace Velmora.Dialogs;
 
 /// <summary>
-/// Paper confetti falling over a dialog, above its dimming, for a few seconds after it is shown.
-/// The pieces follow a fixed pattern, so the game's random source is left alone and a seeded session
-/// replays the same.
+/// Paper confetti falling over a dialog's dimming, beneath its card, for a few seconds after it is
+/// shown: across the whole window, the bars beside the layout too, and never over the card's texts
+/// (the dialog draws it before the card). The pieces follow a fixed pattern, so the game's random
+/// source is left alone and a seeded session replays the same.
 /// </summary>
 [TemplateComponent]
 public sealed class Confetti : Behaviour
@@ -29,7 +31,10 @@ public sealed class Confetti : Behaviour
 
     protected override void OnStart()
     {
-        for (var i = 0; i < Count; i++)
+        // The window in the layout's frame, bars included; as many pieces for each frame's width of it.
+        var window = ReferenceFrame.Visible(Input.Current.ScreenSize);
+        var count = (int)MathF.Ceiling(Count * MathF.Max(1f, window.Width / ReferenceFrame.Width));
+        for (var i = 0; i < count; i++)
         {
             // Golden-ratio steps spread the pieces evenly without a random source.
             float Step(float k) => (i * k) % 1f;
@@ -41,7 +46,7 @@ public sealed class Confetti : Behaviour
             var image = piece.AddComponent<Image>();
             image.Color = Palette[i % Palette.Length];
             image.RaycastTarget = false;
-            pieces.Add((rect, piece.Transform, ReferenceFrame.Width * Step(0.6180f), -700f + 900f * Step(0.7548f),
+            pieces.Add((rect, piece.Transform, window.X + window.Width * Step(0.6180f), window.Y - 700f + 900f * Step(0.7548f),
                 420f + 360f * Step(0.4142f), 1f + 1.5f * Step(0.2360f), 4f + 6f * Step(0.1716f)));
         }
         Place();

@@ -50,7 +50,8 @@ public sealed class AdOverlay : IDisposable
         var dim = Stretch("ad_screen", Root, Vector2.Zero, Vector2.One);
         dim.AddComponent<Image>().Color = new Color(0.05f, 0.07f, 0.12f, 0.96f);
 
-        var video = Box("ad_video", Root, 0, 120, 900, 900);
+        var video = Box("ad_video", Root, 0, 0, 0, 0);
+        videoRect = video.GetComponent<RectTransform>()!;
         video.AddComponent<Image>().Color = new Color(0.16f, 0.45f, 0.85f);
         // Tapping the video itself is the advertiser's click.
         var videoButton = video.AddComponent<Button>();
@@ -70,12 +71,14 @@ public sealed class AdOverlay : IDisposable
         bar.SizeDelta = new Vector2(0f, 0f);
         fill.AddComponent<Image>().Color = new Color(1f, 0.84f, 0.2f);
 
-        var count = Box(CountdownName, Root, 0, -480, 900, 120);
+        var count = Box(CountdownName, Root, 0, 0, 900, 120);
+        countdownRect = count.GetComponent<RectTransform>()!;
         countdown = count.AddComponent<Text>();
         countdown.Set("", 76f, Color.White, bold: true);
 
         // Top left: a double tap on it lands, once the video has gone, where the game's screens keep no button.
-        var close = Box(CloseName, Root, -400, 820, 160, 160);
+        var close = Box(CloseName, Root, 0, 0, 160, 160);
+        closeRect = close.GetComponent<RectTransform>()!;
         close.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.92f);
         var closeButton = close.AddComponent<Button>();
         var x = Box("ad_close_label", close, 0, 0, 160, 160);
@@ -83,7 +86,22 @@ public sealed class AdOverlay : IDisposable
         closeSubscription = Disposable.Combine(
             closeButton.Click.Subscribe(this, static (_, self) => self.onCloseCallback(self)),
             videoButton.Click.Subscribe(this, static (_, self) => self.onClickCallback(self)));
+        Place();
         Tick(now);
+    }
+
+    private readonly RectTransform videoRect, countdownRect, closeRect;
+    private bool? placedLandscape;
+
+    // The video square on a tall window, a wide picture on a wide one; the close button in the top-left corner of either.
+    private void Place()
+    {
+        var landscape = ReferenceFrame.IsLandscape;
+        if (placedLandscape == landscape) return;
+        placedLandscape = landscape;
+        (videoRect.AnchoredPosition, videoRect.SizeDelta) = landscape ? (new Vector2(0, 60), new Vector2(1120, 630)) : (new Vector2(0, 120), new Vector2(900, 900));
+        countdownRect.AnchoredPosition = landscape ? new Vector2(0, -400) : new Vector2(0, -480);
+        closeRect.AnchoredPosition = landscape ? new Vector2(-860, 440) : new Vector2(-400, 820);
     }
 
     private readonly Action<AdOverlay> onCloseCallback;
@@ -104,6 +122,7 @@ public sealed class AdOverlay : IDisposable
     /// <summary>Moves the countdown to <paramref name="now"/> (real seconds); true once it has run out.</summary>
     internal bool Tick(double now)
     {
+        Place();
         WatchedSeconds = Math.Max(0, now - shownAt);
         SecondsLeft = Math.Max(0, length - WatchedSeconds);
         var text = LocalAdNetwork.CountdownText(SecondsLeft);

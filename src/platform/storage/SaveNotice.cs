@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 
@@ -8,9 +7,10 @@ namespace Velmora.Platform.Storage;
 /// The small strip that says progress cannot be saved, and why, while <see cref="SaveStatus"/>
 /// reports a problem; it goes once a save succeeds. Its canvas is above every dialog and below the
 /// rewarded video's overlay, and nothing on it takes a press, so the screens beneath play as before.
-/// The host gives the text of each problem, in the player's language.
+/// The host gives the text of each problem, in the player's language, and the template of the strip
+/// (a canvas with a "save_notice_strip" holding the "save_notice_text").
 /// </summary>
-public sealed class SaveNotice(Func<SaveProblem, string> textOf) : IFrameSystem
+public sealed class SaveNotice(Func<SaveProblem, string> textOf, string template) : IFrameSystem
 {
     public const string ObjectName = "save_notice";
     public const string TextName = "save_notice_text";
@@ -46,37 +46,14 @@ public sealed class SaveNotice(Func<SaveProblem, string> textOf) : IFrameSystem
         label!.Content = textOf(problem);
     }
 
+    // The strip's look and its place for each shape of window come from the host's template.
     private GameObject Build()
     {
-        var o = new GameObject(ObjectName);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortOrder = SortOrder;
+        var o = Template.Instantiate(template);
+        o.GetComponent<Canvas>()!.SortOrder = SortOrder;
         o.KeepOnLoad();
-        var strip = new GameObject("save_notice_strip");
-        strip.Transform.SetParent(o.Transform, keepWorld: false);
-        var r = strip.AddComponent<RectTransform>();
-        r.AnchorMin = new Vector2(0.5f, 1f);
-        r.AnchorMax = new Vector2(0.5f, 1f);
-        r.AnchoredPosition = new Vector2(0f, -345f);
-        r.SizeDelta = new Vector2(960f, 96f);
-        var back = strip.AddComponent<Image>();
-        back.Color = new Color(0.55f, 0.12f, 0.1f, 0.88f);
-        back.RaycastTarget = false;
-        var t = new GameObject(TextName);
-        t.Transform.SetParent(strip.Transform, keepWorld: false);
-        var tr = t.AddComponent<RectTransform>();
-        tr.AnchorMin = Vector2.Zero;
-        tr.AnchorMax = Vector2.One;
-        tr.SizeDelta = new Vector2(-40f, -16f);
-        label = t.AddComponent<Text>();
-        label.FontSize = 42f;
-        // Longer translations shrink to fit the strip rather than overflow it.
-        label.BestFit = true;
-        label.MaxSize = 42f;
-        label.MinSize = 22f;
-        label.Color = Color.White;
-        label.Bold = true;
-        label.RaycastTarget = false;
+        label = o.Transform.FindPath("save_notice_strip/" + TextName)?.GameObject.GetComponent<Text>()
+            ?? throw new TemplateException(template, "save_notice_strip/" + TextName, "the notice's template has no text there");
         return o;
     }
 }

@@ -18,7 +18,7 @@ public sealed class SaveNoticeTests
     {
         using var w = new ScreenWorld(new AdNetworkSettings(0f, 1f, 0f, 1f), arrangeStore: _ => ScreenWorld.Veteran(3, 500));
         Localize.Instance.Language = language;
-        var notice = new SaveNotice(SaveNoticeTexts.Of);
+        var notice = new SaveNotice(SaveNoticeTexts.Of, SaveNoticeTexts.Template);
         w.Engine.AddSystem(notice);
         w.Step();
         Assert.Null(w.Engine.Find(SaveNotice.ObjectName));
