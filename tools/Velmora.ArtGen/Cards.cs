@@ -8,19 +8,20 @@ internal static class Cards
 {
     public static IEnumerable<Sprite> All =>
     [
-        new("upgrade", 300, 380, c => Upgrade(c, Hex("#FFFFFF"), Hex("#E4F4FF"), Hex("#4DB3F0"), Hex("#FFD85A"), Hex("#F5B52A"))),
-        new("upgrade_off", 300, 380, c => Upgrade(c, Hex("#EDEFF1"), Hex("#D3D7DB"), Hex("#A4ABB3"), Hex("#C4C9CF"), Hex("#AFB5BC"))),
+        new("upgrade", 300, 440, c => Upgrade(c, Hex("#FFFFFF"), Hex("#E4F4FF"), Hex("#4DB3F0"), Hex("#FFD85A"), Hex("#F5B52A"))),
+        new("upgrade_off", 300, 440, c => Upgrade(c, Hex("#EDEFF1"), Hex("#D3D7DB"), Hex("#A4ABB3"), Hex("#C4C9CF"), Hex("#AFB5BC"))),
         new("panel", 900, 1100, Panel),
         new("ribbon", 800, 180, Ribbon),
     ];
 
-    // The card: icon and name on the upper part, the price on the band along the bottom (its lower 24 %).
+    // The card: icon, name and what the next level does on the upper part, the price on the band along
+    // the bottom (y 344 to 412 of 440: the cards' plates cover it, tall or wide).
     private static void Upgrade(SKCanvas c, SKColor top, SKColor bottom, SKColor outline, SKColor bandTop, SKColor bandBottom)
     {
-        var area = new SKRect(10, 8, 290, 366);
+        var area = new SKRect(10, 8, 290, 426);
         using var card = RoundRect(area, 34);
         Raised(c, card, area, top, bottom, outline, 6, shadowDown: 7, shadowBlur: 6, shadowAlpha: 80, gloss: 0);
-        var band = new SKRect(area.Left + 14, area.Bottom - 96, area.Right - 14, area.Bottom - 14);
+        var band = new SKRect(area.Left + 14, area.Bottom - 82, area.Right - 14, area.Bottom - 14);
         using var bandShape = RoundRect(band, 24);
         using (var fill = Vertical(band, bandTop, bandBottom)) c.DrawPath(bandShape, fill);
         Gloss(c, bandShape, band, 0.5f, 100);

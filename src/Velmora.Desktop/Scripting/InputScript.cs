@@ -130,7 +130,7 @@ public static class InputScript
         {
             case "down":
                 if (rest != 2 || !TryCoord(words[2], out var x) || !TryCoord(words[3], out var y))
-                    throw Fail("\"down <x> <y>\" with two numbers in the 1080 x 1920 frame");
+                    throw Fail("\"down <x> <y>\" with two numbers in the layout frame (1080 x 1920 portrait, 1920 x 1080 landscape)");
                 return new ScriptStep(number, frame, ScriptAction.Down) { Position = new Vector2(x, y) };
             case "up":
                 if (rest != 0) throw Fail("nothing after \"up\"");

@@ -3,11 +3,14 @@ using Xunit;
 
 namespace Velmora.Tests.Desktop;
 
-/// <summary>A window wider than the portrait layout (fullscreen on a landscape monitor) shows the layout between bars of the scene.</summary>
+/// <summary>
+/// A window of another shape than the layout (a 16:10 monitor, fullscreen) shows the landscape layout
+/// between bars of the scene above and below it; a dialog's dimming covers the bars too.
+/// </summary>
 public sealed class LetterboxTests
 {
     private const int Width = 960;
-    private const int Height = 540;
+    private const int Height = 600;
 
     [WindowFact]
     public void ADialogsDimmingCoversTheBarsBesideTheLayoutToo()
@@ -27,13 +30,14 @@ public sealed class LetterboxTests
         var image = Raylib.LoadImage(shot);
         try
         {
-            // The layout's left edge on this window; the scene runs on across it, so with the dimming
-            // on both sides the pixels just left and just right of it are about as bright.
-            var edge = (int)((Width - 1080 * (Height / 1920f)) / 2);
+            // The 1920 x 1080 layout at half size leaves a 30 px bar above it and one below; the scene
+            // runs on across the layout's top edge, so with the dimming over both the pixels just
+            // above and just below it are about as bright.
+            var edge = (Height - 1080 * Width / 1920) / 2;
             var jumps = 0;
-            for (var y = 10; y < Height - 10; y += 10)
-                if (Math.Abs(Brightness(image, edge - 6, y) - Brightness(image, edge + 6, y)) > 120) jumps++;
-            Assert.True(jumps <= 3, $"{jumps} of {(Height - 20) / 10} rows change brightness sharply at the layout's edge: the bar is not dimmed");
+            for (var x = 10; x < Width - 10; x += 10)
+                if (Math.Abs(Brightness(image, x, edge - 6) - Brightness(image, x, edge + 6)) > 120) jumps++;
+            Assert.True(jumps <= 3, $"{jumps} of {(Width - 20) / 10} columns change brightness sharply at the layout's edge: the bar is not dimmed");
         }
         finally
         {
