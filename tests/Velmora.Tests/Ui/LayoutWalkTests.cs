@@ -1,0 +1,239 @@
+using System.Numerics;
+using Velmora.Controller;
+using Velmora.Desktop;
+using Velmora.Desktop.Menu;
+using Velmora.Dialogs;
+using Velmora.Manager;
+using Velmora.Platform.Core;
+using Velmora.Platform.Sdk;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
+using Velmora.Tests.Fixtures;
+using Velmora.Util.Constants;
+using Xunit;
+
+namespace Velmora.Tests.Ui;
+
+/// <summary>
+/// Every screen and dialog, in every language, on windows from the smallest laptop's to a 4K
+/// monitor in landscape and from a phone-shaped window to a portrait 4K one, read as a player
+/// would: no text's capitals under <see cref="LayoutWalk.MinCapHeight"/> px, nothing overlapping,
+/// out of its box or off the screen (see <see cref="LayoutWalk"/>).
+/// Within one shape of window the layout is the same at every size and only its scale changes,
+/// least on the narrowest and lowest window of the range: so these windows stand for every size between.
+/// Saves fail throughout, so the notice that says so is read with every screen.
+/// To walk a new screen or text, add a row to <see cref="Screens"/> that brings it up with the
+/// longest content a player can meet; texts from the translation table are walked in all seven languages.
+/// </summary>
+public sealed class LayoutWalkTests(ShippedFonts fonts) : IClassFixture<ShippedFonts>
+{
+    public static readonly Vector2[] Landscape = [new(1024, 600), new(1024, 1000), new(1280, 720), new(1366, 768), new(1920, 1080), new(2560, 1440), new(3840, 2160)];
+    public static readonly Vector2[] Portrait = [new(540, 960), new(600, 1024), new(1080, 1920), new(2160, 3840)];
+
+    /// <summary>How to bring up each screen, in a world made for it.</summary>
+    private static readonly Dictionary<string, Action<WalkWorld>> Screens = new(StringComparer.Ordinal)
+    {
+        ["top screen, first play"] = w => w.Begin(),
+        ["top screen, cards at level 1"] = w => w.Cards(1, 1, 1),
+        ["top screen, cards mid-way"] = w => w.Cards(57, 318, 640),
+        ["top screen, cards one level from the top"] = w => w.Cards(998, 998, 998),
+        ["top screen, cards at the top level"] = w => w.Cards(999, 999, 999),
+        ["top screen, video cards"] = w => w.VideoCards(),
+        ["resume dialog"] = w => w.Resume(),
+        ["result dialog, new best"] = w => w.Result(won: true, newBest: true),
+        ["result dialog, missed"] = w => w.Result(won: false, newBest: false),
+        ["rewarded video"] = w => w.Video(),
+        ["pause menu"] = w => w.Menu(settings: false),
+        ["pause menu, settings"] = w => w.Menu(settings: true),
+        ["run, in-run"] = w => w.Run(RunMoment.InRun),
+        ["run, charging"] = w => w.Run(RunMoment.Charging),
+        ["run, take-off"] = w => w.Run(RunMoment.TakeOff),
+        ["run, spinning"] = w => w.Run(RunMoment.Spinning),
+        ["run, in the air"] = w => w.Run(RunMoment.InTheAir),
+    };
+
+    public static TheoryData<string, bool> Cases()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in Screens.Keys)
+        {
+            data.Add(name, false);
+            data.Add(name, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EveryTextIsReadableAndNothingOverlapsOrLeavesTheScreen(string screen, bool landscape)
+    {
+        var windows = landscape ? Landscape : Portrait;
+        using var w = new WalkWorld(windows[0]);
+        Screens[screen](w);
+        var walk = new LayoutWalk(fonts.Fonts);
+        // Each problem once, with where it shows: the same text is too small on several windows.
+        var problems = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+        foreach (var language in Localize.LanguageNames)
+        {
+            Localize.Instance.ChooseLanguage(language);
+            foreach (var window in windows)
+            {
+                w.Host.Input.ScreenSize = window;
+                foreach (var p in walk.Problems(w.Engine, window))
+                {
+                    if (!problems.TryGetValue(p.Text, out var where)) problems[p.Text] = where = new(StringComparer.Ordinal);
+                    where.Add(p.Measure == null ? language : $"{language} {window.X}x{window.Y} ({p.Measure})");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, $"{screen}, {(landscape ? "landscape" : "portrait")}: {problems.Count} problems\n"
+            + string.Join('\n', problems.Take(40).Select(p => $"{p.Key}\n    in {string.Join(", ", p.Value.Take(12))}{(p.Value.Count > 12 ? ", ..." : "")}")));
+    }
+}
+
+internal enum RunMoment { InRun, Charging, TakeOff, Spinning, InTheAir }
+
+/// <summary>The shipped game scene on a window of one shape, with what each screen of the walk needs.</summary>
+internal sealed class WalkWorld : IDisposable
+{
+    private readonly ScreenWorld world;
+
+    public WalkWorld(Vector2 window)
+    {
+        world = new ScreenWorld(new AdNetworkSettings(0f, 1f, 0f, 5f), start: false);
+        Host.Input.ScreenSize = window;
+    }
+
+    /// <summary>Starts the game scene: a first play, or a veteran's with these levels and more coins than anyone earns.</summary>
+    public void Begin(int? power = null, int speed = 1, int earning = 1)
+    {
+        if (power is { } p)
+        {
+            ScreenWorld.Veteran(3, 999_999_999_999);
+            EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, p);
+            EncryptedPrefs.SaveInt(KEY.SPEED_LEVEL, speed);
+            EncryptedPrefs.SaveInt(KEY.EARNING_LEVEL, earning);
+        }
+        world.Start();
+        SaveNotice();
+        world.Step();
+    }
+
+    public Platform.Hosting.GameHost Host => world.Host;
+    public Engine Engine => world.Engine;
+
+    public void Dispose() => world.Dispose();
+
+    private void Veteran(int power, int speed, int earning) => Begin(power, speed, earning);
+
+    public void Cards(int power, int speed, int earning) => Veteran(power, speed, earning);
+
+    /// <summary>All three video twins in their coin cards' places (a visit shows one of them).</summary>
+    public void VideoCards()
+    {
+        Veteran(12, 12, 12);
+        foreach (var kind in new[] { "power", "speed", "earning" })
+        {
+            world.Object("button_upgrade_" + kind).SetActive(false);
+            world.Engine.FindObjectsOfType<TopDialog>()[0].Transform.FindPath($"upgrades/upgrade_{kind}/button_upgrade_video_{kind}")!.GameObject.SetActive(true);
+        }
+    }
+
+    // Saves failing from here on (a folder in the file's place), the notice with the longest of its texts in each language.
+    private void SaveNotice()
+    {
+        static string Longest(SaveProblem _) =>
+            new[] { SaveNoticeTexts.DiskFull, SaveNoticeTexts.NoAccess, SaveNoticeTexts.Other }.Select(Localize.Instance.Get).MaxBy(t => t.Length)!;
+        world.Engine.AddSystem(new SaveNotice(Longest, SaveNoticeTexts.Template));
+        File.Delete(world.Data.PrefsPath);
+        Directory.CreateDirectory(Path.Combine(world.Data.PrefsPath, "blocker"));
+        SaveStatus.Failed("a test save", new UnauthorizedAccessException("denied"));
+    }
+
+    public void Resume()
+    {
+        Veteran(12, 12, 999);
+        MoneyManager.offlineRewardMoney = 2_856_000;
+        world.Dialogs.Show(DialogId.ResumeDialog);
+        world.Step();
+    }
+
+    public void Result(bool won, bool newBest)
+    {
+        Veteran(12, 12, 12);
+        world.Dialogs.Hide(DialogId.TopDialog);
+        MoneyManager.blockDestroyMoney = 9_999_999;
+        (AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED) = (won, newBest);
+        EncryptedPrefs.SaveInt(KEY.MAX_POSITION, 288);
+        LastRun.Record(1, 288, 12, 9_999_999, won, newBest);
+        world.Dialogs.Show(DialogId.ResultDialog);
+        world.Step();
+    }
+
+    /// <summary>The video a result's video button plays, halfway through.</summary>
+    public void Video()
+    {
+        Result(won: true, newBest: false);
+        world.StepSeconds(1f);
+        Click(world.Component<RectTransform>("button_video"));
+        world.StepSeconds(2f);
+        if (world.Ads.Overlay == null) throw new Xunit.Sdk.XunitException("the video did not start");
+    }
+
+    public void Menu(bool settings)
+    {
+        Veteran(12, 12, 12);
+        var menu = new PauseMenu(world.Engine, Host.Input, DesktopSettings.Load(), () => { });
+        menu.Open();
+        if (!settings) return;
+        // Pressed through the menu's own pointer, as the session hands it the device's.
+        var at = OnScreen(menu.Root!.Transform.FindPath("main/button_settings")!.GameObject.GetComponent<RectTransform>()!);
+        (Host.Input.PointerPosition, Host.Input.PointerHeld) = (at, true);
+        menu.Step();
+        Host.Input.PointerHeld = false;
+        menu.Step();
+        if (menu.Page != MenuPage.Settings) throw new Xunit.Sdk.XunitException("the settings page did not open");
+    }
+
+    private Vector2 OnScreen(RectTransform rect) => ReferenceFrame.ReferenceToScreen(rect.Rect.Center, Host.Input.ScreenSize);
+
+    // A tap on the window where the element is drawn.
+    private void Click(RectTransform rect)
+    {
+        var at = OnScreen(rect);
+        Host.PointerDown(at.X, at.Y);
+        world.Step(3);
+        Host.PointerUp();
+        world.Step();
+    }
+
+    /// <summary>A first run, played to <paramref name="moment"/>, with the longest distance and turn count a flight shows.</summary>
+    public void Run(RunMoment moment)
+    {
+        Begin();
+        var player = world.Engine.FindObjectOfType<PlayerController>()!;
+        var stage = ReferenceFrame.ReferenceToScreen(new Vector2(ReferenceFrame.Width * 0.5f, ReferenceFrame.Height * 0.7f), Host.Input.ScreenSize);
+        Host.PointerDown(stage.X, stage.Y);
+        world.Step();
+        Host.PointerUp();
+        world.Step();
+        Host.PointerDown(stage.X, stage.Y);
+        world.StepSeconds(0.5f);
+        if (moment == RunMoment.InRun) return;
+        world.StepUntil(() => player.IsCharging, 3000);
+        world.StepSeconds(0.3f);
+        if (moment == RunMoment.Charging) return;
+        world.StepUntil(() => player.JumpPowerRate > 0.95f || !player.IsCharging, 600);
+        Host.PointerUp();
+        world.Step(3);
+        if (moment == RunMoment.TakeOff) return;
+        // Spinning while the take-off's word fades; past the first full turn the counter shows, the word gone.
+        Host.PointerDown(stage.X, stage.Y);
+        world.StepSeconds(0.5f);
+        if (moment == RunMoment.Spinning) return;
+        world.StepSeconds(0.8f);
+        player.SpinCountText!.SetActive(true);
+        player.SpinCountText.GetComponent<Text>()!.Content = "x12!";
+        player.currentDistance!.Content = PlayerController.MetresText(288);
+    }
+}
