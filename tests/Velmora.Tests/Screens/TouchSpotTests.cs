@@ -9,7 +9,8 @@ namespace Velmora.Tests.Screens;
 
 /// <summary>
 /// The top screen's hand shows where to touch to start a run. A dialog that opens under a finger
-/// on its way there must not start a video with that tap: no video button lies under the hand.
+/// on its way there must not start a video with that tap: no video button lies under the hand, in
+/// the portrait layout and in the landscape one.
 /// </summary>
 public sealed class TouchSpotTests
 {
@@ -22,12 +23,17 @@ public sealed class TouchSpotTests
             .Select(b => (b.GameObject.Name, b.GetComponent<RectTransform>()!.Rect));
 
     [Theory]
-    [InlineData(DialogId.ResumeDialog)]
-    [InlineData(DialogId.ResultDialog)]
-    [InlineData(DialogId.TopDialog)]
-    public void NoButtonThatStartsAVideoLiesUnderTheSpotTheTopScreenAsksToTouch(DialogId dialog)
+    [InlineData(DialogId.ResumeDialog, false)]
+    [InlineData(DialogId.ResultDialog, false)]
+    [InlineData(DialogId.TopDialog, false)]
+    [InlineData(DialogId.ResumeDialog, true)]
+    [InlineData(DialogId.ResultDialog, true)]
+    [InlineData(DialogId.TopDialog, true)]
+    public void NoButtonThatStartsAVideoLiesUnderTheSpotTheTopScreenAsksToTouch(DialogId dialog, bool landscape)
     {
-        using var w = new ScreenWorld();
+        using var w = new ScreenWorld(start: false);
+        w.Host.Input.ScreenSize = landscape ? new System.Numerics.Vector2(1280, 720) : new System.Numerics.Vector2(540, 960);
+        w.Start();
         var hand = w.Component<RectTransform>("hint_hand").Rect;
         var shown = w.Dialogs.Show(dialog);
         w.Step();
