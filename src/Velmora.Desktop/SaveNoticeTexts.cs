@@ -8,6 +8,7 @@ public static class SaveNoticeTexts
     public const string DiskFull = "save-failed-disk-full";
     public const string NoAccess = "save-failed-no-access";
     public const string Other = "save-failed";
+    public const string OtherCopy = "save-failed-other-copy";
 
     /// <summary>The notice's strip, placed for each shape of window.</summary>
     public const string Template = "Prefabs/Notices/SaveNotice";
@@ -16,6 +17,7 @@ public static class SaveNoticeTexts
     {
         SaveProblem.DiskFull => DiskFull,
         SaveProblem.NoAccess => NoAccess,
+        SaveProblem.OtherCopy => OtherCopy,
         _ => Other,
     };
 

@@ -124,8 +124,41 @@ public sealed class HostServices
         // Temporary files of a process that died mid-save; only the folder's holder may remove them.
         if (claimed) AtomicFile.DeleteLeftovers(path);
         var file = PreferenceFile.Open(path);
+        file.KnownNames = () => Schema.Entries.SelectMany(e => new[] { e.Key, EncryptedPrefs.StoredName(e.Key) });
         if (!claimed) file.KeepUnsaved(Storage.Preferences.HeldElsewhere);
+        else file.BeforeSave = () => StillClaimed(path);
         return file;
+    }
+
+    /// <summary>
+    /// Before each save: the folder at the path must still be the one this session locked. One deleted
+    /// or replaced under the running game is locked afresh (a save recreates it), unless another copy
+    /// of the game holds it by now: then this session saves nothing more, so two copies never both
+    /// save to one path. Null when the save may go ahead, else why not.
+    /// </summary>
+    private string? StillClaimed(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        if (claim == null || claim.Holds(folder)) return null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The save itself will fail and say why.
+            return null;
+        }
+        var again = FolderLock.TryAcquire(folder);
+        if (again == null)
+        {
+            Core.Log.Fault($"preferences: the data folder {folder} was deleted or replaced while the game ran, and {Storage.Preferences.HeldElsewhere} now; this session saves nothing more, and keeps its progress only until it ends");
+            return Storage.Preferences.HeldElsewhere;
+        }
+        claim.Dispose();
+        claim = again;
+        Core.Log.Fault($"preferences: the data folder {folder} was deleted or replaced while the game ran; the game holds the new one and saves there");
+        return null;
     }
 
     // The folder's lock; false only when someone else holds it.

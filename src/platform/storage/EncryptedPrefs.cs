@@ -100,6 +100,12 @@ public static class EncryptedPrefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A save refused for good (another copy holds the folder now) is said as such, from this save on.
+            if (prefs.UnsavedReason is { } refused)
+            {
+                SaveStatus.Unsaved(refused);
+                return;
+            }
             // The file on the disk keeps its last good state and the next save writes every entry again.
             SaveStatus.Failed(what, e);
         }
@@ -111,6 +117,21 @@ public static class EncryptedPrefs
         var stored = Preferences.Current.GetString(c.StoredName(key), "");
         if (stored.Length == 0) return Absent(c, key, defaultValue);
         return c.TryDecrypt(stored, out var text) ? text : Undecryptable(key, defaultValue);
+    }
+
+    /// <summary>
+    /// The text this build stored under <paramref name="key"/>: false when it stored none, and when the
+    /// entry does not decrypt (which is logged, and the file copied aside, as every load of it does).
+    /// </summary>
+    public static bool TryLoadStored(string key, out string text)
+    {
+        var c = CurrentCipher();
+        var stored = Preferences.Current.GetString(c.StoredName(key), "");
+        text = "";
+        if (stored.Length == 0) return false;
+        if (c.TryDecrypt(stored, out text)) return true;
+        Undecryptable(key, "");
+        return false;
     }
 
     public static int LoadInt(string key, int defaultValue)

@@ -19,6 +19,19 @@ public sealed class FolderLock : IDisposable
 
     private FolderLock(FileStream? file) : this(-1) => this.file = file;
 
+    /// <summary>
+    /// Whether the folder at <paramref name="folder"/> is still the one this holds: false once it was
+    /// deleted (the lock went with it) or replaced by another folder of the same name. Where nothing
+    /// is held (no lock available) it is always true.
+    /// </summary>
+    public bool Holds(string folder)
+    {
+        if (file != null) return File.Exists(Path.Combine(folder, LockFile.FileName));
+        if (fd < 0) return true;
+        if (FileFacts.OfDescriptor(fd) is not { } held) return true;
+        return FileFacts.At(folder) is { } now && now.SameFileAs(held);
+    }
+
     /// <summary>The hold on <paramref name="folder"/>, or null when someone else holds it.</summary>
     public static FolderLock? TryAcquire(string folder)
     {

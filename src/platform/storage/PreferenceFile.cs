@@ -16,6 +16,9 @@ public sealed class PreferenceFile
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> buffer = new(1024);
 
+    // The entries this session has written: never dropped to fit a save under the limit.
+    private readonly HashSet<string> written = new(StringComparer.Ordinal);
+
     // Set when a file exists that this session could not read or keep aside, or that another process
     // saves: saving over it would lose it. Each way of setting it says so in the log once.
     private string? keptAsItIs;
@@ -27,6 +30,8 @@ public sealed class PreferenceFile
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
     public const string DamagedSuffix = "damaged";
+
+    public const string OversizeSuffix = "oversize";
 
     private PreferenceFile(string path) => FilePath = path;
 
@@ -77,26 +82,74 @@ public sealed class PreferenceFile
     public float GetFloat(string key, float defaultValue = 0f) =>
         entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
 
-    public void SetString(string key, string value) => entries[key] = new Entry(Kind.Text, value ?? "", 0, 0f);
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, value ?? "", 0, 0f));
 
-    public void SetInt(string key, int value) => entries[key] = new Entry(Kind.Int, null, value, 0f);
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, null, value, 0f));
 
     /// <summary>Stores a finite number; infinity and NaN have no form in the file and are refused here, where the caller can see it.</summary>
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"preference \"{key}\" must be a finite number");
-        entries[key] = new Entry(Kind.Float, null, 0, value);
+        Set(key, new Entry(Kind.Float, null, 0, value));
     }
 
-    /// <summary>Writes every entry to the disk: temporary file, flush, rename.</summary>
+    private void Set(string key, Entry entry)
+    {
+        entries[key] = entry;
+        written.Add(key);
+    }
+
+    /// <summary>Asked before each save: null when it may go ahead, else why this session saves no more.</summary>
+    public Func<string?>? BeforeSave { get; set; }
+
+    /// <summary>
+    /// The names of the entries this build knows (its declared keys, as stored), asked only when a save
+    /// would outgrow the limit: of the others, those this session has not written are dropped first.
+    /// </summary>
+    public Func<IEnumerable<string>>? KnownNames { get; set; }
+
+    /// <summary>
+    /// Writes every entry to the disk: temporary file, flush, rename. A save is always one the next start
+    /// reads: when it would pass <see cref="MaxFileBytes"/>, the largest entries this build does not know
+    /// are dropped from it (the file kept aside first, the log naming them); if that is not enough it
+    /// fails, and the last good save stays.
+    /// </summary>
     public void Save()
     {
+        if (keptAsItIs == null && BeforeSave?.Invoke() is { } refused) KeepUnsaved(refused);
         if (keptAsItIs != null) throw new IOException($"{FilePath} is left as it is, unsaved this session: {keptAsItIs}");
+        Serialize();
+        if (buffer.WrittenCount > MaxFileBytes) FitUnderLimit();
         if (copyAsideBeforeSave is { } aside)
         {
             CopyAside(aside.Suffix, aside.Why);
             copyAsideBeforeSave = null;
         }
+        AtomicFile.Write(FilePath, buffer.WrittenSpan);
+    }
+
+    private void FitUnderLimit()
+    {
+        var known = new HashSet<string>(KnownNames?.Invoke() ?? [], StringComparer.Ordinal);
+        var strangers = entries.Where(e => !known.Contains(e.Key) && !written.Contains(e.Key))
+            .OrderByDescending(e => e.Key.Length + (e.Value.Text?.Length ?? 0)).Select(e => e.Key).ToList();
+        var dropped = new List<string>();
+        foreach (var name in strangers)
+        {
+            if (buffer.WrittenCount <= MaxFileBytes) break;
+            dropped.Add(string.Create(CultureInfo.InvariantCulture, $"\"{Shorten(name)}\" ({(name.Length + (entries[name].Text?.Length ?? 0)):N0} characters)"));
+            entries.Remove(name);
+            Serialize();
+        }
+        if (buffer.WrittenCount > MaxFileBytes)
+            throw new IOException(string.Create(CultureInfo.InvariantCulture, $"a save of {FilePath} would hold {buffer.WrittenCount} bytes, more than the {MaxFileBytes} the next start reads"));
+        var why = $"entr{(dropped.Count == 1 ? "y" : "ies")} {string.Join(", ", dropped)}, unknown to this build, would take the save past {MaxFileBytes / (1024 * 1024)} MiB";
+        Log.Fault($"preferences: {why}; dropped from the save");
+        CopyAsideBeforeNextSave(OversizeSuffix, why);
+    }
+
+    private void Serialize()
+    {
         buffer.ResetWrittenCount();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
         {
@@ -117,7 +170,6 @@ public sealed class PreferenceFile
             json.WriteEndObject();
             json.WriteEndObject();
         }
-        AtomicFile.Write(FilePath, buffer.WrittenSpan);
     }
 
     private void CopyAside(string suffix, string why)
@@ -198,32 +250,49 @@ public sealed class PreferenceFile
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
             throw new FormatException("expected an object with \"entries\"");
+        // One entry the game cannot read costs that entry, not the save: it reads as absent (its key's
+        // default), and the file is copied aside before the first save writes over it.
         var damaged = new List<string>();
         foreach (var prop in list.EnumerateObject())
         {
-            if (prop.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"entry \"{prop.Name}\" is not an object");
-            var inner = prop.Value.EnumerateObject().ToArray();
-            if (inner.Length != 1) throw new FormatException($"entry \"{prop.Name}\" must hold exactly one typed value");
-            var v = inner[0];
-            entries[prop.Name] = v.Name switch
-            {
-                "text" when v.Value.ValueKind == JsonValueKind.String => new Entry(Kind.Text, v.Value.GetString()!, 0, 0f),
-                "int" => new Entry(Kind.Int, null, v.Value.GetInt32(), 0f),
-                "float" => new Entry(Kind.Float, null, 0, v.Value.GetSingle()),
-                _ => throw new FormatException($"entry \"{prop.Name}\" has an unknown value type \"{v.Name}\""),
-            };
-            // A number beyond the float range reads as infinity, which no save can write back: the entry is damaged.
-            if (entries[prop.Name] is { Kind: Kind.Float, Float: var f } && !float.IsFinite(f))
+            if (ReadEntry(prop.Value) is { } entry) entries[prop.Name] = entry;
+            else
             {
                 entries.Remove(prop.Name);
-                damaged.Add(prop.Name);
+                damaged.Add(string.Create(CultureInfo.InvariantCulture, $"\"{Shorten(prop.Name)}\" ({Shorten(prop.Value.GetRawText())})"));
             }
         }
         if (damaged.Count == 0) return;
-        var names = string.Join(", ", damaged.Select(n => "\"" + n + "\""));
-        Log.Fault($"preferences: {FilePath}: the number of {names} is beyond what a save can hold; reading the default");
-        CopyAsideBeforeNextSave(DamagedSuffix, $"the number of {names} is beyond what a save can hold");
+        var names = string.Join(", ", damaged);
+        var why = $"entr{(damaged.Count == 1 ? "y" : "ies")} {names} {(damaged.Count == 1 ? "holds" : "hold")} no value a save writes";
+        Log.Fault($"preferences: {FilePath}: {why}; reading the default");
+        CopyAsideBeforeNextSave(DamagedSuffix, why);
     }
+
+    /// <summary>One typed value, as the saves write it; null for any other shape.</summary>
+    private static Entry? ReadEntry(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Object) return null;
+        Entry? entry = null;
+        foreach (var typed in value.EnumerateObject())
+        {
+            // Two values in one entry: neither can be told to be the one meant.
+            if (entry != null) return null;
+            entry = typed.Name switch
+            {
+                "text" when typed.Value.ValueKind == JsonValueKind.String => new Entry(Kind.Text, typed.Value.GetString()!, 0, 0f),
+                "int" when typed.Value.ValueKind == JsonValueKind.Number && typed.Value.TryGetInt32(out var i) => new Entry(Kind.Int, null, i, 0f),
+                // A number beyond the float range reads as infinity, which no save can write back.
+                "float" when typed.Value.ValueKind == JsonValueKind.Number && typed.Value.TryGetSingle(out var f) && float.IsFinite(f) => new Entry(Kind.Float, null, 0, f),
+                _ => null,
+            };
+            if (entry == null) return null;
+        }
+        return entry;
+    }
+
+    // Names and values quoted in the log: an entry can be megabytes long.
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "...";
 
     private enum Kind : byte { Text, Int, Float }
 

@@ -15,6 +15,9 @@ public enum SaveProblem
 
     /// <summary>Any other failure, a save file this session may not replace among them.</summary>
     Other,
+
+    /// <summary>Another copy of the game holds the data folder now (it was deleted or replaced under this one).</summary>
+    OtherCopy,
 }
 
 /// <summary>
@@ -78,7 +81,7 @@ public static class SaveStatus
     /// <summary>Notes that saves do not happen at all this session (the file is kept as it is).</summary>
     public static void Unsaved(string why)
     {
-        Problem = SaveProblem.Other;
+        Problem = why == Preferences.HeldElsewhere ? SaveProblem.OtherCopy : SaveProblem.Other;
         Detail = why;
     }
 

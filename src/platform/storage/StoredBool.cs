@@ -19,8 +19,12 @@ public sealed class StoredBool(string key, bool defaultValue, StoredRole role, p
     public override string ReadText() => Text(Load());
     public override JsonValue ReadJson() => JsonValue.Create(Load());
 
-    // Every text reads as true or false.
-    public override void Mend() { }
+    /// <summary>A text that is neither "True" nor "False" (in any case) becomes the default.</summary>
+    public override void Mend()
+    {
+        if (!EncryptedPrefs.TryLoadStored(Key, out var text) || bool.TryParse(text, out _)) return;
+        Save(StoredRange.NotReadable(Key, text, "\"True\" or \"False\"", Default));
+    }
 
     private static string Text(bool value) => value ? "True" : "False";
 }

@@ -36,7 +36,12 @@ public sealed class StoredInt : StoredEntry
 
     public override void Mend()
     {
-        var stored = Load();
+        if (!EncryptedPrefs.TryLoadStored(Key, out var text)) return;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
+        {
+            Save(StoredRange.MendText(Key, text, Default, Min, Max));
+            return;
+        }
         var mended = StoredRange.Mend(Key, stored, Min, Max);
         if (mended != stored) Save(mended);
     }

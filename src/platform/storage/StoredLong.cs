@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Storage;
 
@@ -40,11 +39,11 @@ public sealed class StoredLong : StoredEntry
 
     public override void Mend()
     {
-        if (!TryLoad(out var stored))
+        if (!EncryptedPrefs.TryLoadStored(Key, out var text)) return;
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
         {
-            // Only this build writes the entry, so this means damage: go on from the default rather than fail.
-            Log.Fault($"encrypted preferences: the entry for \"{Key}\" is not a whole number; using {DefaultText}");
-            Save(Default);
+            // Only this build writes the entry, so this means damage: go on from the nearest value or the default rather than fail.
+            Save(StoredRange.MendText(Key, text, Default, Min, Max));
             return;
         }
         var mended = StoredRange.Mend(Key, stored, Min, Max);

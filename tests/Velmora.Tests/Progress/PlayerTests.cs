@@ -175,6 +175,8 @@ public sealed class PlayerTests
         EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "12.5");
         scene.Start();
         Assert.Equal(0, ProgressScene.Player.Money);
-        Assert.True(data.Logged($"\"{KEY.CURRENT_MONEY}\" is not a whole number"));
+        Assert.True(data.Logged($"\"{KEY.CURRENT_MONEY}\" holds \"12.5\", not a whole number"));
+        // The load's save keeps the file as it was first.
+        Assert.Single(Directory.GetFiles(data.Folder, Preferences.FileName + "." + PreferenceFile.DamagedSuffix + "-*"));
     }
 }

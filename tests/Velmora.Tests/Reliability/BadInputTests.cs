@@ -123,6 +123,33 @@ public sealed class BadInputTests
                 Assert.Equal(5000L, (long)dump["player"]!["money"]!);
                 Assert.Single(Directory.GetFiles(dir, Preferences.FileName + "." + PreferenceFile.DamagedSuffix + "-*"));
             } },
+        // Damaged values, each mended alone with the file kept aside first; the coins or level beside it stay.
+        { "coins of \"777777.0\"", dir => Store(dir, KEY.CURRENT_MONEY, "777777.0"), (dump, dir) => Mended(dump, dir, "money", 0, PreferenceFile.DamagedSuffix) },
+        { "coins of \"99999999999999999999\"", dir => Store(dir, KEY.CURRENT_MONEY, "99999999999999999999"), (dump, dir) => Mended(dump, dir, "money", long.MaxValue, StoredRange.OutOfRangeSuffix) },
+        { "a level of \"forty\"", dir => Store(dir, KEY.POWER_LEVEL, "forty"), (dump, dir) => Mended(dump, dir, "levelPower", 1, PreferenceFile.DamagedSuffix) },
+        { "a level of \"5000000000\"", dir => Store(dir, KEY.POWER_LEVEL, "5000000000"), (dump, dir) => Mended(dump, dir, "levelPower", 999, StoredRange.OutOfRangeSuffix) },
+        { "a level of \"-5000000000\"", dir => Store(dir, KEY.POWER_LEVEL, "-5000000000"), (dump, dir) => Mended(dump, dir, "levelPower", 1, StoredRange.OutOfRangeSuffix) },
+        { "a tutorial flag of \"maybe\"", dir => Store(dir, KEY.IS_FIRST_PLAY, "maybe"), (dump, dir) =>
+            {
+                Assert.Equal(5000L, (long)dump["player"]!["money"]!);
+                Assert.True((bool)dump["stored"]![KEY.IS_FIRST_PLAY]!);
+                Assert.Single(Directory.GetFiles(dir, Preferences.FileName + "." + PreferenceFile.DamagedSuffix + "-*"));
+            } },
+        // One entry of a shape no save writes costs that entry alone.
+        { "an entry {\"int\":1.5}", dir => AddEntry(dir, "\"X\":{\"int\":1.5}"), (dump, dir) => Kept(dump, dir) },
+        { "an entry {\"int\":3000000000}", dir => AddEntry(dir, "\"X\":{\"int\":3000000000}"), (dump, dir) => Kept(dump, dir) },
+        { "an entry {\"float\":\"NaN\"}", dir => AddEntry(dir, "\"X\":{\"float\":\"NaN\"}"), (dump, dir) => Kept(dump, dir) },
+        { "an entry {\"text\":5}", dir => AddEntry(dir, "\"X\":{\"text\":5}"), (dump, dir) => Kept(dump, dir) },
+        { "an entry null", dir => AddEntry(dir, "\"X\":null"), (dump, dir) => Kept(dump, dir) },
+        { "an entry with two values", dir => AddEntry(dir, "\"X\":{\"text\":\"a\",\"int\":1}"), (dump, dir) => Kept(dump, dir) },
+        // A valid save at the read limit, made so by an entry of no build's: the next save leaves it out.
+        { "a save at the read limit", dir => AddEntry(dir, "\"X\":{\"text\":\"" + new string('a', (int)PreferenceFile.MaxFileBytes - File.ReadAllText(Path.Combine(dir, Preferences.FileName)).Length - 16) + "\"}"), (dump, dir) =>
+            {
+                Assert.Equal(5000L, (long)dump["player"]!["money"]!);
+                Assert.True(new FileInfo(Path.Combine(dir, Preferences.FileName)).Length <= PreferenceFile.MaxFileBytes);
+                using (TestGame.OnFolder(dir)) Assert.Equal("5000", EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, ""));
+                Assert.Equal(PreferenceFile.MaxFileBytes, new FileInfo(Assert.Single(Directory.GetFiles(dir, Preferences.FileName + "." + PreferenceFile.OversizeSuffix + "-*"))).Length);
+            } },
         { "a file larger than any save", dir => Prefix(dir, System.Text.Encoding.ASCII.GetBytes(new string(' ', (int)PreferenceFile.MaxFileBytes))), (dump, dir) =>
             {
                 Assert.Equal(0L, (long)dump["player"]!["money"]!);
@@ -179,6 +206,22 @@ public sealed class BadInputTests
         var path = Path.Combine(dir, "..", "outside.txt");
         if (!File.Exists(path)) File.WriteAllText(path, "outside\n");
         return path;
+    }
+
+    private static void Mended(JsonNode dump, string dir, string field, long value, string suffix)
+    {
+        Assert.Equal(value, (long)dump["player"]![field]!);
+        // The other value of the good save is untouched.
+        Assert.Equal(field == "money" ? 12L : 5000L, (long)dump["player"]![field == "money" ? "levelPower" : "money"]!);
+        Assert.Single(Directory.GetFiles(dir, Preferences.FileName + "." + suffix + "-*"));
+    }
+
+    private static void Kept(JsonNode dump, string dir)
+    {
+        Assert.Equal(5000L, (long)dump["player"]!["money"]!);
+        Assert.Equal(12, (int)dump["player"]!["levelPower"]!);
+        Assert.Empty(Directory.GetFiles(dir, Preferences.FileName + ".corrupt-*"));
+        Assert.Single(Directory.GetFiles(dir, Preferences.FileName + "." + PreferenceFile.DamagedSuffix + "-*"));
     }
 
     private static void Prefix(string dir, byte[] prefix)

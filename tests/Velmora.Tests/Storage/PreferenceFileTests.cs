@@ -31,8 +31,6 @@ public sealed class PreferenceFileTests
     [InlineData("{\"version\":1,\"entries\":{\"a\":{\"text\":\"b\"},\"c\":{\"in")]
     [InlineData("garbage \u0000\u0001")]
     [InlineData("[]")]
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"int\":\"not a number\"}}}")]
-    [InlineData("{\"version\":1,\"entries\":{\"a\":{\"colour\":1}}}")]
     public void A_damaged_file_is_kept_aside_and_the_game_starts_from_defaults(string damaged)
     {
         TestGame.NewHost();
