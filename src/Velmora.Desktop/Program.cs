@@ -44,6 +44,9 @@ public static class Program
         using var logs = new LogSinks(dataFolder);
         Refusal.LogAt(logs.FilePath);
         if (StartChecks.DataFolderHeld() is { } held) return Refusal.Stop(BadInput, held, RefusalNotice.AlreadyRunning);
+        // The fonts, the master-data table and the translation table, before a window opens.
+        if (ResourceChecks.Problem(window: !options.Headless, gameScene: SessionDriver.ChooseScene(options.Scene) == "MainScene") is { } broken)
+            return Refusal.Stop(BadInput, broken);
         try
         {
             // Read the script first: a malformed line should stop the run before a window opens.
@@ -56,7 +59,12 @@ public static class Program
             var signals = QuitSignals.Process ?? ownSignals!;
             signals.Attach(session.RequestQuit);
             using var trace = options.TraceSaves is { } tracePath ? new SaveTrace(tracePath, session.Engine) : null;
-            if (frontend.HasWindow) LostDisplay.Install(() => session.Finish());
+            if (frontend.HasWindow)
+            {
+                LostDisplay.Install(() => session.Finish());
+                // A window destroyed by another program is a quit, as closing it is.
+                ClosedWindow.Install(session.RequestQuit);
+            }
             try
             {
                 session.Run();

@@ -19,21 +19,31 @@ public sealed class GameFonts : IDisposable, IFontMetrics
     /// <summary>How far bold Hangul is spread: its bold cut is lighter than the Latin one.</summary>
     public const float HangulEmbolden = 0.04f;
 
+    private const string LatinRegular = "DejaVuSans.ttf";
+    private const string LatinBold = "DejaVuSans-Bold.ttf";
+    private const string HangulRegular = "NanumGothic.ttf";
+    private const string HangulBold = "NanumGothicBold.ttf";
+    private const string HanKana = "DroidSansFallbackFull.ttf";
+
+    /// <summary>Every font file the faces read, under the resources folder (the start checks them before a window opens).</summary>
+    public static IEnumerable<string> Files(string resourcesRoot) =>
+        new[] { LatinRegular, HangulRegular, HanKana, LatinBold, HangulBold }.Select(f => Path.Combine(resourcesRoot, "Fonts", f));
+
     public GameFonts(string resourcesRoot, IEnumerable<int> codepoints)
     {
         var dir = Path.Combine(resourcesRoot, "Fonts");
         var list = codepoints.ToList();
         Regular = new FontChain(
         [
-            new FontFace(Path.Combine(dir, "DejaVuSans.ttf")),
-            new FontFace(Path.Combine(dir, "NanumGothic.ttf"), IsHangul),
-            new FontFace(Path.Combine(dir, "DroidSansFallbackFull.ttf")),
+            new FontFace(Path.Combine(dir, LatinRegular)),
+            new FontFace(Path.Combine(dir, HangulRegular), IsHangul),
+            new FontFace(Path.Combine(dir, HanKana)),
         ], list, AtlasSize, atlases);
         Bold = new FontChain(
         [
-            new FontFace(Path.Combine(dir, "DejaVuSans-Bold.ttf")),
-            new FontFace(Path.Combine(dir, "NanumGothicBold.ttf"), IsHangul, HangulEmbolden),
-            new FontFace(Path.Combine(dir, "DroidSansFallbackFull.ttf"), Embolden: HanKanaEmbolden),
+            new FontFace(Path.Combine(dir, LatinBold)),
+            new FontFace(Path.Combine(dir, HangulBold), IsHangul, HangulEmbolden),
+            new FontFace(Path.Combine(dir, HanKana), Embolden: HanKanaEmbolden),
         ], list, AtlasSize, atlases);
     }
 

@@ -22,6 +22,9 @@ public sealed class Localize
 
     private static readonly string[] Supported = [JAPNESE, ENGLISH, KOREAN, ZH_CN, ZH_TW, SPANISH, PORTUGUESE];
 
+    /// <summary>The codes of the seven languages, the table's language columns.</summary>
+    public static IReadOnlyList<string> Codes => Supported;
+
     private static readonly Dictionary<string, string> CodeOfLanguageName = new(StringComparer.Ordinal)
     {
         ["Japanese"] = JAPNESE,

@@ -21,26 +21,53 @@ public static class Datas
 
 
     /// <summary>The price of going from <paramref name="level"/> to the next level.</summary>
-    public static int GetCost(int level) => ParseInt(Cell(level, Column.REQUIRED_MONEY), level, Column.REQUIRED_MONEY);
+    public static int GetCost(int level) => ReadInt(level, Column.REQUIRED_MONEY);
 
-    public static int GetPower(int level)
-    {
-        var row = ClampedNextRow(level);
-        return ParseInt(Cell(row, Column.POWER), row, Column.POWER);
-    }
+    public static int GetPower(int level) => ReadInt(ClampedNextRow(level), Column.POWER);
 
-    public static long GetSpeed(int level)
-    {
-        var row = ClampedNextRow(level);
-        var cell = Cell(row, Column.SPEED);
-        return long.TryParse(cell, WholeStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, Column.SPEED, WholeNumber);
-    }
+    public static long GetSpeed(int level) => ReadLong(ClampedNextRow(level), Column.SPEED);
 
     /// <summary>Coins earned per minute away at earnings level <paramref name="level"/>.</summary>
-    public static double GetOfflineReward(int level)
+    public static double GetOfflineReward(int level) => ReadRate(level, Column.OFFLINE_REWARD);
+
+    /// <summary>
+    /// Reads the table afresh and checks every cell a lookup can read, in rows 1 to 999: each row holds
+    /// its own level in LEVEL, and each price and rate is a number of its column's kind, not below 0.
+    /// A price below 0 would pay the player for buying, and a row left out would shift every later
+    /// level onto its neighbour's values. The first fault fails with an error naming the row and the
+    /// column, as a lookup's would.
+    /// </summary>
+    public static void Check()
     {
-        var cell = Cell(level, Column.OFFLINE_REWARD);
-        return IsPlainDecimal(cell) && double.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, level, Column.OFFLINE_REWARD, DecimalNumber);
+        csvDatas = LoadParameterList();
+        for (var row = 1; row <= LAST_ROW; row++)
+        {
+            if (ReadInt(row, Column.LEVEL) != row)
+                throw Unparsable(Cell(row, Column.LEVEL), row, Column.LEVEL, string.Create(CultureInfo.InvariantCulture, $"{row}: each row holds its own level"));
+            NotNegative(ReadInt(row, Column.REQUIRED_MONEY), row, Column.REQUIRED_MONEY);
+            NotNegative(ReadInt(row, Column.POWER), row, Column.POWER);
+            NotNegative(ReadLong(row, Column.SPEED), row, Column.SPEED);
+            NotNegative(ReadRate(row, Column.OFFLINE_REWARD), row, Column.OFFLINE_REWARD);
+        }
+    }
+
+    private static void NotNegative(double value, int row, Column column)
+    {
+        if (value < 0) throw Unparsable(Cell(row, column), row, column, "a number of 0 or more");
+    }
+
+    private static int ReadInt(int row, Column column) => ParseInt(Cell(row, column), row, column);
+
+    private static long ReadLong(int row, Column column)
+    {
+        var cell = Cell(row, column);
+        return long.TryParse(cell, WholeStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, column, WholeNumber);
+    }
+
+    private static double ReadRate(int row, Column column)
+    {
+        var cell = Cell(row, column);
+        return IsPlainDecimal(cell) && double.TryParse(cell, PlainStyle, CultureInfo.InvariantCulture, out var v) ? v : throw Unparsable(cell, row, column, DecimalNumber);
     }
 
     /// <summary>

@@ -156,9 +156,41 @@ public sealed class LeavingTests
         }
     }
 
+    [WindowToolFact]
+    public async Task A_window_destroyed_by_another_program_is_a_quit_pause_stored_dump_written_exit_code_0()
+    {
+        var dir = HostProcess.TempDir();
+        var dump = Path.Combine(dir, "state.json");
+        using var p = Process.Start(HostProcess.StartInfo(HostProcess.HostDll, ["--seed", "3", "--data-dir", dir, "--dump-state", dump]))!;
+        var error = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        WaitUntilPlaying(p, dir);
+        var window = EndToEnd.Xdotool.Run(Limit, "search", "--sync", "--onlyvisible", "--pid", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+
+        // What a window manager's "close this window" or xdotool windowclose does: XDestroyWindow from another client.
+        EndToEnd.Xdotool.Run(Limit, "windowclose", window);
+        var ended = p.WaitForExit(Limit);
+        if (!ended) p.Kill();
+        var errors = await error;
+        Assert.True(ended, "the game did not end after its window was destroyed");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {errors}");
+        Assert.True(File.Exists(dump), "no state dump");
+        Assert.NotEqual("", StoredPause(dir));
+        Assert.Contains("the window was closed by another program", errors, StringComparison.Ordinal);
+    }
+
     private static string FreeDisplay()
     {
         for (var n = 140 + Random.Shared.Next(200); ; n++)
             if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A window test that works the window from another X client with xdotool.</summary>
+public sealed class WindowToolFactAttribute : WindowFactAttribute
+{
+    public WindowToolFactAttribute()
+    {
+        if (Skip == null && !EndToEnd.Xdotool.IsInstalled) Skip = "xdotool is not installed (apt-get install -y xdotool)";
     }
 }

@@ -4,7 +4,7 @@ using Xunit;
 namespace Velmora.Tests.Desktop;
 
 /// <summary>A test that needs a display: skipped when none is present (.ci/run provides one with Xvfb).</summary>
-public sealed class WindowFactAttribute : FactAttribute
+public class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {

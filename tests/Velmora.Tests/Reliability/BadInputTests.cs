@@ -21,7 +21,7 @@ namespace Velmora.Tests.Reliability;
 public sealed class BadInputTests
 {
     /// <summary>A headless run of the host's own entry on a scene of the test's resources; the dump, the exit code and the console.</summary>
-    private static (int Code, JsonNode Dump, string Console) RunHost(TempResources res, string dataDir, string scene = "MainScene", string? language = null)
+    private static (int Code, JsonNode Dump, string Console) RunHost(TempResources res, string dataDir, string scene = "MainScene", string? language = null, bool headless = true)
     {
         var dump = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + "-state.json");
         var error = new StringWriter();
@@ -30,7 +30,7 @@ public sealed class BadInputTests
         int code;
         try
         {
-            code = TestGame.Run(new HostOptions { Headless = true, Scene = scene, Frames = 10, DataDir = dataDir, DumpState = dump, Language = language }, res.Root);
+            code = TestGame.Run(new HostOptions { Headless = headless, Scene = scene, Frames = 10, DataDir = dataDir, DumpState = dump, Language = language }, res.Root);
         }
         finally
         {
@@ -38,7 +38,8 @@ public sealed class BadInputTests
             // The next start on the folder is another host's.
             TestGame.NewHost();
         }
-        var state = JsonNode.Parse(File.ReadAllText(dump))!;
+        // A start refused before its session writes no dump.
+        var state = File.Exists(dump) ? JsonNode.Parse(File.ReadAllText(dump))! : JsonValue.Create("no dump");
         File.Delete(dump);
         return (code, state, error.ToString());
     }
@@ -264,6 +265,38 @@ public sealed class BadInputTests
         }
     }
 
+    // ---- fonts ----
+
+    public static TheoryData<string, Action<string>, string> BrokenFonts => new()
+    {
+        { "the Latin face missing", fonts => File.Delete(Path.Combine(fonts, "DejaVuSans.ttf")), "DejaVuSans.ttf is missing" },
+        { "the bold face noise", fonts => File.WriteAllBytes(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), [.. Enumerable.Range(0, 3000).Select(i => (byte)(i * 7919 % 251))]), "DejaVuSans-Bold.ttf cannot be read" },
+        { "the Han face empty", fonts => File.WriteAllBytes(Path.Combine(fonts, "DroidSansFallbackFull.ttf"), []), "DroidSansFallbackFull.ttf cannot be read: font DroidSansFallbackFull.ttf is too short" },
+        { "the Hangul face a collection", fonts => File.WriteAllBytes(Path.Combine(fonts, "NanumGothic.ttf"), [.. "ttcf"u8, .. new byte[64]]), "NanumGothic.ttf cannot be read: font NanumGothic.ttf is a font collection" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFonts))]
+    public void A_broken_font_is_refused_before_the_window_opens_naming_it(string name, Action<string> spoil, string message)
+    {
+        _ = name;
+        using var res = ShippedCopy.Create();
+        spoil(Path.Combine(res.Root, "Fonts"));
+        var root = HostProcess.TempDir();
+        try
+        {
+            // A window run: the check comes before the window would open, so no display is needed.
+            var (code, _, console) = RunHost(res, Path.Combine(root, "data"), headless: false);
+            Assert.Equal(Program.BadInput, code);
+            Assert.Contains(Path.Combine(res.Root, "Fonts"), console, StringComparison.Ordinal);
+            Assert.Contains(message, console, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     // ---- master table ----
 
     /// <summary>The shipped table with one change, named for the test.</summary>
@@ -279,6 +312,41 @@ public sealed class BadInputTests
         var lines = File.ReadAllLines(path);
         lines[row] = line;
         File.WriteAllLines(path, lines);
+    }
+
+    /// <summary>Shipped tables with one fault each, met by the game program's start, and what its refusal names.</summary>
+    public static TheoryData<string, Action<string>, string> RefusedMasterTables => new()
+    {
+        { "a negative cost", path => ReplaceRow(path, 1, "1,-50,1000,1500,180,3.00"), "row 1 column REQUIRED_MONEY: \"-50\" is not a number of 0 or more" },
+        { "a negative rate", path => ReplaceRow(path, 40, "40,800,1500,2000,500,-0.5"), "row 40 column OFFLINE_REWARD: \"-0.5\" is not a number of 0 or more" },
+        { "a non-number cell", path => ReplaceRow(path, 1, "1,fifty,1000,1500,180,3.00"), "row 1 column REQUIRED_MONEY: \"fifty\" is not a whole number" },
+        { "a rate of NaN", path => ReplaceRow(path, 7, "7,800,1500,2000,500,NaN"), "row 7 column OFFLINE_REWARD: \"NaN\" is not a decimal number" },
+        { "a missing row", path => File.WriteAllLines(path, File.ReadAllLines(path).Where((_, i) => i != 9)), "row 9 column LEVEL: \"10\" is not 9: each row holds its own level" },
+        { "only a header", path => File.WriteAllLines(path, File.ReadAllLines(path).Take(1)), "has no row 1 (rows 0 to 0)" },
+        { "a short row", path => ReplaceRow(path, 999, "999,49900"), "row 999 has 2 cells and no column POWER" },
+        { "no table", File.Delete, "resource \"MasterData/parameter\" (csv) was not found under" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedMasterTables))]
+    public void A_master_table_the_lookups_cannot_serve_is_refused_at_the_start_naming_its_row_and_column(string name, Action<string> spoil, string message)
+    {
+        _ = name;
+        using var res = ShippedCopy.Create();
+        var table = Path.Combine(res.Root, "MasterData", "parameter.csv");
+        spoil(table);
+        var root = HostProcess.TempDir();
+        try
+        {
+            var (code, _, console) = RunHost(res, Path.Combine(root, "data"));
+            Assert.Equal(Program.BadInput, code);
+            Assert.Contains("the master-data table " + table, console, StringComparison.Ordinal);
+            Assert.Contains(message, console, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Theory]
@@ -324,15 +392,47 @@ public sealed class BadInputTests
     public static TheoryData<string, string, string, string?> BadTranslationTables => new()
     {
         // Language, table, the label's text, and a line the console shows (none: the fallback says it all).
-        { "en", "Id\ten\tja\ntap-to-start\tTap to Start\tタップでスタート\n", "tap-to-start", "Load Dictionary Error" },
-        { "en", "Key\ntap-to-start\tTap to Start\n", "tap-to-start", "Load Dictionary Error" },
-        { "en", "", "tap-to-start", "Load Dictionary Error" },
         // A short line: the languages it reaches read, the others show the key.
         { "en", Header + "\ntap-to-start\tTap to Start\tタップでスタート\n", "Tap to Start", null },
         { "ko", Header + "\ntap-to-start\tTap to Start\tタップでスタート\n", "tap-to-start", "tap-to-start is not found in ko dictionary" },
         // A duplicate key: the first text stays.
         { "en", Header + "\n" + Full + "\n" + Full.Replace("Tap to Start", "Second", StringComparison.Ordinal) + "\n", "Tap to Start", "key \"tap-to-start\" is already present in en" },
     };
+
+    /// <summary>Tables that would show keys in place of texts: refused at the start, naming the file, row and column.</summary>
+    public static TheoryData<string, string> RefusedTranslationTables => new()
+    {
+        { "Id\ten\tja\ntap-to-start\tTap to Start\tタップでスタート\n", "row 1 column 1: the header begins with \"Id\", not \"Key\"" },
+        { "Key\ntap-to-start\tTap to Start\n", "row 1: there is no English column \"en\"" },
+        { "", "is empty" },
+        { "\n\n" + Header.Replace("\ten", "\tfr", StringComparison.Ordinal) + "\n", "row 3 column 2: \"fr\" is no language of the game" },
+        { Header + "\tja\n", "row 1 column 9: the language \"ja\" has a column already" },
+        // The shipped table less its English column.
+        { Header.Replace("\ten", "", StringComparison.Ordinal) + "\n", "there is no English column" },
+        // An entry with only its key, and one whose English cell is empty.
+        { Header + "\n" + Full + "\nhint-hold\n", "row 3 column 2 (en): \"hint-hold\" has no English text" },
+        { Header + "\n" + Full + "\nhint-hold\t\tタップ\t홀드\n", "row 3 column 2 (en): \"hint-hold\" has no English text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedTranslationTables))]
+    public void A_translation_table_that_would_show_keys_is_refused_at_the_start_naming_its_row_and_column(string table, string message)
+    {
+        using var res = ShippedCopy.Create().Write("Localize.tsv", table);
+        var root = HostProcess.TempDir();
+        try
+        {
+            var (code, _, console) = RunHost(res, Path.Combine(root, "data"));
+            Assert.Equal(Program.BadInput, code);
+            Assert.Contains($"the translation table {Path.Combine(res.Root, "Localize.tsv")}", console, StringComparison.Ordinal);
+            Assert.Contains(message, console, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(root, "data", Preferences.FileName)), "nothing is saved by a refused start");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BadTranslationTables))]
