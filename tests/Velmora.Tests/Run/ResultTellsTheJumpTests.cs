@@ -38,12 +38,13 @@ public sealed class ResultTellsTheJumpTests
         // The dialog tells the distance; the HUD's copy is not left half under the ribbon.
         Assert.False(hud.GameObject.ActiveInHierarchy);
 
-        // Confetti for a new best, drawn after the dimming so it falls over it, and gone after a few seconds.
+        // Confetti for a new best, drawn after the dimming so it falls over it and before the card so it
+        // never covers its texts, and gone after a few seconds.
         var dialog = w.Engine.FindObjectOfType<ResultDialog>()!.GameObject;
         var confetti = dialog.GetComponentInChildren<Confetti>(includeInactive: true)!;
         Assert.Equal(newBest, confetti.GameObject.ActiveInHierarchy);
         var order = dialog.Transform.Children.Select(c => c.GameObject.Name).ToList();
-        Assert.True(order.IndexOf("confetti") > order.IndexOf("dim"));
+        Assert.True(order.IndexOf("dim") < order.IndexOf("confetti") && order.IndexOf("confetti") < order.IndexOf("card"), string.Join(", ", order));
         if (!newBest) return;
         w.Step();
         Assert.Equal(confetti.Count, confetti.Falling);
