@@ -457,10 +457,12 @@ public sealed class WindowFrontend : IFrontend
             Raylib.DrawTexturePro(art, new Rectangle(0, 0, art.Width, art.Height), new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         // The name over the sky, with a soft shadow so it reads on the light part of the gradient too.
-        var box = new Rectangle(offset.X, offset.Y, ReferenceFrame.Width * scale, ReferenceFrame.Height * scale * 0.36f);
+        // A wide window shows the art's middle band, the skier higher up in it: the name goes higher and smaller, clear of the helmet.
+        var (share, titleSize) = ReferenceFrame.IsLandscape ? (0.2f, 150f) : (0.36f, 190f);
+        var box = new Rectangle(offset.X, offset.Y, ReferenceFrame.Width * scale, ReferenceFrame.Height * scale * share);
         var shadow = new Rectangle(box.X + 6f * scale, box.Y + 8f * scale, box.Width, box.Height);
-        fonts.Draw(Title, true, shadow, 190f * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(16, 40, 90, 110));
-        fonts.Draw(Title, true, box, 190f * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(255, 255, 255, 255));
+        fonts.Draw(Title, true, shadow, titleSize * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(16, 40, 90, 110));
+        fonts.Draw(Title, true, box, titleSize * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private const string SplashArt = "Images/splash";
