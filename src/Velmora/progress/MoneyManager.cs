@@ -32,8 +32,20 @@ public sealed class MoneyManager : Behaviour
 
     public const int MAX_MINUTES = 120;
 
-    /// <summary>Local date and time to the second; written and read only by this class, on one device.</summary>
+    /// <summary>Local date and time to the second, as older builds wrote it: read as a time of the zone the clock reads in now.</summary>
     public const string PAUSE_TIME_FORMAT = "yyyy-MM-dd HH:mm:ss";
+
+    /// <summary>Local date and time to the second with the zone's offset, so a change of zone moves nothing.</summary>
+    public const string PAUSE_TIME_ZONED_FORMAT = "yyyy-MM-dd HH:mm:sszzz";
+
+    /// <summary>The latest moment the game has seen, in UTC, beside the pause time: time away counts from the later of the two.</summary>
+    public const string CLOCK_MARK_KEY = "CLOCK_MARK";
+
+    /// <summary>The clock mark's form: UTC to the second.</summary>
+    public const string CLOCK_MARK_FORMAT = "yyyy-MM-dd'T'HH:mm:ss'Z'";
+
+    /// <summary>A mark further ahead of the clock than this, at a start, is dropped: a clock once set wrong must not stop the offer for long.</summary>
+    public static readonly TimeSpan MarkAheadLimit = TimeSpan.FromDays(1);
 
     /// <summary>Coins won by the run that just ended and not yet collected.</summary>
     public static long blockDestroyMoney { get => GameState.Current.BlockDestroyMoney; set => GameState.Current.BlockDestroyMoney = value; }
@@ -50,6 +62,7 @@ public sealed class MoneyManager : Behaviour
 
     protected override void OnStart()
     {
+        DropMarkFarAhead();
         // A pause time still stored is an absence that ended with this launch.
         CountTimeAway();
         StartSequence(ResumeAfterSplash());
@@ -75,9 +88,12 @@ public sealed class MoneyManager : Behaviour
         // An absence of an earlier session not yet measured (this launch has not started its scene) is kept first.
         CountTimeAway();
         offlineRewardMoney = 0;
-        PauseTime = Device.Clock.Now;
-        ProgressSchema.PauseTime.Save(PauseTime.ToString(PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture));
-        Log.Info($"pause time {PauseTime.ToString(PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture)}");
+        var now = Device.Clock.Moment;
+        PauseTime = now.DateTime;
+        var text = now.ToString(PAUSE_TIME_ZONED_FORMAT, CultureInfo.InvariantCulture);
+        ProgressSchema.PauseTime.Save(text);
+        See(now);
+        Log.Info($"pause time {text}");
     }
 
     /// <summary>
@@ -92,6 +108,7 @@ public sealed class MoneyManager : Behaviour
         using var back = EncryptedPrefs.Batch();
         if (minutes > 0) ProgressSchema.AwayMinutes.Save(Math.Min(KeptMinutes + minutes, MAX_MINUTES));
         ProgressSchema.PauseTime.Save("");
+        See(Device.Clock.Moment);
     }
 
     /// <summary>Offers the kept minutes when the top screen is current; otherwise they wait for a later try.</summary>
@@ -109,16 +126,45 @@ public sealed class MoneyManager : Behaviour
         ProgressSchema.AwayMinutes.Save(0);
     }
 
-    /// <summary>Whole minutes since the stored pause, at most 120; 0 without a pause, and 0 when the clock reads earlier than the pause.</summary>
+    /// <summary>
+    /// Whole minutes since the stored pause, at most 120; 0 without a pause. They count from the later of
+    /// the pause and the latest moment the game has seen (the clock mark), so a clock set back and then
+    /// forward again pays nothing twice, and 0 when the clock reads earlier than either.
+    /// </summary>
     public int GetElapsedMinutes()
     {
-        var text = ProgressSchema.PauseTime.Load();
-        if (!DateTime.TryParseExact(text, PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed)) return 0;
-        PauseTime = parsed;
-        var total = (Device.Clock.Now - parsed).TotalMinutes;
+        if (ReadPause(ProgressSchema.PauseTime.Load()) is not { } pause) return 0;
+        PauseTime = pause.DateTime;
+        var from = ReadMark() is { } mark && mark > pause ? mark : pause;
+        var total = (Device.Clock.Moment - from).TotalMinutes;
         // A clock set back must not turn into a negative offer.
         if (total <= 0) return 0;
         return (int)Math.Min(total, MAX_MINUTES);
+    }
+
+    /// <summary>The stored pause as a moment: with its zone's offset, or, written by an older build without one, in the zone the clock reads in now.</summary>
+    private static DateTimeOffset? ReadPause(string text)
+    {
+        if (DateTimeOffset.TryParseExact(text, PAUSE_TIME_ZONED_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var zoned)) return zoned;
+        if (!DateTime.TryParseExact(text, PAUSE_TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var local)) return null;
+        return new DateTimeOffset(local, Device.Clock.Moment.Offset);
+    }
+
+    private static DateTimeOffset? ReadMark() =>
+        DateTimeOffset.TryParseExact(ProgressSchema.ClockMark.Load(), CLOCK_MARK_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var mark) ? mark : null;
+
+    // The mark only moves forward: whatever the clock reads now (shifted or headless clocks too), the latest stays.
+    private static void See(DateTimeOffset now)
+    {
+        if (ReadMark() is { } mark && mark >= now) return;
+        ProgressSchema.ClockMark.Save(now.UtcDateTime.ToString(CLOCK_MARK_FORMAT, CultureInfo.InvariantCulture));
+    }
+
+    private static void DropMarkFarAhead()
+    {
+        if (ReadMark() is not { } mark || mark - Device.Clock.Moment <= MarkAheadLimit) return;
+        Log.Warning($"the latest time the game saw, {mark.UtcDateTime.ToString(CLOCK_MARK_FORMAT, CultureInfo.InvariantCulture)}, is more than a day ahead of the clock; it is dropped, and time away counts from the last pause");
+        ProgressSchema.ClockMark.Save("");
     }
 
     public bool isVisibleResumeDialog(int minutes) =>

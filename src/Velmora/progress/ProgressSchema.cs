@@ -49,8 +49,11 @@ public static class ProgressSchema
 
     public static readonly StoredBool IsVibration = new(KEY.IS_VIBRATION, true, StoredRole.Setting, SaveAction.VIBRATION_TOGGLE);
 
-    /// <summary>Local date and time the player left (<see cref="MoneyManager.PAUSE_TIME_FORMAT"/>); empty once the return has measured the absence.</summary>
+    /// <summary>Local date and time the player left, with its zone's offset (<see cref="MoneyManager.PAUSE_TIME_ZONED_FORMAT"/>); empty once the return has measured the absence.</summary>
     public static readonly StoredText PauseTime = new(MoneyManager.PAUSE_TIME_KEY, "", StoredRole.Moment, SaveAction.LEAVE, SaveAction.RETURN);
+
+    /// <summary>The latest moment the game has seen, in UTC (<see cref="MoneyManager.CLOCK_MARK_FORMAT"/>); empty before the first.</summary>
+    public static readonly StoredText ClockMark = new(MoneyManager.CLOCK_MARK_KEY, "", StoredRole.Moment, SaveAction.LEAVE, SaveAction.RETURN);
 
     /// <summary>Whole minutes away measured and not yet offered; empty (0) once offered.</summary>
     public static readonly StoredInt AwayMinutes = new(MoneyManager.AWAY_MINUTES_KEY, 0, 0, MoneyManager.MAX_MINUTES, StoredRole.Progress, SaveAction.RETURN, SaveAction.OFFLINE_OFFER);
@@ -61,7 +64,7 @@ public static class ProgressSchema
     public static readonly IReadOnlyList<StoredEntry> Entries =
     [
         Money, PlayCount, LevelCount, LevelPower, LevelSpeed, LevelEarning,
-        MaxPosition, MaxPosition2, MaxPosition3, ChosenHill, GhostOn, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, AwayMinutes, Language,
+        MaxPosition, MaxPosition2, MaxPosition3, ChosenHill, GhostOn, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, ClockMark, AwayMinutes, Language,
     ];
 
     private static StoredInt Level(string key) =>

@@ -175,6 +175,76 @@ public sealed class MoneyManagerTests
         Assert.Equal(1, ProgressScene.Dialogs.GetDialogCount());
     }
 
+    /// <summary>
+    /// Clock histories on a fake clock, away from the top screen so every measured minute is kept:
+    /// L leaves the game, R comes back, C moves the clock by minutes, Z sets the zone's offset in minutes.
+    /// </summary>
+    public static TheoryData<string, string, int> ClockHistories => new()
+    {
+        { "a real absence", "L C+30 R", 30 },
+        { "a clock set back an hour, then right again", "L C-60 R L C+61 R", 1 },
+        { "two hours on and back again, twice", "L C+40 R L C-40 R L C+40 R L C-40 R L C+40 R", 40 },
+        { "a clock set back while away", "L C-60 R", 0 },
+        { "a journey from UTC-5 to UTC+1 in five minutes", "Z-300 L Z+60 C+365 R", 5 },
+        { "a zone moved back an hour for winter", "Z+60 L Z+0 C-50 R", 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockHistories))]
+    public void Time_away_counts_only_the_real_minutes_whatever_the_clock_did(string name, string history, int minutes)
+    {
+        _ = name;
+        using var world = OnTopScreen(rate: 1.0);
+        var clock = world.Host.ManualClock;
+        clock.Zone = TimeSpan.Zero;
+        ProgressScene.Dialogs.Hide(DialogId.TopDialog);
+        foreach (var step in history.Split(' '))
+        {
+            var amount = step.Length > 1 ? int.Parse(step[1..], CultureInfo.InvariantCulture) : 0;
+            switch (step[0])
+            {
+                case 'L': world.Host.Pause(); break;
+                case 'R': world.Host.Resume(); break;
+                case 'C': clock.Advance(TimeSpan.FromMinutes(amount)); break;
+                case 'Z': clock.Zone = TimeSpan.FromMinutes(amount); break;
+            }
+        }
+        Assert.Equal(minutes, MoneyManager.KeptMinutes);
+    }
+
+    [Theory]
+    [InlineData(5 * 60, 0)]         // a few hours ahead: held until the clock gets there
+    [InlineData(2 * 24 * 60, 30)]   // days ahead: a clock once set wrong, dropped at the start
+    public void A_mark_more_than_a_day_ahead_of_the_clock_is_dropped_at_the_start(int markAheadMinutes, int kept)
+    {
+        using var world = new ProgressWorld(arrange: Rate(1.0), clockStart: T0, start: false);
+        var now = ((IClock)world.Host.ManualClock).Moment;
+        EncryptedPrefs.SaveString(MoneyManager.PAUSE_TIME_KEY, now.AddMinutes(-30).ToString(MoneyManager.PAUSE_TIME_ZONED_FORMAT, CultureInfo.InvariantCulture));
+        EncryptedPrefs.SaveString(MoneyManager.CLOCK_MARK_KEY, now.AddMinutes(markAheadMinutes).UtcDateTime.ToString(MoneyManager.CLOCK_MARK_FORMAT, CultureInfo.InvariantCulture));
+        world.Host.Engine.LoadScene("MainScene");
+        world.Host.Step();
+        Assert.Equal(kept, MoneyManager.KeptMinutes);
+        Assert.Equal(kept != 0, world.Data.Logged("more than a day ahead of the clock"));
+    }
+
+    [Fact]
+    public void The_pause_time_is_stored_with_its_zone_and_an_older_one_without_reads_in_the_zone_of_today()
+    {
+        using var world = OnTopScreen();
+        var clock = world.Host.ManualClock;
+        clock.Zone = TimeSpan.FromHours(-5);
+        clock.Now = new DateTime(2027, 1, 3, 14, 0, 0);
+        // An older build's entry: the local time alone, read as a time of the zone the clock reads in now.
+        EncryptedPrefs.SaveString(MoneyManager.PAUSE_TIME_KEY, "2027-01-03 13:00:00");
+        Assert.Equal(60, ProgressScene.Money.GetElapsedMinutes());
+
+        ProgressScene.Money.SetPauseTime();
+        Assert.Equal("2027-01-03 14:00:00-05:00", StoredPause());
+        clock.Zone = TimeSpan.FromHours(1);
+        clock.Now = new DateTime(2027, 1, 3, 20, 7, 0);
+        Assert.Equal(7, ProgressScene.Money.GetElapsedMinutes());
+    }
+
     [Fact]
     public void The_pause_time_keeps_the_second_and_reads_back_as_the_same_moment()
     {

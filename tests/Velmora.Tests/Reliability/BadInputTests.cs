@@ -21,7 +21,7 @@ namespace Velmora.Tests.Reliability;
 public sealed class BadInputTests
 {
     /// <summary>A headless run of the host's own entry on a scene of the test's resources; the dump, the exit code and the console.</summary>
-    private static (int Code, JsonNode Dump, string Console) RunHost(TempResources res, string dataDir, string scene = "MainScene", string? language = null, bool headless = true)
+    private static (int Code, JsonNode Dump, string Console) RunHost(TempResources res, string dataDir, string scene = "MainScene", string? language = null, bool headless = true, int timeOffset = 0)
     {
         var dump = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + "-state.json");
         var error = new StringWriter();
@@ -30,7 +30,7 @@ public sealed class BadInputTests
         int code;
         try
         {
-            code = TestGame.Run(new HostOptions { Headless = headless, Scene = scene, Frames = 10, DataDir = dataDir, DumpState = dump, Language = language }, res.Root);
+            code = TestGame.Run(new HostOptions { Headless = headless, Scene = scene, Frames = 10, DataDir = dataDir, DumpState = dump, Language = language, TimeOffsetMinutes = timeOffset }, res.Root);
         }
         finally
         {
@@ -258,6 +258,36 @@ public sealed class BadInputTests
             var (code, dump, console) = RunHost(res, dataDir);
             Assert.True(code == 0, console);
             check(dump, dataDir);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // ---- the clock ----
+
+    private static readonly int[] HourOnAndBack = [0, 60, 0, 60, 0, 60];
+
+    [Fact]
+    public void Launches_that_set_the_clock_an_hour_on_and_back_again_pay_the_hour_once()
+    {
+        using var res = ProgressScene.Resources();
+        var root = HostProcess.TempDir();
+        try
+        {
+            var dataDir = Path.Combine(root, "data");
+            SavedProgress(dataDir);
+            // The clock option shifts the headless clock as a player would the system's; each launch quits before any offer.
+            var kept = HourOnAndBack.Select(offset =>
+            {
+                var (code, dump, console) = RunHost(res, dataDir, timeOffset: offset);
+                Assert.True(code == 0, console);
+                return (int)dump["stored"]![MoneyManager.AWAY_MINUTES_KEY]!;
+            }).ToList();
+            // The first hour on is an hour away; every later one had been seen already (a slow machine may add a real minute).
+            Assert.InRange(kept[1], 59, 60);
+            Assert.InRange(kept[5] - kept[1], 0, 1);
         }
         finally
         {

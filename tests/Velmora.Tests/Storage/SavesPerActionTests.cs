@@ -145,9 +145,10 @@ public sealed class SavesPerActionTests(ITestOutputHelper output)
         "a run to its landing: 1 saves [MAX_POSITION]",
         "the landing to the result: 2 saves [PLAY_COUNT] [IS_SECOND_PLAY]",
         "a video collect: 2 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [CURRENT_MONEY]",
-        "a return after 30 minutes: 3 saves [PAUSE_TIME] [AWAY_MINUTES PAUSE_TIME] [AWAY_MINUTES]",
+        // The clock's latest moment moves on with each leave and return (when the second it holds changes).
+        "a return after 30 minutes: 3 saves [CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES]",
         "a resume collect: 2 saves [CURRENT_MONEY] [IS_BUTTON_TAP_TOP]",
-        "a return after 40 minutes: 3 saves [PAUSE_TIME] [AWAY_MINUTES PAUSE_TIME] [AWAY_MINUTES]",
+        "a return after 40 minutes: 3 saves [PAUSE_TIME] [AWAY_MINUTES CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES]",
         "a resume video collect: 2 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [CURRENT_MONEY]",
     ];
 

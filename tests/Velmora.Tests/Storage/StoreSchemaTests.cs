@@ -93,11 +93,12 @@ public sealed class StoreSchemaTests
             Assert.False((bool)stored[KEY.IS_FIRST_PLAY]!);
             Assert.True((bool)stored[KEY.IS_SECOND_PLAY]!);
             Assert.Equal("ButtonVideoCollect", (string?)stored[KEY.TAPPED_VIDEO_BUTTON]);
-            // Nothing was mended or set aside, and every entry but the pause the exit stored (and the minutes the launch
-            // measured from the pause the save held) is as it was.
+            // Nothing was mended or set aside, and every entry but the pause and the clock's latest moment the exit stored
+            // (and the minutes the launch measured from the pause the save held) is as it was.
             Assert.Empty(Directory.GetFiles(data, Preferences.FileName + ".*-*"));
             var after = Entries(data);
             after.Remove(MoneyManager.PAUSE_TIME_KEY);
+            after.Remove(MoneyManager.CLOCK_MARK_KEY);
             after.Remove(MoneyManager.AWAY_MINUTES_KEY);
             before.Remove(MoneyManager.PAUSE_TIME_KEY);
             Assert.Equal(before.OrderBy(kv => kv.Key), after.OrderBy(kv => kv.Key));
