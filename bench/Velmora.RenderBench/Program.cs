@@ -30,6 +30,7 @@ using static Velmora.RenderBench.BenchRun;
 //   ... -- sizes [pairs]         ours against the bare replay at those three sizes
 //   ... -- session [runs] [window]  GC and memory over a session of 30 runs (headless; in the window with "window")
 //   ... -- top-shown [launches]  process start to the top screen shown, after the splash
+//   ... -- photo [pairs] [WxH...]  the frame a photo is taken in against its neighbours, in a run at 1280x720 and 1920x1080 (or the sizes named)
 // RENDERBENCH_SHOT=path.png saves the first recorded frame, and the bare loop's replay of it beside it.
 // RENDERBENCH_QUALITY=auto|low|high sets the game's quality for the scene passes (default: auto).
 var heap = NativeHeap.FixThresholds();
@@ -68,6 +69,8 @@ switch (mode)
         break;
     case "session-window-pass": PlayerCost.SessionWindowPass(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)); break;
     case "top-shown": Suite.TopShown(Count(1, 5)); break;
+    case "photo": PhotoCost.Run(Count(1, 3), args.Length > 2 ? args[2..] : ["1280x720", "1920x1080"]); break;
+    case "photo-pass": PhotoCost.Pass(args[1]); break;
     case "top-shown-pass": Suite.StartupPass(untilTopScreen: true); break;
     case "startup-pass": Suite.StartupPass(); break;
     case "script": File.WriteAllText(args[2], ScenePass.RunScript(args[1], Count(3, 2))); break;

@@ -23,6 +23,7 @@ public static class HostCommandLine
     private static readonly Option<bool> FixedFrameTime = new("--fixed-frame-time") { Description = "In the window too, every frame advances the game by 1/60 s, so a script plays the same at any frame rate" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = ParseFrames };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the window as PNG at the end", HelpName = "PATH" };
+    private static readonly Option<string?> PicturesDir = new("--pictures-dir") { Description = "Folder whose Velmora folder takes the photos (F12); default the system's pictures folder", HelpName = "DIR" };
     private static readonly Option<string?> Script = new("--script") { Description = "Timeline of input, one step a line (see README)", HelpName = "FILE" };
     private static readonly Option<int> TimeOffset = new("--time-offset-minutes")
     {
@@ -61,7 +62,7 @@ public static class HostCommandLine
     public static RootCommand Build(Func<HostOptions, int> run)
     {
         var root = new RootCommand("Velmora, a casual ski-jump game");
-        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, Script, TimeOffset, DumpState, TraceSaves, Scene, Quality, RenderScale, Volume, Ads })
+        foreach (var o in new Option[] { DataDir, Seed, Lang, Size, Fullscreen, Headless, FixedFrameTime, Frames, Screenshot, PicturesDir, Script, TimeOffset, DumpState, TraceSaves, Scene, Quality, RenderScale, Volume, Ads })
             root.Options.Add(o);
         Screenshot.Validators.Add(r =>
         {
@@ -109,6 +110,7 @@ public static class HostCommandLine
             FixedFrameTime = p.GetValue(FixedFrameTime),
             Frames = p.GetValue(Frames),
             Screenshot = p.GetValue(Screenshot),
+            PicturesDir = p.GetValue(PicturesDir),
             Script = p.GetValue(Script),
             TimeOffsetMinutes = p.GetValue(TimeOffset),
             DumpState = p.GetValue(DumpState),

@@ -23,6 +23,9 @@ public sealed record HostOptions
     /// <summary>Stop after this many frames; null runs until closed or quit.</summary>
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>The folder whose Velmora folder takes the photos (F12); null is the system's pictures folder.</summary>
+    public string? PicturesDir { get; init; }
     public string? Script { get; init; }
     public int TimeOffsetMinutes { get; init; }
     public string? DumpState { get; init; }

@@ -38,9 +38,9 @@ public readonly record struct DisplaySettings(bool Fullscreen, RenderQuality Qua
 
 /// <summary>
 /// One frame to draw: the engine's world (its cameras, shapes and canvases), or the splash over it,
-/// and the paths to save the frame to as PNG.
+/// the paths to save the frame to as PNG, and the album to hand the frame to as a photo (null: none).
 /// </summary>
-public readonly record struct FrameToDraw(Engine Engine, bool Splash, IReadOnlyList<string> Screenshots);
+public readonly record struct FrameToDraw(Engine Engine, bool Splash, IReadOnlyList<string> Screenshots, Platform.Device.PhotoAlbum? Photo = null);
 
 /// <summary>No window: fixed 1/60 s frames, as fast as the machine runs them; the screen is the reference frame.</summary>
 public sealed class HeadlessFrontend : IFrontend
@@ -57,6 +57,7 @@ public sealed class HeadlessFrontend : IFrontend
     public void Draw(in FrameToDraw frame)
     {
         foreach (var path in frame.Screenshots) Log.Warning($"screenshot {path} skipped: a headless run has no window");
+        if (frame.Photo != null) Log.Warning("photo skipped: a headless run has no window");
     }
     public void Dispose() { }
 }

@@ -21,10 +21,17 @@ public sealed class SessionDriver
     /// <summary>How long the splash covers the start, in seconds of frame time.</summary>
     public const float SplashSeconds = 1f;
 
+    public const string ToastTemplate = "Prefabs/Notices/Toast";
+    public const string PhotoSavedKey = "photo-saved";
+    public const string PhotoFailedKey = "photo-failed";
+
     private readonly HostOptions options;
     private readonly IFrontend frontend;
     private readonly List<string> screenshotsAfterFrame = [];
     private readonly List<ScriptStep> dumpsAfterFrame = [];
+    private readonly Toast toast = new(ToastTemplate);
+    private PhotoAlbum? album;
+    private bool photoWanted;
     // Set by a signal's thread as well as by the loop itself.
     private volatile bool quitRequested;
     private bool finished;
@@ -65,7 +72,20 @@ public sealed class SessionDriver
         devices = new WindowInputStep(this);
         // While saves fail the player is told, above the dialogs and below the video.
         Host.Engine.AddSystem(new SaveNotice(SaveNoticeTexts.Of, SaveNoticeTexts.Template));
+        Host.Engine.AddSystem(toast);
     }
+
+    /// <summary>The short messages over every screen (a photo saved).</summary>
+    public Toast Toast => toast;
+
+    /// <summary>Where photos go: the Velmora folder of the pictures folder (or of --pictures-dir).</summary>
+    public PhotoAlbum Album => album ??= new PhotoAlbum(() => options.PicturesDir ?? PicturesFolder.Current(), () => Device.Clock.Now);
+
+    /// <summary>The next frame drawn is kept as a photo; the toast says where it went.</summary>
+    public void TakePhoto() => photoWanted = true;
+
+    /// <summary>True while a photo is asked for and the frame it keeps is still to be drawn.</summary>
+    public bool PhotoWanted => photoWanted;
 
     /// <summary>The player's settings: volumes, mute, fullscreen, anti-aliasing.</summary>
     public DesktopSettings Settings { get; }
@@ -157,8 +177,10 @@ public sealed class SessionDriver
                 var last = quitRequested || (options.Frames is { } n && Engine.Time.FrameCount >= n);
                 if (last && options.Screenshot is { } shot) screenshotsAfterFrame.Add(shot);
                 // The splash covers the whole window; the menu, once opened, is what the player asked to see, splash or not.
-                frontend.Draw(new FrameToDraw(Engine, SplashShowing && !Menu.IsOpen, screenshotsAfterFrame));
+                frontend.Draw(new FrameToDraw(Engine, SplashShowing && !Menu.IsOpen, screenshotsAfterFrame, photoWanted ? Album : null));
                 screenshotsAfterFrame.Clear();
+                photoWanted = false;
+                ReportPhotos();
             }
         }
         catch (Exception e)
@@ -182,12 +204,33 @@ public sealed class SessionDriver
         finished = true;
         devices.Closing();
         Engine.Pause(PauseReason.Quitting);
+        // A photo taken as the game closes is still written.
+        album?.Flush();
         // A failed run's objects are not a state worth reading (a player never loaded reads as money 0),
         // and nothing written here may hide the error that stopped it.
         if (options.DumpState is { } dump)
         {
             if (failure == null) StateDump.Write(Engine, dump);
             else StateDump.WriteFailed(dump, failure.Message);
+        }
+    }
+
+    // Each photo written (or not) since the last frame is told in a toast and the log.
+    private void ReportPhotos()
+    {
+        if (album == null) return;
+        while (album.TryTakeSaved(out var photo))
+        {
+            if (photo.Path is { } path)
+            {
+                Log.Info($"photo saved to {path}");
+                toast.Show(Localize.Instance.Get(PhotoSavedKey).Replace("{file}", Path.GetFileName(path), StringComparison.Ordinal));
+            }
+            else
+            {
+                Log.Warning($"photo could not be saved: {photo.Failure}");
+                toast.Show(Localize.Instance.Get(PhotoFailedKey));
+            }
         }
     }
 
@@ -228,6 +271,9 @@ public sealed class SessionDriver
                 break;
             case ScriptAction.Screenshot:
                 screenshotsAfterFrame.Add(step.Argument);
+                break;
+            case ScriptAction.Photo:
+                TakePhoto();
                 break;
             case ScriptAction.Dump:
                 dumpsAfterFrame.Add(step);

@@ -38,7 +38,7 @@ public sealed class WindowFrontend : IFrontend
     // The keys and the first gamepad's buttons the window reads, by the names the session knows them by.
     private static readonly (KeyboardKey Key, DeviceButton Button)[] Keys =
         [(KeyboardKey.Space, DeviceButton.Space), (KeyboardKey.Enter, DeviceButton.Enter), (KeyboardKey.Escape, DeviceButton.Escape),
-         (KeyboardKey.P, DeviceButton.P), (KeyboardKey.M, DeviceButton.M), (KeyboardKey.F11, DeviceButton.F11),
+         (KeyboardKey.P, DeviceButton.P), (KeyboardKey.M, DeviceButton.M), (KeyboardKey.F11, DeviceButton.F11), (KeyboardKey.F12, DeviceButton.F12),
          (KeyboardKey.Up, DeviceButton.Up), (KeyboardKey.Down, DeviceButton.Down), (KeyboardKey.Left, DeviceButton.Left), (KeyboardKey.Right, DeviceButton.Right)];
 
     private static readonly (GamepadButton Pad, DeviceButton Button)[] PadButtons =
@@ -290,6 +290,7 @@ public sealed class WindowFrontend : IFrontend
             Rlgl.DrawRenderBatchActive();
             SaveAll(screenshots, Raylib.LoadImageFromScreen);
         }
+        if (frame.Photo is { } album) Photograph(album);
         // A frame kept in the back buffer shows the box it changed; any other is swapped.
         if (windowCache.Present()) Raylib.PollInputEvents();
         else Raylib.EndDrawing();
@@ -484,6 +485,22 @@ public sealed class WindowFrontend : IFrontend
             if (FrameCheck != null) Console.Error.WriteLine($"screenshot {path}: scene redrawn {RedrawnPart()}; window drawn {WindowPart()}");
         }
     }
+
+    // The frame as drawn is read back here, as the renderer keeps it (no conversion, one copy), and
+    // handed over; the album turns it the right way up and encodes and writes it on its worker.
+    private unsafe void Photograph(Platform.Device.PhotoAlbum album)
+    {
+        var started = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        fixed (byte* into = pixels) GlFunctions.ReadBgra(width, height, into);
+        album.Save(pixels, width, height, Platform.Render.PixelOrder.Bgra, bottomRowFirst: true);
+        LastPhotoSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
+    /// <summary>How long the last photo held its frame up: the read of its pixels and the hand-over (the render bench reports it).</summary>
+    public double LastPhotoSeconds { get; private set; }
 
     // What the screen shows of the window once the frame was shown, not what the frame drew.
     private static Raylib_cs.Image ReadScreen()

@@ -26,6 +26,7 @@ public enum DeviceButton : byte
     PadDown,
     PadLeft,
     PadRight,
+    F12,
 }
 
 /// <summary>A set of <see cref="DeviceButton"/>s, one bit each: the ones down at a moment.</summary>

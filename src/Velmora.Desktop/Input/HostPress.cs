@@ -23,4 +23,6 @@ public enum HostPress
     Right = 256,
     /// <summary>The gamepad's east button (B, Circle): back in the menu, as Esc.</summary>
     Cancel = 512,
+    /// <summary>F12: a photo of the frame, to the pictures folder.</summary>
+    Photo = 1024,
 }

@@ -10,7 +10,7 @@ namespace Velmora.Desktop.Input;
 /// left button is the first finger; Space and the gamepad's south button are a finger held on the
 /// stage; Esc, P and Start open the pause menu, whose rows the arrow keys and the pad move through
 /// (Enter or the south button presses one, the east button goes back); M mutes, F11 switches
-/// fullscreen. A button counts as held in a frame when it is down now or was pressed since the last
+/// fullscreen, F12 takes a photo. A button counts as held in a frame when it is down now or was pressed since the last
 /// frame, so a tap shorter than a frame is held for one frame and let go in the next. A script with
 /// input owns the pointer and the stage finger, the menu keys and the window's focus too, so nothing
 /// a player does pauses its replay (its own "menu", "pause" and "resume" steps stand for them).
@@ -19,7 +19,7 @@ public sealed class WindowInputStep
 {
     // What a press of each button means to the host.
     private static readonly (DeviceButton Button, HostPress Press)[] HostPresses =
-        [(DeviceButton.Escape, HostPress.Back), (DeviceButton.P, HostPress.Pause), (DeviceButton.M, HostPress.Mute), (DeviceButton.F11, HostPress.Fullscreen),
+        [(DeviceButton.Escape, HostPress.Back), (DeviceButton.P, HostPress.Pause), (DeviceButton.M, HostPress.Mute), (DeviceButton.F11, HostPress.Fullscreen), (DeviceButton.F12, HostPress.Photo),
          (DeviceButton.Up, HostPress.Up), (DeviceButton.Down, HostPress.Down), (DeviceButton.Left, HostPress.Left), (DeviceButton.Right, HostPress.Right),
          (DeviceButton.PadStart, HostPress.GamepadStart), (DeviceButton.PadEast, HostPress.Cancel),
          (DeviceButton.PadUp, HostPress.Up), (DeviceButton.PadDown, HostPress.Down), (DeviceButton.PadLeft, HostPress.Left), (DeviceButton.PadRight, HostPress.Right)];
@@ -57,6 +57,7 @@ public sealed class WindowInputStep
         var settings = session.Settings;
         if ((pressed & HostPress.Mute) != 0) settings.Muted = !settings.Muted;
         if ((pressed & HostPress.Fullscreen) != 0) settings.Fullscreen = !settings.Fullscreen;
+        if ((pressed & HostPress.Photo) != 0) session.TakePhoto();
         if (session.ScriptDriven) return;
         var menu = session.Menu;
         if ((pressed & (HostPress.Back | HostPress.Cancel)) != 0 && (menu.IsOpen || (pressed & HostPress.Back) != 0)) menu.Back();

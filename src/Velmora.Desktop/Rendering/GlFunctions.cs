@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls the window library does not wrap: the renderer's name, and multisampled
-/// framebuffers of our own, and the blit that copies and resolves them. They are looked up in the
+/// The few OpenGL calls the window library does not wrap: the renderer's name, multisampled
+/// framebuffers of our own and the blit that copies and resolves them, and a read of the frame's
+/// pixels as they lie. They are looked up in the
 /// system's GL library after the window (and so its GL context) exists; the window does not open
 /// without them (see <see cref="WindowFrontend"/>).
 /// </summary>
@@ -15,6 +16,7 @@ internal static unsafe class GlFunctions
     public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
     public const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100, Nearest = 0x2600, MaxSamples = 0x8D57, Texture2D = 0x0DE1;
+    public const int Bgra = 0x80E1, UnsignedByte = 0x1401;
 
     private static delegate* unmanaged<int, byte*> getString;
     private static delegate* unmanaged<int, int*, void> getIntegerv;
@@ -25,6 +27,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<int, int, int, uint, int, void> framebufferTexture2D;
     private static delegate* unmanaged<int, int> checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
     private static bool loaded;
 
     public static bool Available { get; private set; }
@@ -65,9 +68,10 @@ internal static unsafe class GlFunctions
         checkFramebufferStatus = (delegate* unmanaged<int, int>)Get("glCheckFramebufferStatus");
         framebufferTexture2D = (delegate* unmanaged<int, int, int, uint, int, void>)Get("glFramebufferTexture2D");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Get("glBlitFramebuffer");
+        readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)Get("glReadPixels");
         Available = getString != null && getIntegerv != null && genFramebuffers != null && genRenderbuffers != null && deleteFramebuffers != null
             && deleteRenderbuffers != null && bindFramebuffer != null && bindRenderbuffer != null && renderbufferStorageMultisample != null
-            && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null && framebufferTexture2D != null;
+            && framebufferRenderbuffer != null && checkFramebufferStatus != null && blitFramebuffer != null && framebufferTexture2D != null && readPixels != null;
         return Available;
     }
 
@@ -125,6 +129,13 @@ internal static unsafe class GlFunctions
     public static void AttachTexture(uint texture, int attachment) => framebufferTexture2D(Framebuffer, attachment, Texture2D, texture, 0);
 
     public static bool Complete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+
+    /// <summary>
+    /// The read framebuffer's pixels into <paramref name="into"/>, 4 bytes each in blue, green, red,
+    /// alpha order and the bottom row first: the order a software renderer keeps them in, so nothing
+    /// is converted while the frame waits.
+    /// </summary>
+    public static void ReadBgra(int width, int height, byte* into) => readPixels(0, 0, width, height, Bgra, UnsignedByte, into);
 
     /// <summary>Copies a box of the read framebuffer's buffers (<paramref name="mask"/>) to the same box of the draw framebuffer, resolving samples.</summary>
     public static void Blit(int x, int y, int width, int height, int mask) =>

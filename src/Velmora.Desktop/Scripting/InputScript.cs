@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Velmora.Desktop.Scripting;
 
-public enum ScriptAction { Down, Up, KeySpace, Click, Menu, Pause, Resume, Screenshot, Dump, Quit }
+public enum ScriptAction { Down, Up, KeySpace, Click, Menu, Pause, Resume, Screenshot, Photo, Dump, Quit }
 
 /// <summary>One line of an input script: at frame <see cref="Frame"/>, do <see cref="Action"/>.</summary>
 public sealed record ScriptStep(int Line, int Frame, ScriptAction Action)
@@ -15,7 +15,7 @@ public sealed record ScriptStep(int Line, int Frame, ScriptAction Action)
     public bool Held { get; init; }
 
     /// <summary>True for the steps that stand in for the player's pointer, keys or app switching.</summary>
-    public bool IsInput => Action is not (ScriptAction.Screenshot or ScriptAction.Dump or ScriptAction.Quit);
+    public bool IsInput => Action is not (ScriptAction.Screenshot or ScriptAction.Photo or ScriptAction.Dump or ScriptAction.Quit);
 
     /// <summary>The object name of a click, or the file of a screenshot or a state dump.</summary>
     public string Argument { get; init; } = "";
@@ -123,7 +123,7 @@ public static class InputScript
         if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             throw Fail("a frame number (1 or more) first");
         if (words.Length < 2)
-            throw Fail("an action after the frame: down, up, key, click, menu, pause, resume, screenshot, dump or quit");
+            throw Fail("an action after the frame: down, up, key, click, menu, pause, resume, screenshot, photo, dump or quit");
 
         var rest = words.Length - 2;
         switch (words[1].ToLowerInvariant())
@@ -155,6 +155,9 @@ public static class InputScript
             case "screenshot":
                 if (rest < 1 || !IsPngPath(ArgumentAfter(line, 2))) throw Fail("\"screenshot <path>\" with a path ending in .png");
                 return new ScriptStep(number, frame, ScriptAction.Screenshot) { Argument = ArgumentAfter(line, 2) };
+            case "photo":
+                if (rest != 0) throw Fail("nothing after \"photo\"");
+                return new ScriptStep(number, frame, ScriptAction.Photo);
             case "dump":
                 if (rest < 1) throw Fail("\"dump <path>\"");
                 return new ScriptStep(number, frame, ScriptAction.Dump) { Argument = ArgumentAfter(line, 2) };
@@ -162,7 +165,7 @@ public static class InputScript
                 if (rest != 0) throw Fail("nothing after \"quit\"");
                 return new ScriptStep(number, frame, ScriptAction.Quit);
             default:
-                throw Fail("an action after the frame: down, up, key, click, menu, pause, resume, screenshot, dump or quit");
+                throw Fail("an action after the frame: down, up, key, click, menu, pause, resume, screenshot, photo, dump or quit");
         }
     }
 

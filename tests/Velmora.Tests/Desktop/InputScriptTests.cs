@@ -23,12 +23,13 @@ public sealed class InputScriptTests
             18 dump /tmp/state one.json
             19 quit
             20 menu
+            21 photo
             """);
         Assert.Equal(
             [ScriptAction.Down, ScriptAction.Up, ScriptAction.KeySpace, ScriptAction.KeySpace, ScriptAction.Click,
-             ScriptAction.Pause, ScriptAction.Resume, ScriptAction.Screenshot, ScriptAction.Dump, ScriptAction.Quit, ScriptAction.Menu],
+             ScriptAction.Pause, ScriptAction.Resume, ScriptAction.Screenshot, ScriptAction.Dump, ScriptAction.Quit, ScriptAction.Menu, ScriptAction.Photo],
             steps.Select(s => s.Action));
-        Assert.Equal(Enumerable.Range(10, 11), steps.Select(s => s.Frame));
+        Assert.Equal(Enumerable.Range(10, 12), steps.Select(s => s.Frame));
         Assert.Equal(new Vector2(540, 960.5f), steps[0].Position);
         Assert.True(steps[2].Held);
         Assert.False(steps[3].Held);
@@ -36,7 +37,7 @@ public sealed class InputScriptTests
         Assert.Equal("/tmp/shot one.png", steps[7].Argument);
         Assert.Equal("/tmp/state one.json", steps[8].Argument);
         // Only the steps that stand in for the player take the real mouse and keys away.
-        Assert.Equal([true, true, true, true, true, true, true, false, false, false, true], steps.Select(s => s.IsInput));
+        Assert.Equal([true, true, true, true, true, true, true, false, false, false, true, false], steps.Select(s => s.IsInput));
         Assert.Equal(3, steps[0].Line);
     }
 
@@ -56,6 +57,7 @@ public sealed class InputScriptTests
     [InlineData("5 screenshot", "\"screenshot <path>\"")]
     [InlineData("5 screenshot /tmp/shot.jpg", "\"screenshot <path>\" with a path ending in .png")]
     [InlineData("5 dump", "\"dump <path>\"")]
+    [InlineData("5 photo now", "nothing after \"photo\"")]
     [InlineData("5 quit 6", "nothing after \"quit\"")]
     [InlineData("5 menu settings", "nothing after \"menu\"")]
     public void MalformedLineStopsWithItsLineNumberAndWhatWasExpected(string badLine, string expected)

@@ -92,6 +92,15 @@ public sealed class WindowInputStepTests : IDisposable
         Assert.False(DesktopSettings.Load().Muted);
     }
 
+    [Fact]
+    public void F12AsksForAPhotoOfTheNextFrameAndHoldingItAsksOnce()
+    {
+        Frame(Holding(DeviceButton.F12));
+        Assert.False(session.PhotoWanted);
+        Frame(Pressing(DeviceButton.F12));
+        Assert.True(session.PhotoWanted);
+    }
+
     // A press the window library's levels missed (released again before the frame began) is held for one
     // frame and let go in the next, but only over the window and, once the window has had focus, with it.
     [Theory]
