@@ -21,7 +21,6 @@ public sealed class Toast(string template) : IFrameSystem
     private GameObject? root;
     private Text? label;
     private CanvasGroup? group;
-    private string? pending;
     private float age;
 
     public FramePhase Phase => FramePhase.StartOfFrame;
@@ -29,18 +28,17 @@ public sealed class Toast(string template) : IFrameSystem
     /// <summary>The text on screen now, or null while no message shows.</summary>
     public string? ShownText => root == null ? null : label?.Content;
 
-    /// <summary>Shows <paramref name="text"/> from the next frame on, in place of any message showing.</summary>
-    public void Show(string text) => pending = text;
+    /// <summary>Shows <paramref name="text"/> now, in place of any message showing, for the whole of its time.</summary>
+    public void Show(string text)
+    {
+        if (root == null || root.IsDestroyed) Build();
+        label!.Content = text;
+        age = 0f;
+        if (group != null) group.Alpha = 1f;
+    }
 
     public void Update(Engine engine)
     {
-        if (pending != null)
-        {
-            if (root == null || root.IsDestroyed) Build();
-            label!.Content = pending;
-            pending = null;
-            age = 0f;
-        }
         if (root == null) return;
         age += engine.Time.UnscaledDeltaTime;
         if (group != null) group.Alpha = Math.Clamp((ShownSeconds + FadeSeconds - age) / FadeSeconds, 0f, 1f);

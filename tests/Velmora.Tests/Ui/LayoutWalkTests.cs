@@ -3,6 +3,7 @@ using Velmora.Controller;
 using Velmora.Desktop;
 using Velmora.Desktop.Menu;
 using Velmora.Dialogs;
+using Velmora.Localization;
 using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Sdk;
@@ -43,6 +44,8 @@ public sealed class LayoutWalkTests(ShippedFonts fonts) : IClassFixture<ShippedF
         ["result dialog, new best"] = w => w.Result(won: true, newBest: true),
         ["result dialog, missed"] = w => w.Result(won: false, newBest: false),
         ["rewarded video"] = w => w.Video(),
+        ["toast, photo saved"] = w => w.Toast(SessionDriver.PhotoSavedKey),
+        ["toast, photo failed"] = w => w.Toast(SessionDriver.PhotoFailedKey),
         ["pause menu"] = w => w.Menu(settings: false),
         ["pause menu, settings"] = w => w.Menu(settings: true),
         ["run, in-run"] = w => w.Run(RunMoment.InRun),
@@ -92,6 +95,13 @@ public sealed class LayoutWalkTests(ShippedFonts fonts) : IClassFixture<ShippedF
 }
 
 internal enum RunMoment { InRun, Charging, TakeOff, Spinning, InTheAir }
+
+/// <summary>Shows its toast again whenever the language changes, as the walk changes it.</summary>
+internal sealed class ToastInLanguage : Component, ILocalized
+{
+    public Action? Show { get; set; }
+    public void OnLocalize() => Show?.Invoke();
+}
 
 /// <summary>The shipped game scene on a window of one shape, with what each screen of the walk needs.</summary>
 internal sealed class WalkWorld : IDisposable
@@ -178,6 +188,18 @@ internal sealed class WalkWorld : IDisposable
         Click(world.Component<RectTransform>("button_video"));
         world.StepSeconds(2f);
         if (world.Ads.Overlay == null) throw new Xunit.Sdk.XunitException("the video did not start");
+    }
+
+    /// <summary>The top screen with a toast of the table's <paramref name="key"/>, a photo's longest name in it, written again in each language.</summary>
+    public void Toast(string key)
+    {
+        Veteran(12, 12, 12);
+        var toast = new Toast(SessionDriver.ToastTemplate);
+        world.Engine.AddSystem(toast);
+        var probe = new GameObject("toast_probe").AddComponent<ToastInLanguage>();
+        probe.Show = () => toast.Show(Localize.Instance.Get(key).Replace("{file}", "Velmora 2027-12-31 23-59-59 (12).png", StringComparison.Ordinal));
+        probe.OnLocalize();
+        world.Step();
     }
 
     public void Menu(bool settings)

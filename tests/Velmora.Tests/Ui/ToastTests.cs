@@ -8,17 +8,17 @@ namespace Velmora.Tests.Ui;
 public sealed class ToastTests
 {
     [Fact]
-    public void AMessageShowsForItsTimeFadesOutAndANewerOneTakesItsPlace()
+    public void AMessageShowsAtOnceForItsTimeFadesOutAndANewerOneTakesItsPlace()
     {
         var host = TestGame.NewHost();
         var toast = new Toast("Prefabs/Notices/Toast");
         host.Engine.AddSystem(toast);
         host.Engine.LoadScene("Sample");
         host.Step();
-        toast.Show("first");
         Assert.Null(toast.ShownText);
-        host.Step();
+        toast.Show("first");
         Assert.Equal("first", toast.ShownText);
+        host.Step();
         var shown = host.Engine.Find(Toast.ObjectName)!;
         var canvas = shown.GetComponent<Canvas>()!;
         Assert.Equal(Toast.SortOrder, canvas.SortOrder);
@@ -27,11 +27,11 @@ public sealed class ToastTests
 
         host.Step(60);
         toast.Show("second");
-        host.Step();
         Assert.Equal("second", toast.ShownText);
+        host.Step();
         // The same strip, its text changed and its time started again.
         Assert.Same(shown, host.Engine.Find(Toast.ObjectName));
-        host.Step((int)((Toast.ShownSeconds + Toast.FadeSeconds) * 60) - 2);
+        host.Step((int)((Toast.ShownSeconds + Toast.FadeSeconds) * 60) - 3);
         Assert.Equal("second", toast.ShownText);
         host.Step(3);
         Assert.Null(toast.ShownText);
