@@ -21,7 +21,7 @@ public sealed class SessionDriver
     /// <summary>How long the splash covers the start, in seconds of frame time.</summary>
     public const float SplashSeconds = 1f;
 
-    public const string ToastTemplate = "Prefabs/Notices/Toast";
+    public const string PhotoToastTemplate = "Prefabs/Notices/PhotoToast";
     public const string PhotoSavedKey = "photo-saved";
     public const string PhotoFailedKey = "photo-failed";
 
@@ -29,7 +29,7 @@ public sealed class SessionDriver
     private readonly IFrontend frontend;
     private readonly List<string> screenshotsAfterFrame = [];
     private readonly List<ScriptStep> dumpsAfterFrame = [];
-    private readonly Toast toast = new(ToastTemplate);
+    private readonly Toast photoToast = new(PhotoToastTemplate);
     private PhotoAlbum? album;
     private bool photoWanted;
     // Set by a signal's thread as well as by the loop itself.
@@ -72,11 +72,10 @@ public sealed class SessionDriver
         devices = new WindowInputStep(this);
         // While saves fail the player is told, above the dialogs and below the video.
         Host.Engine.AddSystem(new SaveNotice(SaveNoticeTexts.Of, SaveNoticeTexts.Template));
-        Host.Engine.AddSystem(toast);
     }
 
-    /// <summary>The short messages over every screen (a photo saved).</summary>
-    public Toast Toast => toast;
+    /// <summary>The note that says where each photo went (or that it could not be kept).</summary>
+    public Toast PhotoToast => photoToast;
 
     /// <summary>Where photos go: the Velmora folder of the pictures folder (or of --pictures-dir).</summary>
     public PhotoAlbum Album => album ??= new PhotoAlbum(() => options.PicturesDir ?? PicturesFolder.Current(), () => Device.Clock.Now);
@@ -181,6 +180,7 @@ public sealed class SessionDriver
                 screenshotsAfterFrame.Clear();
                 photoWanted = false;
                 ReportPhotos();
+                photoToast.Step(Host.FrameTime);
             }
         }
         catch (Exception e)
@@ -224,12 +224,12 @@ public sealed class SessionDriver
             if (photo.Path is { } path)
             {
                 Log.Info($"photo saved to {path}");
-                toast.Show(Localize.Instance.Get(PhotoSavedKey).Replace("{file}", Path.GetFileName(path), StringComparison.Ordinal));
+                photoToast.Show(Localize.Instance.Get(PhotoSavedKey).Replace("{file}", Path.GetFileName(path), StringComparison.Ordinal));
             }
             else
             {
                 Log.Warning($"photo could not be saved: {photo.Failure}");
-                toast.Show(Localize.Instance.Get(PhotoFailedKey));
+                photoToast.Show(Localize.Instance.Get(PhotoFailedKey));
             }
         }
     }

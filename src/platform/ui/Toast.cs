@@ -3,60 +3,60 @@ using Velmora.Platform.Core;
 namespace Velmora.Platform.Ui;
 
 /// <summary>
-/// A short message over every screen for a few seconds ("Photo saved: ..."): one at a time, a new one
-/// replacing the last, then fading out. Its canvas is above the dialogs and below the video overlay,
-/// and nothing on it takes a press. It counts real time, and stands still while the engine does.
-/// The look is the template's: an object named <see cref="TextName"/> in it carries the text.
+/// A small note that shows for a moment and fades (a key's effect the screen does not otherwise show,
+/// such as muting), above everything, the menu included, taking no press. It counts real seconds
+/// given by its host, so it goes on time while the game stands still under the menu. The host gives
+/// its template: a canvas with a "toast_pill" holding the "toast_text", placed for each shape of window.
 /// </summary>
-public sealed class Toast(string template) : IFrameSystem
+public sealed class Toast(string template)
 {
     public const string ObjectName = "toast";
     public const string TextName = "toast_text";
-    public const float ShownSeconds = 2.5f;
-    public const float FadeSeconds = 0.4f;
 
-    /// <summary>Above the dialogs' orders, below the video overlay's, beside the save notice.</summary>
-    public const int SortOrder = Sdk.AdOverlay.SortOrder - 999;
+    /// <summary>Above the menu's order, so a note made in the menu shows over it.</summary>
+    public const int SortOrder = 31500;
+
+    /// <summary>Seconds a note shows, its fade at the end included.</summary>
+    public const float ShowSeconds = 1.6f;
+
+    public const float FadeSeconds = 0.3f;
 
     private GameObject? root;
-    private Text? label;
     private CanvasGroup? group;
-    private float age;
+    private Text? label;
+    private float left;
 
-    public FramePhase Phase => FramePhase.StartOfFrame;
+    /// <summary>The text on screen now, or null while no note shows.</summary>
+    public string? ShownText => left > 0f ? label?.Content : null;
 
-    /// <summary>The text on screen now, or null while no message shows.</summary>
-    public string? ShownText => root == null ? null : label?.Content;
-
-    /// <summary>Shows <paramref name="text"/> now, in place of any message showing, for the whole of its time.</summary>
+    /// <summary>Shows <paramref name="text"/> from now, over any note still showing.</summary>
     public void Show(string text)
     {
-        if (root == null || root.IsDestroyed) Build();
+        if (root is not { IsDestroyed: false }) Build();
         label!.Content = text;
-        age = 0f;
-        if (group != null) group.Alpha = 1f;
+        root!.SetActive(true);
+        group!.Alpha = 1f;
+        left = ShowSeconds;
     }
 
-    public void Update(Engine engine)
+    /// <summary>Advances the note by <paramref name="seconds"/> of real time: it fades at its end, then hides.</summary>
+    public void Step(float seconds)
     {
-        if (root == null) return;
-        age += engine.Time.UnscaledDeltaTime;
-        if (group != null) group.Alpha = Math.Clamp((ShownSeconds + FadeSeconds - age) / FadeSeconds, 0f, 1f);
-        if (age < ShownSeconds + FadeSeconds) return;
-        root.Destroy();
-        root = null;
-        label = null;
-        group = null;
+        if (left <= 0f || root is not { IsDestroyed: false }) return;
+        left = MathF.Max(0f, left - seconds);
+        group!.Alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
+        if (left == 0f) root.SetActive(false);
     }
 
     private void Build()
     {
         root = Template.Instantiate(template);
-        root.Name = ObjectName;
+        root.GetComponent<Canvas>()!.SortOrder = SortOrder;
+        group = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
         root.KeepOnLoad();
-        if (root.GetComponent<Canvas>() is { } canvas) canvas.SortOrder = SortOrder;
-        group = root.GetComponentInChildren<CanvasGroup>(includeInactive: true);
-        label = root.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.GameObject.Name == TextName)
-            ?? throw new InvalidOperationException($"the toast's template {template} has no text named \"{TextName}\"");
+        label = root.Transform.FindPath("toast_pill/" + TextName)?.GameObject.GetComponent<Text>()
+            ?? throw new TemplateException(template, "toast_pill/" + TextName, "the note's template has no text there");
     }
 }

@@ -194,8 +194,7 @@ internal sealed class WalkWorld : IDisposable
     public void Toast(string key)
     {
         Veteran(12, 12, 12);
-        var toast = new Toast(SessionDriver.ToastTemplate);
-        world.Engine.AddSystem(toast);
+        var toast = new Toast(SessionDriver.PhotoToastTemplate);
         var probe = new GameObject("toast_probe").AddComponent<ToastInLanguage>();
         probe.Show = () => toast.Show(Localize.Instance.Get(key).Replace("{file}", "Velmora 2027-12-31 23-59-59 (12).png", StringComparison.Ordinal));
         probe.OnLocalize();
