@@ -34,15 +34,5 @@ public sealed class StoredInt : StoredEntry
     public override string ReadText() => Load().ToString(CultureInfo.InvariantCulture);
     public override JsonValue ReadJson() => JsonValue.Create(Load());
 
-    public override void Mend()
-    {
-        if (!EncryptedPrefs.TryLoadStored(Key, out var text)) return;
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
-        {
-            Save(StoredRange.MendText(Key, text, Default, Min, Max));
-            return;
-        }
-        var mended = StoredRange.Mend(Key, stored, Min, Max);
-        if (mended != stored) Save(mended);
-    }
+    public override void Mend() => StoredRange.MendStored(Key, Default, Min, Max, Save);
 }

@@ -37,16 +37,5 @@ public sealed class StoredLong : StoredEntry
     public override string ReadText() => Load().ToString(CultureInfo.InvariantCulture);
     public override JsonValue ReadJson() => JsonValue.Create(Load());
 
-    public override void Mend()
-    {
-        if (!EncryptedPrefs.TryLoadStored(Key, out var text)) return;
-        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
-        {
-            // Only this build writes the entry, so this means damage: go on from the nearest value or the default rather than fail.
-            Save(StoredRange.MendText(Key, text, Default, Min, Max));
-            return;
-        }
-        var mended = StoredRange.Mend(Key, stored, Min, Max);
-        if (mended != stored) Save(mended);
-    }
+    public override void Mend() => StoredRange.MendStored(Key, Default, Min, Max, Save);
 }

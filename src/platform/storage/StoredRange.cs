@@ -23,6 +23,24 @@ public static class StoredRange
     }
 
     /// <summary>
+    /// Mends the whole number this build stored under <paramref name="key"/>, if it needs it, and saves
+    /// the mended value: one outside <paramref name="min"/> to <paramref name="max"/>, or too long for
+    /// <typeparamref name="T"/>, becomes the nearest of them; a text that is no whole number the default.
+    /// An absent entry, or one that does not decrypt (said where it is read), is left as it is.
+    /// </summary>
+    public static void MendStored<T>(string key, T defaultValue, T min, T max, Action<T> save) where T : IBinaryInteger<T>
+    {
+        if (!EncryptedPrefs.TryLoadStored(key, out var text)) return;
+        if (!T.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
+        {
+            save(MendText(key, text, defaultValue, min, max));
+            return;
+        }
+        var mended = Mend(key, stored, min, max);
+        if (mended != stored) save(mended);
+    }
+
+    /// <summary>
     /// The value for a stored text that is no <typeparamref name="T"/>: a whole number too large or too
     /// small for it gives the nearest end of the range, anything else the default.
     /// </summary>

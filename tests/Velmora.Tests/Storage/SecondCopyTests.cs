@@ -39,67 +39,63 @@ public sealed class SecondCopyTests
         { "moved away", folder => Directory.Move(folder, folder + "-moved") },
     };
 
-    [Theory]
-    [MemberData(nameof(FolderGone))]
-    public void A_data_folder_deleted_under_the_game_is_locked_again_by_its_next_save(string name, Action<string> remove)
+    /// <summary>Runs <paramref name="body"/> on a fresh folder, and removes it (and where it was moved) after.</summary>
+    private static void OnFolder(Action<string> body)
     {
-        _ = name;
         var folder = HostProcess.TempDir();
         try
         {
-            TestGame.OnFolder(folder);
-            EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 7);
-            remove(folder);
-
-            EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 8);
-
-            Assert.Equal(SaveProblem.None, SaveStatus.Problem);
-            // The new folder is held: a second copy started now would be refused.
-            Assert.Throws<IOException>(() => HoldLock(folder).Dispose());
-            TestGame.OnFolder(folder);
-            Assert.Equal(8, EncryptedPrefs.LoadInt(KEY.POWER_LEVEL, 1));
+            body(folder);
         }
         finally
         {
             TestGame.NewHost();
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-            if (Directory.Exists(folder + "-moved")) Directory.Delete(folder + "-moved", recursive: true);
+            foreach (var left in new[] { folder, folder + "-moved" })
+                if (Directory.Exists(left)) Directory.Delete(left, recursive: true);
         }
     }
 
     [Theory]
     [MemberData(nameof(FolderGone))]
-    public void When_another_copy_holds_the_folder_that_replaced_the_locked_one_the_game_stops_saving_and_says_so(string name, Action<string> remove)
+    public void A_data_folder_deleted_under_the_game_is_locked_again_by_its_next_save(string name, Action<string> remove) => OnFolder(folder =>
     {
         _ = name;
-        var folder = HostProcess.TempDir();
-        try
-        {
-            TestGame.OnFolder(folder);
-            EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "100");
-            remove(folder);
-            // A second copy starts on the path, saves its own progress and holds the new folder.
-            Directory.CreateDirectory(folder);
-            var prefs = Path.Combine(folder, Preferences.FileName);
-            File.WriteAllText(prefs, "the other copy's save");
-            using var other = HoldLock(folder);
+        TestGame.OnFolder(folder);
+        EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 7);
+        remove(folder);
 
-            EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "900");
-            EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "950");
+        EncryptedPrefs.SaveInt(KEY.POWER_LEVEL, 8);
 
-            Assert.Equal("the other copy's save", File.ReadAllText(prefs));
-            Assert.Equal(SaveProblem.OtherCopy, SaveStatus.Problem);
-            Assert.Equal(Preferences.HeldElsewhere, Preferences.Current.UnsavedReason);
-            // What this copy earned stays readable in it until it ends.
-            Assert.Equal("950", EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, ""));
-        }
-        finally
-        {
-            TestGame.NewHost();
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-            if (Directory.Exists(folder + "-moved")) Directory.Delete(folder + "-moved", recursive: true);
-        }
-    }
+        Assert.Equal(SaveProblem.None, SaveStatus.Problem);
+        // The new folder is held: a second copy started now would be refused.
+        Assert.Throws<IOException>(() => HoldLock(folder).Dispose());
+        TestGame.OnFolder(folder);
+        Assert.Equal(8, EncryptedPrefs.LoadInt(KEY.POWER_LEVEL, 1));
+    });
+
+    [Theory]
+    [MemberData(nameof(FolderGone))]
+    public void When_another_copy_holds_the_folder_that_replaced_the_locked_one_the_game_stops_saving_and_says_so(string name, Action<string> remove) => OnFolder(folder =>
+    {
+        _ = name;
+        TestGame.OnFolder(folder);
+        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "100");
+        remove(folder);
+        // A second copy starts on the path, saves its own progress and holds the new folder.
+        Directory.CreateDirectory(folder);
+        var prefs = Path.Combine(folder, Preferences.FileName);
+        File.WriteAllText(prefs, "the other copy's save");
+        using var other = HoldLock(folder);
+
+        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "900");
+        EncryptedPrefs.SaveString(KEY.CURRENT_MONEY, "950");
+
+        Assert.Equal("the other copy's save", File.ReadAllText(prefs));
+        Assert.Equal(SaveProblem.OtherCopy, SaveStatus.Problem);
+        Assert.Equal(Preferences.HeldElsewhere, Preferences.Current.UnsavedReason);
+        // What this copy earned stays readable in it until it ends.
+        Assert.Equal("950", EncryptedPrefs.LoadString(KEY.CURRENT_MONEY, ""));
+    });
 
     [Fact]
     public void A_second_copy_of_the_game_on_the_same_folder_refuses_to_start_and_leaves_the_first_ones_save_alone()
