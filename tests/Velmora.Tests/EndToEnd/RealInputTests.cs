@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Desktop.Menu;
 using Velmora.Dialogs;
+using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
@@ -81,6 +82,9 @@ public sealed class RealInputTests
             var pending = (long)result["pendingRewards"]!["blockDestroyMoney"]!;
             Assert.True(pending > 0, "the run earned nothing");
 
+            // A dialog takes no press in its first moments (a tap meant for the slope is not its own); a player's
+            // hand takes longer than that to reach the button, and so does this one.
+            Thread.Sleep(TimeSpan.FromSeconds(DialogManager.PRESS_GUARD_SECONDS + 0.2));
             Click(window, collect);
             var back = WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]) && Money(s) > 0, "the top screen after collecting");
             moments.Add(("06-collected", Frame(back)));
