@@ -45,7 +45,7 @@ public static class ProgressSchema
     public static readonly StoredText TappedVideoButton = new(KEY.TAPPED_VIDEO_BUTTON, AdManager.NO_VIDEO_BUTTON, StoredRole.Mark, SaveAction.VIDEO_TAP);
 
     public static readonly StoredBool IsButtonTapTop = new(KEY.IS_BUTTON_TAP_TOP, false, StoredRole.Mark,
-        SaveAction.BUTTON_TAP, SaveAction.COIN_PURCHASE, SaveAction.VIDEO_TAP, SaveAction.COLLECT, SaveAction.VIBRATION_TOGGLE, SaveAction.STAGE_RELEASE);
+        SaveAction.BUTTON_TAP, SaveAction.COIN_PURCHASE, SaveAction.VIDEO_TAP, SaveAction.COLLECT, SaveAction.VIBRATION_TOGGLE, SaveAction.STAGE_RELEASE, SaveAction.TAP_MARK_UNUSED);
 
     public static readonly StoredBool IsVibration = new(KEY.IS_VIBRATION, true, StoredRole.Setting, SaveAction.VIBRATION_TOGGLE);
 

@@ -13,6 +13,7 @@ public static class SaveAction
     public const string COLLECT = "a collect";
     public const string BUTTON_TAP = "a screen button's tap";
     public const string STAGE_RELEASE = "a release on the stage";
+    public const string TAP_MARK_UNUSED = "a tap's mark that no release took";
     public const string VIBRATION_TOGGLE = "the vibration toggle";
     public const string LEAVE = "leaving the game";
     public const string RETURN = "a return to the game";

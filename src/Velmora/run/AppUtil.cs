@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Render;
+using Velmora.Util.Constants;
 
 /// <summary>The run's process-wide flags (views of the current host's <see cref="Velmora.GameState"/>), and the stage's touch reader.</summary>
 public static class AppUtil
@@ -14,6 +16,39 @@ public static class AppUtil
     public static bool IS_PLAYER_WON { get => State.IsPlayerWon; set => State.IsPlayerWon = value; }
 
     private static Velmora.GameState State => Velmora.GameState.Current;
+
+    /// <summary>
+    /// Stores the mark a button's tap leaves ("IS_BUTTON_TAP_TOP"), so that the release ending the tap,
+    /// which the stage reads in the same frame, neither starts a run nor counts as the skier's.
+    /// </summary>
+    public static void MarkButtonTap()
+    {
+        ProgressSchema.IsButtonTapTop.Save(true);
+        State.ButtonTapFrame = Engine.Current.Time.FrameCount;
+    }
+
+    /// <summary>True, with the mark used up, when a button's tap left one: the release read now ended that tap.</summary>
+    public static bool TakeButtonTap()
+    {
+        State.ButtonTapFrame = -1;
+        if (!ProgressSchema.IsButtonTapTop.Load()) return false;
+        ProgressSchema.IsButtonTapTop.Save(false);
+        return true;
+    }
+
+    /// <summary>
+    /// Drops a mark that no release took in the frame of its tap: a video that opened over the release,
+    /// a scene loaded before the stage read it, a key or a pad that pressed the button. That tap is over,
+    /// so the next release on the stage is the player's own. <paramref name="sceneStart"/>: a new run
+    /// controller drops any mark still stored, whoever left it.
+    /// </summary>
+    public static void DropUnusedButtonTap(bool sceneStart = false)
+    {
+        var frame = State.ButtonTapFrame;
+        if (!sceneStart && (frame < 0 || frame >= Engine.Current.Time.FrameCount)) return;
+        State.ButtonTapFrame = -1;
+        if (ProgressSchema.IsButtonTapTop.Load()) ProgressSchema.IsButtonTapTop.Save(false);
+    }
 
     /// <summary>The phase of the first touch this frame; on a desktop host the primary pointer stands in for it.</summary>
     public static TouchInfo GetTouch()

@@ -43,7 +43,7 @@ public sealed class ButtonVibration : ButtonBase
     private void OnClick()
     {
         Log.Info("OnOneClick " + Name);
-        ProgressSchema.IsButtonTapTop.Save(true);
+        AppUtil.MarkButtonTap();
         // A toggle: flip, store, redraw, and hand the new state on.
         var isOn = !IsVibration();
         ProgressSchema.IsVibration.Save(isOn);

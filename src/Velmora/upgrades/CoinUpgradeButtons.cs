@@ -53,7 +53,7 @@ public abstract class CoinUpgradeButton : ButtonBase
         {
             using (EncryptedPrefs.Batch())
             {
-                ProgressSchema.IsButtonTapTop.Save(true);
+                AppUtil.MarkButtonTap();
                 Levelup();
             }
         });
@@ -87,7 +87,7 @@ public abstract class CoinUpgradeButton : ButtonBase
         // Money first: every button judges the new money before this one sees its new level.
         Player.Money -= Datas.GetCost(level);
         Level = level + 1;
-        ProgressSchema.IsButtonTapTop.Save(true);
+        AppUtil.MarkButtonTap();
     }
 }
 

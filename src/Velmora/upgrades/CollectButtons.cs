@@ -106,7 +106,7 @@ public sealed class ButtonVideoCollect : CollectButtonBase
 
     protected override void OnClick()
     {
-        ProgressSchema.IsButtonTapTop.Save(true);
+        AppUtil.MarkButtonTap();
         EndFirstPlay();
         if (!AskForVideo()) GetMoney();
     }
@@ -133,7 +133,7 @@ public sealed class ButtonResumeCollect : CollectButtonBase
     {
         Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResume();
-        ProgressSchema.IsButtonTapTop.Save(true);
+        AppUtil.MarkButtonTap();
     }
 }
 
@@ -148,7 +148,7 @@ public sealed class ButtonVideResumeCollect : CollectButtonBase
 
     protected override void OnClick()
     {
-        ProgressSchema.IsButtonTapTop.Save(true);
+        AppUtil.MarkButtonTap();
         if (!AskForVideo()) GetMoney();
     }
 

@@ -36,7 +36,7 @@ public abstract class VideoUpgradeButton : ButtonBase
     private void OnClick()
     {
         using var tap = EncryptedPrefs.Batch();
-        ProgressSchema.IsButtonTapTop.Save(true);
+        AppUtil.MarkButtonTap();
         ProgressSchema.TappedVideoButton.Save(GetType().Name);
         if (AdManager.IsRewardedVideoReady())
         {

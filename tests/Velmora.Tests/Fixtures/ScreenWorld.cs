@@ -110,6 +110,50 @@ internal sealed class ScreenWorld : IDisposable
 
     public void Click(string name) => Press(name, 0.1f);
 
+    /// <summary>A point of the slope with nothing of the top screen over it.</summary>
+    public static readonly Vector2 Slope = new(540, 1100);
+
+    /// <summary>One short touch of the slope: down, and up a frame later.</summary>
+    public void TapSlope()
+    {
+        Host.PointerDown(Slope.X, Slope.Y);
+        Step();
+        Host.PointerUp();
+        Step();
+    }
+
+    /// <summary>From the top screen: a tap starts the run, held to the ready line, let go <paramref name="readyFrames"/> frames into it; returns at the landing.</summary>
+    public void RunToLanding(int readyFrames = 45)
+    {
+        var controller = Engine.FindObjectOfType<Controller.PlayerController>()!;
+        TapSlope();
+        Host.PointerDown(Slope.X, Slope.Y);
+        StepUntil(() => controller.isReadyToJumping, 3000);
+        Step(readyFrames);
+        Host.PointerUp();
+        StepUntil(() => AppUtil.IS_GAMEOVER, 3000);
+    }
+
+    /// <summary>Presses a video button, watches the video the local network shows to its reward, and closes it.</summary>
+    public void WatchVideo(string button)
+    {
+        StepUntil(() => AdManager.IsRewardedVideoReady());
+        Click(button);
+        StepUntil(() => Ads.Overlay is { RewardEarned: true }, 60 * 60);
+        Click(AdOverlay.CloseName);
+        StepUntil(() => Ads.Overlay == null, 60);
+        Step(2);
+    }
+
+    /// <summary>The window loses its focus for <paramref name="minutes"/> and comes back.</summary>
+    public void Away(int minutes)
+    {
+        Host.Pause(PauseReason.FocusLost);
+        Host.ManualClock.Advance(TimeSpan.FromMinutes(minutes));
+        Host.Resume(PauseReason.FocusLost);
+        Step(2);
+    }
+
     public void Dispose()
     {
         Data.Dispose();

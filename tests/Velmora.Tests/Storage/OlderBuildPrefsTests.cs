@@ -30,16 +30,16 @@ public sealed class OlderBuildPrefsTests
     }
 
     [Fact]
-    public void ItsValuesAreReadAndItsTapMarkSwallowsOneReleaseOnly()
+    public void ItsValuesAreReadAndItsLeftOverTapMarkSwallowsNoRelease()
     {
         using var w = OlderSave();
         Assert.Equal(500, w.Player.Money);
         Assert.Equal(3, w.Player.PlayCount);
+        // The mark's tap ended in the older build's session: the scene drops it, and the first release starts the run.
         TapStage(w);
-        Assert.False(AppUtil.IS_PLAYING);
+        Assert.True(AppUtil.IS_PLAYING, "the first release starts the run");
         // Once this build has cleared the mark, the old entry must not bring it back.
-        TapStage(w);
-        Assert.True(AppUtil.IS_PLAYING, "the second release starts the run");
+        Assert.False(EncryptedPrefs.LoadBool(KEY.IS_BUTTON_TAP_TOP, false));
     }
 
     [Fact]

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Velmora.Controller;
 using Velmora.Dialogs;
-using Velmora.Manager;
-using Velmora.Platform.Core;
 using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
@@ -21,8 +17,6 @@ namespace Velmora.Tests.Storage;
 /// </summary>
 public sealed class SavesPerActionTests(ITestOutputHelper output)
 {
-    private static readonly Vector2 Slope = new(540, 1100);
-
     /// <summary>The saves a session made, each as the entries it changed, grouped by the step of the session that made them.</summary>
     private sealed class SaveLog : IDisposable
     {
@@ -80,16 +74,16 @@ public sealed class SavesPerActionTests(ITestOutputHelper output)
             w.StepSeconds(0.5f);
             // After two plays a video card stands in for one coin card, when a video is ready.
             var card = w.Engine.FindObjectsOfType<VideoUpgradeButton>().Single(b => b.GameObject.ActiveInHierarchy);
-            Step("a video upgrade", () => Watch(w, card.Name), SaveAction.VIDEO_TAP, SaveAction.VIDEO_UPGRADE, SaveAction.STAGE_RELEASE);
+            Step("a video upgrade", () => w.WatchVideo(card.Name), SaveAction.VIDEO_TAP, SaveAction.TAP_MARK_UNUSED, SaveAction.VIDEO_UPGRADE);
             var coins = w.Engine.FindObjectsOfType<CoinUpgradeButton>().First(b => b.GameObject.ActiveInHierarchy && b.IsAffordable);
             Step("a coin purchase", () => w.Click(coins.Name), SaveAction.COIN_PURCHASE, SaveAction.STAGE_RELEASE);
             PlayRun(w, Step);
-            Step("a video collect", () => Watch(w, ButtonVideoCollect.OBJECT_NAME), SaveAction.VIDEO_TAP, SaveAction.COLLECT, SaveAction.STAGE_RELEASE);
+            Step("a video collect", () => w.WatchVideo(ButtonVideoCollect.OBJECT_NAME), SaveAction.VIDEO_TAP, SaveAction.TAP_MARK_UNUSED, SaveAction.COLLECT);
             w.StepSeconds(0.5f);
-            Step("a return after 30 minutes", () => Away(w, 30), SaveAction.LEAVE, SaveAction.RETURN, SaveAction.OFFLINE_OFFER);
+            Step("a return after 30 minutes", () => w.Away(30), SaveAction.LEAVE, SaveAction.RETURN, SaveAction.OFFLINE_OFFER);
             Step("a resume collect", () => w.Click(ButtonResumeCollect.OBJECT_NAME), SaveAction.COLLECT, SaveAction.STAGE_RELEASE);
-            Step("a return after 40 minutes", () => Away(w, 40), SaveAction.LEAVE, SaveAction.RETURN, SaveAction.OFFLINE_OFFER);
-            Step("a resume video collect", () => Watch(w, ButtonVideResumeCollect.OBJECT_NAME), SaveAction.VIDEO_TAP, SaveAction.COLLECT, SaveAction.STAGE_RELEASE);
+            Step("a return after 40 minutes", () => w.Away(40), SaveAction.LEAVE, SaveAction.RETURN, SaveAction.OFFLINE_OFFER);
+            Step("a resume video collect", () => w.WatchVideo(ButtonVideResumeCollect.OBJECT_NAME), SaveAction.VIDEO_TAP, SaveAction.TAP_MARK_UNUSED, SaveAction.COLLECT);
             return log;
         }
         finally
@@ -100,38 +94,8 @@ public sealed class SavesPerActionTests(ITestOutputHelper output)
 
     private static void PlayRun(ScreenWorld w, Action<string, Action, string[]> step)
     {
-        var controller = w.Engine.FindObjectOfType<PlayerController>()!;
-        step("a run to its landing", () =>
-        {
-            w.Host.PointerDown(Slope.X, Slope.Y);
-            w.Step();
-            w.Host.PointerUp();
-            w.Step();
-            w.Host.PointerDown(Slope.X, Slope.Y);
-            w.StepUntil(() => controller.isReadyToJumping, 3000);
-            w.Step(45);
-            w.Host.PointerUp();
-            w.StepUntil(() => AppUtil.IS_GAMEOVER, 3000);
-        }, [SaveAction.STAGE_RELEASE, SaveAction.LANDING]);
+        step("a run to its landing", () => w.RunToLanding(), [SaveAction.STAGE_RELEASE, SaveAction.LANDING]);
         step("the landing to the result", () => w.StepUntil(() => w.Dialogs.isCurrentDialogId(DialogId.ResultDialog), 600), [SaveAction.RUN_END, SaveAction.RESULT_SHOWN]);
-    }
-
-    private static void Watch(ScreenWorld w, string button)
-    {
-        w.StepUntil(() => AdManager.IsRewardedVideoReady());
-        w.Click(button);
-        w.StepUntil(() => w.Ads.Overlay is { RewardEarned: true }, 600);
-        w.Click(AdOverlay.CloseName);
-        w.StepUntil(() => w.Ads.Overlay == null, 60);
-        w.Step(2);
-    }
-
-    private static void Away(ScreenWorld w, int minutes)
-    {
-        w.Host.Pause(PauseReason.FocusLost);
-        w.Host.ManualClock.Advance(TimeSpan.FromMinutes(minutes));
-        w.Host.Resume(PauseReason.FocusLost);
-        w.Step(2);
     }
 
     private static readonly string[] Expected =
@@ -140,16 +104,16 @@ public sealed class SavesPerActionTests(ITestOutputHelper output)
         "a run to its landing: 1 saves [MAX_POSITION]",
         "the landing to the result: 1 saves [PLAY_COUNT]",
         "a plain collect: 1 saves [CURRENT_MONEY IS_FIRST_PLAY IS_SECOND_PLAY]",
-        "a video upgrade: 2 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [POWER_LEVEL]",
-        "a coin purchase: 2 saves [CURRENT_MONEY POWER_LEVEL] [IS_BUTTON_TAP_TOP]",
+        "a video upgrade: 3 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [IS_BUTTON_TAP_TOP] [POWER_LEVEL]",
+        "a coin purchase: 2 saves [CURRENT_MONEY IS_BUTTON_TAP_TOP POWER_LEVEL] [IS_BUTTON_TAP_TOP]",
         "a run to its landing: 1 saves [MAX_POSITION]",
         "the landing to the result: 2 saves [PLAY_COUNT] [IS_SECOND_PLAY]",
-        "a video collect: 2 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [CURRENT_MONEY]",
+        "a video collect: 3 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [IS_BUTTON_TAP_TOP] [CURRENT_MONEY]",
         // The clock's latest moment moves on with each leave and return (when the second it holds changes).
         "a return after 30 minutes: 3 saves [CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES]",
-        "a resume collect: 2 saves [CURRENT_MONEY] [IS_BUTTON_TAP_TOP]",
+        "a resume collect: 2 saves [CURRENT_MONEY IS_BUTTON_TAP_TOP] [IS_BUTTON_TAP_TOP]",
         "a return after 40 minutes: 3 saves [PAUSE_TIME] [AWAY_MINUTES CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES]",
-        "a resume video collect: 2 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [CURRENT_MONEY]",
+        "a resume video collect: 3 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [IS_BUTTON_TAP_TOP] [CURRENT_MONEY]",
     ];
 
     [Fact]

@@ -13,7 +13,6 @@ using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Tweening;
 using Velmora.Platform.Ui;
-using Velmora.Util.Constants;
 using Velmora.Util.Parameter;
 
 namespace Velmora.Controller;
@@ -101,6 +100,9 @@ public sealed class PlayerController : Behaviour, ILocalized
         isShowSnowParticles = false;
         JumpPowerRate = START_JUMP_POWER_RATE;
 
+        // A mark left stored when the scene loaded again (a video collect's) is no tap of this scene's.
+        AppUtil.DropUnusedButtonTap(sceneStart: true);
+
         var time = Engine.Time;
         if (time.TimeScale != 1f) time.TimeScale = 1f;
         setStage();
@@ -128,6 +130,7 @@ public sealed class PlayerController : Behaviour, ILocalized
 
     protected override void OnFrame()
     {
+        AppUtil.DropUnusedButtonTap();
         var t = AppUtil.GetTouch();
         if (AppUtil.IS_GAMEOVER) return;
 
@@ -202,11 +205,7 @@ public sealed class PlayerController : Behaviour, ILocalized
 
     public void SetTouchEnded()
     {
-        if (ProgressSchema.IsButtonTapTop.Load())
-        {
-            ProgressSchema.IsButtonTapTop.Save(false);
-            return;
-        }
+        if (AppUtil.TakeButtonTap()) return;
         var dialogs = DialogManager.Instance;
         if (dialogs != null && dialogs.GetDialogCount() > 0 && dialogs.GetCurrentDialogId() != DialogId.TopDialog)
         {
