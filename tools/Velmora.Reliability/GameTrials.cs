@@ -272,11 +272,12 @@ public static class GameTrials
             failures.Add($"the launch an hour later exited with code {p.ExitCode}: {Tail(error.Result)}");
             return failures;
         }
-        // The dump is written after that launch's own quit, whose pause clears the pending offer: the open dialog shows it was made.
+        // The dump is written after that launch's own quit, which collects an offer still open: the coins show it was made.
         var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
-        var dialogs = state["dialogs"]?.AsArray().Select(d => (string?)d).ToList() ?? [];
-        if (!dialogs.Contains("ResumeDialog"))
-            failures.Add($"the launch an hour later offered no time away (pause {pause}, dialogs {string.Join(",", dialogs)})");
+        var before = saved.TryGetValue("CURRENT_MONEY", out var m) && long.TryParse(m, NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins) ? coins : 0;
+        var after = (long?)state["player"]?["money"] ?? 0;
+        if (after <= before)
+            failures.Add($"the launch an hour later offered no time away (pause {pause}, coins {before} then {after})");
         return failures;
     }
 

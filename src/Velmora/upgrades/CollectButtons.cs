@@ -59,6 +59,17 @@ public abstract class CollectButtonBase : ButtonBase
         return true;
     }
 
+    /// <summary>Adds this button's amount to the player's coins.</summary>
+    protected void Credit() => Player.Money = CoinMath.Add(Player.Money, coin);
+
+    /// <summary>True while the dialog of <paramref name="id"/> is open and holds this button.</summary>
+    protected bool OnOpenDialog(DialogId id)
+    {
+        var root = Transform;
+        while (root.Parent != null) root = root.Parent;
+        return DialogManager.Instance?.GetDialog(id) is { } open && ReferenceEquals(open, root.GameObject);
+    }
+
     protected static void FinishResult()
     {
         MoneyManager.blockDestroyMoney = 0;
@@ -93,6 +104,19 @@ public sealed class ButtonCollect : CollectButtonBase
         Player.Money = CoinMath.Add(Player.Money, coin);
         FinishResult();
     }
+
+    // Quitting on the result (a video for it may be playing, not yet paid) credits it as this button
+    // does, in one save before the quit's own: the pending reward would go with the process. No
+    // scene is loaded and no tap is marked; the dialog closes, so nothing pays it twice.
+    protected override void OnApplicationQuit()
+    {
+        if (!OnOpenDialog(DialogId.ResultDialog)) return;
+        using var collect = EncryptedPrefs.Batch();
+        EndFirstPlay();
+        Credit();
+        MoneyManager.blockDestroyMoney = 0;
+        DialogManager.Instance?.Hide(DialogId.ResultDialog);
+    }
 }
 
 /// <summary>The result dialog's video collect: five times the run's reward after a rewarded video.</summary>
@@ -116,7 +140,7 @@ public sealed class ButtonVideoCollect : CollectButtonBase
     public void GetMoney()
     {
         using var collect = EncryptedPrefs.Batch();
-        Player.Money = CoinMath.Add(Player.Money, coin);
+        Credit();
         FinishResult();
     }
 }
@@ -131,9 +155,18 @@ public sealed class ButtonResumeCollect : CollectButtonBase
 
     protected override void OnClick()
     {
-        Player.Money = CoinMath.Add(Player.Money, coin);
+        Credit();
         FinishResume();
         AppUtil.MarkButtonTap();
+    }
+
+    // Quitting on the offer credits it once, as this button does: the minutes it pays were used up when it opened.
+    protected override void OnApplicationQuit()
+    {
+        if (!OnOpenDialog(DialogId.ResumeDialog)) return;
+        using var collect = EncryptedPrefs.Batch();
+        Credit();
+        FinishResume();
     }
 }
 
@@ -157,7 +190,7 @@ public sealed class ButtonVideResumeCollect : CollectButtonBase
     public void GetMoney()
     {
         using var collect = EncryptedPrefs.Batch();
-        Player.Money = CoinMath.Add(Player.Money, coin);
+        Credit();
         FinishResume();
     }
 }

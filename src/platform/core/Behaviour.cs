@@ -39,6 +39,12 @@ public abstract class Behaviour : Component
     /// pause, neither an overlay of the game's own (a video) nor the host's menu is heard here: this is time spent away.
     /// </summary>
     protected internal virtual void OnApplicationAway(bool away) { }
+
+    /// <summary>
+    /// The player chose to end the game (the window closed, Quit, a signal): heard once, as the quit begins and
+    /// before its pause, so what it must settle is saved before the process goes. A killed process hears nothing.
+    /// </summary>
+    protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>Starts a sequence owned by this behaviour; it runs to its first wait at once.</summary>

@@ -110,12 +110,13 @@ public sealed class Engine
         }
     }
 
-    /// <summary>Holds <paramref name="reason"/>; the first reason the game hears sends the pause.</summary>
+    /// <summary>Holds <paramref name="reason"/>; the first reason the game hears sends the pause. <see cref="PauseReason.Quitting"/> sends the quit first.</summary>
     public void Pause(PauseReason reason)
     {
         var (wasPaused, wasAway) = (ApplicationPaused, IsAway);
         if (!pauseReasons.Add(reason)) return;
         NotifyPauseSystems();
+        if (reason == PauseReason.Quitting) Dispatch(pauseHooks, default(Hooks.Quit));
         if (!wasPaused && ApplicationPaused) SendApplicationPause(true);
         if (!wasAway && IsAway) SendApplicationAway(true);
     }

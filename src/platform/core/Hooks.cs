@@ -72,6 +72,13 @@ internal static class Hooks
         public void Call(Behaviour b) => b.OnApplicationAway(away);
     }
 
+    public readonly struct Quit : IHook<Behaviour>
+    {
+        public string Name => nameof(Behaviour.OnApplicationQuit);
+        public bool Ready(Behaviour b) => b.createRan && b.IsActiveAndEnabled;
+        public void Call(Behaviour b) => b.OnApplicationQuit();
+    }
+
     public readonly struct Destroyed : IHook<Behaviour>
     {
         public string Name => nameof(Behaviour.OnDestroyed);
@@ -117,7 +124,7 @@ internal enum HookMask
     None = 0,
     Frame = 1,
     PhysicsStep = 2,
-    /// <summary>The application's pause or its away, which the engine sends in turn to one list.</summary>
+    /// <summary>The application's pause, its away or its quit, which the engine sends in turn to one list.</summary>
     Pause = 4,
     FrameEnd = 8,
 }
@@ -137,7 +144,8 @@ internal static class HookOverrides
         if (Cache.TryGetValue(type, out var known)) return known;
         var mask = (Overrides(type, nameof(Behaviour.OnFrame)) ? HookMask.Frame : 0)
             | (Overrides(type, nameof(Behaviour.OnPhysicsStep)) ? HookMask.PhysicsStep : 0)
-            | (Overrides(type, nameof(Behaviour.OnApplicationPause)) || Overrides(type, nameof(Behaviour.OnApplicationAway)) ? HookMask.Pause : 0)
+            | (Overrides(type, nameof(Behaviour.OnApplicationPause)) || Overrides(type, nameof(Behaviour.OnApplicationAway))
+                || Overrides(type, nameof(Behaviour.OnApplicationQuit)) ? HookMask.Pause : 0)
             | (Overrides(type, nameof(Behaviour.OnFrameEnd)) ? HookMask.FrameEnd : 0);
         return Cache.GetOrAdd(type, mask);
     }

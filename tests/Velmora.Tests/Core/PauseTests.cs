@@ -118,4 +118,17 @@ public sealed class PauseTests
         foreach (var r in released) host.Engine.Resume(r);
         Assert.Equal(heard.Select(h => "x." + h), Recorder.Journal.Where(j => j.Contains("pause", StringComparison.Ordinal) || j.Contains("away", StringComparison.Ordinal)));
     }
+
+    // The quit is heard once, before its pause, whatever else holds the game already; never for other reasons.
+    [Theory]
+    [InlineData(new[] { PauseReason.Quitting }, new[] { "quit", "pause:True", "away:True" })]
+    [InlineData(new[] { PauseReason.FocusLost, PauseReason.Quitting }, new[] { "pause:True", "away:True", "quit" })]
+    [InlineData(new[] { PauseReason.Overlay, PauseReason.Menu, PauseReason.Quitting, PauseReason.Quitting }, new[] { "pause:True", "quit", "away:True" })]
+    [InlineData(new[] { PauseReason.FocusLost, PauseReason.Minimised, PauseReason.Overlay }, new[] { "pause:True", "away:True" })]
+    public void AQuitIsHeardOnceBeforeItsPause(PauseReason[] held, string[] heard)
+    {
+        var host = HostWithListener();
+        foreach (var r in held) host.Engine.Pause(r);
+        Assert.Equal(heard.Select(h => "x." + h), Recorder.Journal.Where(j => j.Contains("pause", StringComparison.Ordinal) || j.Contains("away", StringComparison.Ordinal) || j.Contains("quit", StringComparison.Ordinal)));
+    }
 }

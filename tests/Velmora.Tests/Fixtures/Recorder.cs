@@ -21,5 +21,6 @@ public sealed class Recorder : Behaviour
     protected internal override void OnPhysicsStep() => Journal.Add($"{Label}.step");
     protected internal override void OnApplicationPause(bool paused) => Journal.Add($"{Label}.pause:{paused}");
     protected internal override void OnApplicationAway(bool away) => Journal.Add($"{Label}.away:{away}");
+    protected internal override void OnApplicationQuit() => Journal.Add($"{Label}.quit");
     protected internal override void OnDestroyed() => Journal.Add($"{Label}.destroyed");
 }
