@@ -21,9 +21,12 @@ public sealed class LetterboxTests
         var (first, _, firstError) = HostProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "5", "--data-dir", data);
         Assert.True(first == 0, firstError);
         var shot = Path.Combine(dir, "resume.png");
+        // Dumped in the last frame: the quit that follows collects the offer and closes its dialog.
         var dump = Path.Combine(dir, "state.json");
+        var script = Path.Combine(dir, "watch.txt");
+        File.WriteAllText(script, $"90 dump {dump}\n");
         var (code, _, error) = HostProcess.Run(TimeSpan.FromSeconds(90), "--size", $"{Width}x{Height}", "--fixed-frame-time",
-            "--time-offset-minutes", "30", "--frames", "90", "--screenshot", shot, "--dump-state", dump, "--data-dir", data);
+            "--time-offset-minutes", "30", "--frames", "90", "--screenshot", shot, "--script", script, "--data-dir", data);
         Assert.True(code == 0, error);
         Assert.Contains("ResumeDialog", File.ReadAllText(dump), StringComparison.Ordinal);
 

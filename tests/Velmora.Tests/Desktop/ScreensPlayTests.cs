@@ -52,7 +52,11 @@ public sealed class ScreensPlayTests
         Assert.Equal(["TopDialog"], Names(back["dialogs"]));
 
         // Another hour after that launch left (its clock ran on for its frames): the video collect pays three times the offer, once its countdown ran out.
-        var watching = Launch(CopyOf(dir), "watching", 200, "90 click button_video\n", "--time-offset-minutes", "121");
+        var copy = CopyOf(dir);
+        var watchingDump = Path.Combine(copy, "while-watching.json");
+        Launch(copy, "watching", 200, $"90 click button_video\n199 dump {watchingDump}\n", "--time-offset-minutes", "121");
+        // Dumped while the video plays: the quit that ends the launch credits the plain offer then.
+        var watching = JsonNode.Parse(File.ReadAllText(watchingDump))!;
         Assert.True((bool)watching["adOverlay"]!["open"]!);
         Assert.InRange((double)watching["adOverlay"]!["secondsLeft"]!, 2.5, 3.5);
         Assert.Equal(["TopDialog", "ResumeDialog"], Names(watching["dialogs"]));

@@ -14,9 +14,9 @@ public sealed class RunDumpTests
         var dir = HostProcess.TempDir();
         var script = Path.Combine(dir, "run.txt");
         var dump = Path.Combine(dir, "state.json");
-        // Tap to start, hold down the in-run, let go late in the ready phase, land.
-        File.WriteAllText(script, $"2 down 540 1200\n3 up\n4 down 540 1200\n{ReadyLine.Frame + 60} up\n1000 quit\n");
-        var code = TestGame.Run(new HostOptions { Headless = true, Scene = "RunTest", Seed = 1, Script = script, DumpState = dump, DataDir = dir });
+        // Tap to start, hold down the in-run, let go late in the ready phase, land; dumped on the result, before the quit collects it.
+        File.WriteAllText(script, $"2 down 540 1200\n3 up\n4 down 540 1200\n{ReadyLine.Frame + 60} up\n999 dump {dump}\n1000 quit\n");
+        var code = TestGame.Run(new HostOptions { Headless = true, Scene = "RunTest", Seed = 1, Script = script, DataDir = dir });
 
         Assert.Equal(0, code);
         var state = JsonNode.Parse(File.ReadAllText(dump))!;
