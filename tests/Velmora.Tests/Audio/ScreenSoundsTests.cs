@@ -92,4 +92,19 @@ public sealed class ScreenSoundsTests
         w.StepSeconds(2f);
         Assert.Equal(0f, music.Volume);
     }
+
+    // The player's music volume, not the effects volume, sets how loud the shipped music is.
+    [Theory]
+    [InlineData(0.25f, 1f)]
+    [InlineData(1f, 0f)]
+    public void TheTopScreensMusicFollowsTheMusicVolumeAlone(float music, float effects)
+    {
+        var device = new HeadlessAudioDevice();
+        using var w = Top(device, money: 0);
+        var audio = AudioSystem.Of(w.Engine);
+        (audio.MusicVolume, audio.EffectsVolume) = (music, effects);
+        w.StepSeconds(2f);
+        // Within the half percent of gain a voice is sent changes in.
+        Assert.Equal(Velmora.UI.ScreenSounds.MUSIC_VOLUME * music, device.Of("Sounds/music_top").Single().Volume, 0.005f);
+    }
 }

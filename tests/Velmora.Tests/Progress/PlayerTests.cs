@@ -63,8 +63,12 @@ public sealed class PlayerTests
 
     public static TheoryData<string, string, string, long> ImpossibleValues => new()
     {
+        // Each level has both of its bounds: a level that lost one would let a save climb past the table or below it.
         { KEY.POWER_LEVEL, "0", "1", 1 },
+        { KEY.POWER_LEVEL, "1000", "999", 999 },
         { KEY.SPEED_LEVEL, "-5", "1", 1 },
+        { KEY.SPEED_LEVEL, "2147483647", "999", 999 },
+        { KEY.EARNING_LEVEL, "-2147483648", "1", 1 },
         { KEY.EARNING_LEVEL, "1000", "999", 999 },
         // Stage 0 names no stage: no run could ever start.
         { KEY.LEVEL_COUNT, "0", "1", 1 },
