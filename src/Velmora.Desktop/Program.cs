@@ -12,7 +12,7 @@ public static class Program
     /// <summary>Exit code of a run stopped by bad input: a script line, a scene or template.</summary>
     public const int BadInput = 2;
 
-    /// <summary>Exit code when the window cannot be opened.</summary>
+    /// <summary>Exit code when the window cannot be opened, or the system lacks a library the game needs (the message names it).</summary>
     public const int NoWindow = 3;
 
     /// <summary>Exit code when the display went away during the session (the pause and the save were made first).</summary>
@@ -43,6 +43,7 @@ public static class Program
         var dataFolder = DataFolder.Path;
         using var logs = new LogSinks(dataFolder);
         Refusal.LogAt(logs.FilePath);
+        if (Preflight.Cryptography() is { } missing) return Refusal.Stop(NoWindow, missing);
         if (StartChecks.DataFolderHeld() is { } held) return Refusal.Stop(BadInput, held, RefusalNotice.AlreadyRunning);
         // The fonts, the master-data table and the translation table, before a window opens.
         if (ResourceChecks.Problem(window: !options.Headless, gameScene: SessionDriver.ChooseScene(options.Scene) == "MainScene") is { } broken)

@@ -60,10 +60,8 @@ public sealed class WindowFrontend : IFrontend
     public WindowFrontend(HostOptions options, string resourcesRoot)
     {
         var started = Stopwatch.StartNew();
-        // Raylib crashes rather than failing when it finds no display; say so first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new NoDisplayException("no display to open the window on (DISPLAY is unset); run with --headless, or under xvfb-run");
+        // Raylib crashes rather than failing when it finds no display or no OpenGL 3.3; say which first.
+        if (Startup.Preflight.Window() is { } missing) throw new NoDisplayException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The fonts' characters are gathered and their glyphs rasterised while the window opens: neither needs it.
         var preparing = Task.Run(() =>

@@ -40,7 +40,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the sound card; null, with one line in the log, when there is none.</summary>
     public static RaylibAudioDevice? Open()
     {
-        // Raylib's own warning would be a second line saying the same.
+        // Raylib's own warning, and ALSA's account of each device it tried, would say the same in many more lines.
+        AlsaMessages.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
