@@ -64,7 +64,8 @@ for rid in $targets; do
       dir=$stage/$name
       publish "$rid" "$dir" "${kind[@]}"
       mv "$dir/Velmora.Desktop" "$dir/velmora"
-      cp packaging/icons/velmora.png packaging/linux/velmora.desktop packaging/linux/add-to-menu.sh "$dir/"
+      # velmora.png, the window's icon, came with the build; the desktop entry names it too.
+      cp packaging/linux/velmora.desktop packaging/linux/add-to-menu.sh "$dir/"
       helper glibc-floor "$dir" --at-most "$glibc_floor"
       helper pack "$dir" "$stage/$name.tar" --time "$stamp"
       xz -9e -T1 -c "$stage/$name.tar" >"$out/$name.tar.xz"
@@ -85,6 +86,8 @@ for rid in $targets; do
       app=$stage/$rid/Velmora.app
       publish "$rid" "$app/Contents/MacOS" "${kind[@]}"
       mv "$app/Contents/MacOS/Velmora.Desktop" "$app/Contents/MacOS/Velmora"
+      # The bundle's icon is the .icns; the window's PNG is for the other systems.
+      rm -f "$app/Contents/MacOS/velmora.png"
       mkdir -p "$app/Contents/Resources"
       cp packaging/icons/velmora.icns "$app/Contents/Resources/"
       sed -e "s/@VERSION@/$version/g" -e "s/@BUNDLE_ID@/$bundle_id/g" packaging/macos/Info.plist >"$app/Contents/Info.plist"

@@ -82,6 +82,7 @@ public sealed class WindowFrontend : IFrontend
             fonts.Dispose();
             throw new NoDisplayException("the window could not be opened; run with --headless, or under xvfb-run");
         }
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(StoredWindow.MinWidth, StoredWindow.MinHeight);
         // The frame rate is held by the pacer, which can tell a frame's work from its wait.
         Raylib.SetTargetFPS(0);
@@ -514,7 +515,7 @@ public sealed class WindowFrontend : IFrontend
         {
             AtomicFile.Write(path, temp =>
             {
-                if (!Raylib.ExportImage(image, temp)) throw new IOException("the image encoder refused it");
+                File.WriteAllBytes(temp, FileBytes.EncodePng(image));
             });
             Log.Info($"screenshot saved to {Path.GetFullPath(path)} (scene redrawn: {redrawn})");
         }

@@ -58,12 +58,19 @@ public sealed unsafe class FontAtlases : IDisposable
         return advances;
     }
 
-    // Raylib reads the file itself and frees it after rasterising, so the font file is never held in managed memory.
+    // The file is read into native memory and freed after rasterising, so it is never held in managed memory.
     private static GlyphInfo* LoadGlyphs(string file, IReadOnlyList<int> codepoints, int size)
     {
-        var dataSize = 0;
-        var data = Raylib.LoadFileData(file, ref dataSize);
-        if (data == null) throw new IOException($"font {file} could not be read");
+        byte* data;
+        int dataSize;
+        try
+        {
+            data = FileBytes.ReadNative(file, out dataSize);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"font {file} could not be read: {e.Message}", e);
+        }
         try
         {
             var cps = codepoints.ToArray();
@@ -71,7 +78,7 @@ public sealed unsafe class FontAtlases : IDisposable
         }
         finally
         {
-            Raylib.UnloadFileData(data);
+            FileBytes.Free(data);
         }
     }
 

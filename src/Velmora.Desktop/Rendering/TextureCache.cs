@@ -17,7 +17,7 @@ public sealed class TextureCache : IDisposable
         {
             // Mip levels are made on the CPU before the upload: the software GL driver's own mipmap
             // pass costs about 80 ms on its first uses, which fell into the first drawn frame.
-            var image = Raylib.LoadImage(file);
+            var image = FileBytes.LoadImage(file);
             Texture2D tex = default;
             if (Raylib.IsImageValid(image))
             {
