@@ -7,7 +7,7 @@ namespace Velmora.Tests.Art;
 /// <summary>The icon files the release archives carry are containers a system can read: every image a PNG of its declared size.</summary>
 public sealed class AppIconFileTests
 {
-    private static readonly string Folder = Path.Combine(RepositoryRoot(), "packaging", "icons");
+    private static readonly string Folder = Path.Combine(Fixtures.Repository.Root, "packaging", "icons");
 
     private static (int Width, int Height) PngSize(ReadOnlySpan<byte> png)
     {
@@ -53,12 +53,5 @@ public sealed class AppIconFileTests
             at += length;
         }
         Assert.Equal(expected.Keys, seen);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Velmora.sln not found above the test binaries");
     }
 }
