@@ -44,7 +44,13 @@ public static class Program
         using var logs = new LogSinks(dataFolder);
         Refusal.LogAt(logs.FilePath);
         if (Preflight.Cryptography() is { } missing) return Refusal.Stop(NoWindow, missing);
-        if (StartChecks.DataFolderHeld() is { } held) return Refusal.Stop(BadInput, held, RefusalNotice.AlreadyRunning);
+        if (StartChecks.DataFolderHeld() is { } held)
+        {
+            // The player asked for the game, which is open already: its window comes forward instead, where the system allows.
+            return !options.Headless && SecondCopy.BringForward(dataFolder)
+                ? Refusal.Stop(BadInput, held + "; its window was brought to the front", headline: null)
+                : Refusal.Stop(BadInput, held, RefusalNotice.AlreadyRunning);
+        }
         // The fonts, the master-data table and the translation table, before a window opens.
         if (ResourceChecks.Problem(window: !options.Headless, gameScene: SessionDriver.ChooseScene(options.Scene) == "MainScene") is { } broken)
             return Refusal.Stop(BadInput, broken);

@@ -16,11 +16,14 @@ public static class Refusal
     /// <summary>Says <paramref name="message"/> and gives back <paramref name="exitCode"/>, for a caller that stops with it.</summary>
     public static int Stop(int exitCode, string message) => Stop(exitCode, message, RefusalNotice.CouldNotStart);
 
-    /// <summary>As <see cref="Stop(int, string)"/>, with the notice's first line chosen by the caller (a second copy says the game is running already).</summary>
-    public static int Stop(int exitCode, string message, string headline)
+    /// <summary>
+    /// As <see cref="Stop(int, string)"/>, with the notice's first line chosen by the caller (a second copy
+    /// says the game is running already); null when the player needs no notice (the running copy came to the front).
+    /// </summary>
+    public static int Stop(int exitCode, string message, string? headline)
     {
         Say(message);
-        lock (Gate) notice?.Refuse(headline, message);
+        if (headline != null) lock (Gate) notice?.Refuse(headline, message);
         return exitCode;
     }
 
@@ -45,7 +48,10 @@ public static class Refusal
         RefusalNotice? shown;
         lock (Gate) shown = notice is { Refused: true } ? notice : null;
         if (shown == null) return;
-        if (OperatingSystem.IsWindows()) Windows.GuiConsole.Show(shown.Text());
+        var text = shown.Text();
+        if (OperatingSystem.IsWindows()) Windows.GuiConsole.Show(text);
+        else if (OperatingSystem.IsMacOS()) MacAlert.Show(text);
+        else if (!X11NoticeWindow.Show(text, Path.Combine(AppContext.BaseDirectory, "resources"))) Say("the notice could not be shown: there is no X display to show it on");
     }
 
     // The log's sinks include standard error once the host has opened them; before that, only standard error is there.
