@@ -20,7 +20,18 @@ public static class PressSources
     public static IReadOnlyList<IPressSource> Open()
     {
         var sources = new List<IPressSource>();
-        if (X11ButtonPresses.TryOpen() is { } x11) sources.Add(x11);
+        // Windows tells each click in the window's messages; elsewhere the X server tells them to any client.
+        if (OperatingSystem.IsWindows())
+        {
+            unsafe
+            {
+                if (Windows.WindowMessagePresses.TryOpen((nint)Raylib_cs.Raylib.GetWindowHandle()) is { } messages) sources.Add(messages);
+            }
+        }
+        else if (X11ButtonPresses.TryOpen() is { } x11)
+        {
+            sources.Add(x11);
+        }
         return sources;
     }
 }
