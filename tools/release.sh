@@ -77,6 +77,7 @@ for rid in $targets; do
       dir=$stage/$name
       publish "$rid" "$dir" "${kind[@]}" -p:ApplicationIcon="$root/packaging/icons/velmora.ico"
       mv "$dir/Velmora.Desktop.exe" "$dir/Velmora.exe"
+      helper windows-version "$dir/Velmora.exe" --product Velmora --version "$version"
       archive=$out/$name.zip
       helper pack "$dir" "$archive" --time "$stamp"
       packed=$dir

@@ -9,6 +9,9 @@ namespace Velmora.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code of a fault nothing expected (its trace is in the log).</summary>
+    public const int Fault = 1;
+
     /// <summary>Exit code of a run stopped by bad input: a script line, a scene or template.</summary>
     public const int BadInput = 2;
 
@@ -23,15 +26,34 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The graphics driver's probe runs in a process of its own: this program, started for nothing else.
+        if (OperatingSystem.IsWindows() && args is [Windows.WglPreflight.ProbeOption]) return Windows.WglPreflight.RunProbe();
         // First of all, and held to the process's end: a signal from here on ends the session as a quit
         // does, one that comes before the session starts ends it as soon as it starts, and one during
         // the shutdown of a finished session changes nothing.
         QuitSignals.Process = new QuitSignals(forWholeProcess: true);
         // Started with nothing reading standard error (a double click, the applications menu), a refusal is also shown in a notice.
         Refusal.BeginProgram();
-        var code = HostCommandLine.Run(args, Run);
+        var code = HostCommandLine.Run(args, RunToTheEnd);
         Refusal.ShowNotice();
         return code;
+    }
+
+    // The game program has the last word on a fault nothing else caught: its trace goes to the log,
+    // its name to the player. A caller of Run (a test) sees the fault itself.
+    private static bool lastWord;
+
+    private static int RunToTheEnd(HostOptions options)
+    {
+        lastWord = true;
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            return Faulted(e);
+        }
     }
 
     public static int Run(HostOptions options)
@@ -105,5 +127,17 @@ public static class Program
             // A save trace that is a pipe, a device or a second name of another file.
             return Refusal.Stop(BadInput, e.Message);
         }
+        catch (Exception e) when (lastWord)
+        {
+            // While the log is open, so its trace is kept there.
+            return Faulted(e);
+        }
+    }
+
+    private static int Faulted(Exception e)
+    {
+        if (LogSinks.AnyOpen) Log.Fault(e.ToString());
+        else Console.Error.WriteLine(e);
+        return Refusal.Stop(Fault, $"{e.GetType().Name}: {e.Message}", RefusalNotice.Stopped);
     }
 }

@@ -65,6 +65,23 @@ mac.SetAction(p =>
 });
 root.Subcommands.Add(mac);
 
+var exeFile = new Argument<string>("exe") { Description = "A Windows executable" };
+var exeProduct = new Option<string>("--product") { Description = "The name it must carry", Required = true };
+var exeVersion = new Option<string>("--version") { Description = "The version it must carry", Required = true };
+var exe = new Command("windows-version", "Fails unless the executable's version resource carries the game's name and version") { exeFile, exeProduct, exeVersion };
+exe.SetAction(p =>
+{
+    var missing = VersionResource.Missing(File.ReadAllBytes(p.GetValue(exeFile)!), p.GetValue(exeProduct)!, p.GetValue(exeVersion)!);
+    if (missing.Count == 0)
+    {
+        Console.WriteLine($"  the version resource names {p.GetValue(exeProduct)} {p.GetValue(exeVersion)}");
+        return 0;
+    }
+    Console.Error.WriteLine($"release: {Path.GetFileName(p.GetValue(exeFile))}'s version resource lacks {string.Join(", ", missing)}");
+    return 1;
+});
+root.Subcommands.Add(exe);
+
 var reference = new Argument<string>("reference") { Description = "The folder with the reference build's flight.json and state.json" };
 var candidate = new Argument<string>("candidate") { Description = "The folder with this build's" };
 var sameIsa = new Option<bool>("--same-instruction-set") { Description = "Both builds compute on the same instruction set: the dumps must be byte-equal" };

@@ -6,7 +6,8 @@ namespace Velmora.Desktop.Startup;
 /// What a minimal system may lack, looked for before the game needs it, so that a missing piece is
 /// a message and exit code 3 (<see cref="Program.NoWindow"/>) rather than a crash: OpenSSL, through
 /// which the encrypted save's AES and PBKDF2 go (on Linux the runtime aborts the process when it
-/// finds none), and for a window the X display and OpenGL 3.3 (<see cref="X11Preflight"/>).
+/// finds none), and for a window OpenGL 3.3: on Linux with the X display (<see cref="X11Preflight"/>),
+/// on Windows from the graphics driver (<see cref="Windows.WglPreflight"/>).
 /// </summary>
 public static class Preflight
 {
@@ -18,8 +19,12 @@ public static class Preflight
         OperatingSystem.IsLinux() ? OpenSslProblem(name => NativeLibrary.TryLoad(name, out _)) : null;
 
     /// <summary>Before the window library is called: what is missing to draw a window, or null.</summary>
-    public static string? Window() =>
-        OperatingSystem.IsLinux() ? X11Preflight.Problem(Environment.GetEnvironmentVariable) : null;
+    public static string? Window()
+    {
+        if (OperatingSystem.IsLinux()) return X11Preflight.Problem(Environment.GetEnvironmentVariable);
+        if (OperatingSystem.IsWindows()) return Windows.WglPreflight.Problem();
+        return null;
+    }
 
     public static string? OpenSslProblem(Func<string, bool> loads) =>
         OpenSslLibraries.Any(loads) ? null

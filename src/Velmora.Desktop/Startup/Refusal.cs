@@ -40,6 +40,12 @@ public static class Refusal
     internal static void BeginProgram()
     {
         lock (Gate) notice = StandardErrorReader.Present() ? null : new RefusalNotice();
+        // A fault on another thread ends the process at once; a player without a terminal is told which first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            lock (Gate) notice?.Refuse(RefusalNotice.Stopped, e.ExceptionObject is Exception fault ? $"{fault.GetType().Name}: {fault.Message}" : "an unknown fault");
+            ShowNotice();
+        };
     }
 
     /// <summary>Shows the gathered notice where the system allows, if the program refused anything; returns once the player has closed it.</summary>

@@ -20,8 +20,9 @@ internal static unsafe partial class RunningCopy
     /// <summary>True when the holder's window was found and made the foreground window.</summary>
     public static bool BringForward(string dataFolder)
     {
-        if (Holder(Path.Combine(dataFolder, "velmora.lock")) is not { } pid) return false;
-        wantedProcess = pid;
+        // Where the Restart Manager names no holder (Wine's answers nothing), the game's own window in
+        // another process stands for it: the window library's class, the game's title.
+        wantedProcess = Holder(Path.Combine(dataFolder, "velmora.lock")) ?? 0;
         foundWindow = 0;
         _ = EnumWindows(&Visit, 0);
         if (foundWindow == 0) return false;
@@ -59,10 +60,28 @@ internal static unsafe partial class RunningCopy
     private static int Visit(nint window, nint parameter)
     {
         _ = GetWindowThreadProcessId(window, out var pid);
-        if (pid != wantedProcess || !IsWindowVisible(window)) return 1;
+        if (!IsWindowVisible(window) || pid == (uint)Environment.ProcessId) return 1;
+        if (wantedProcess != 0 ? pid != wantedProcess : !IsGameWindow(window)) return 1;
         foundWindow = window;
         return 0;
     }
+
+    private static bool IsGameWindow(nint window)
+    {
+        var text = stackalloc char[64];
+        var length = GetClassNameW(window, text, 64);
+        if (!new ReadOnlySpan<char>(text, length).SequenceEqual("GLFW30")) return false;
+        length = GetWindowTextW(window, text, 64);
+        return new ReadOnlySpan<char>(text, length).SequenceEqual(WindowFrontend.Title);
+    }
+
+    [LibraryImport("user32.dll")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+    private static partial int GetClassNameW(nint window, char* name, int length);
+
+    [LibraryImport("user32.dll")]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+    private static partial int GetWindowTextW(nint window, char* text, int length);
 
     [LibraryImport("rstrtmgr.dll")]
     [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]

@@ -12,7 +12,6 @@ namespace Velmora.Desktop.Windows;
 /// wrapped; every message still reaches the window library's own. Buttons swapped for the left hand
 /// arrive as the logical left button already.
 /// </summary>
-[SupportedOSPlatform("windows")]
 internal sealed unsafe partial class WindowMessagePresses : IPressSource
 {
     private const int WindowProcedure = -4;
@@ -26,13 +25,14 @@ internal sealed unsafe partial class WindowMessagePresses : IPressSource
     private readonly nint original;
     private readonly List<ButtonEdge> heard = [];
 
-    private WindowMessagePresses(nint window, nint original)
+    internal WindowMessagePresses(nint window, nint original)
     {
         this.window = window;
         this.original = original;
     }
 
     /// <summary>Wraps the procedure of <paramref name="window"/>; null (with the log's line) when it cannot be.</summary>
+    [SupportedOSPlatform("windows")]
     public static WindowMessagePresses? TryOpen(nint window)
     {
         if (window == 0 || current != null) return null;
@@ -56,10 +56,17 @@ internal sealed unsafe partial class WindowMessagePresses : IPressSource
     [UnmanagedCallersOnly]
     private static nint Procedure(nint window, uint message, nint wParam, nint lParam)
     {
+        if (!OperatingSystem.IsWindows()) return 0;
         var self = current;
         if (self == null) return DefWindowProcW(window, message, wParam, lParam);
-        if (LeftButton(message) is { } down) self.heard.Add(new ButtonEdge(DeviceButton.MouseLeft, down, Stopwatch.GetTimestamp()));
+        self.Hear(message, Stopwatch.GetTimestamp());
         return CallWindowProcW(self.original, window, message, wParam, lParam);
+    }
+
+    /// <summary>Notes a message the window received, at <paramref name="timestamp"/>.</summary>
+    internal void Hear(uint message, long timestamp)
+    {
+        if (LeftButton(message) is { } down) heard.Add(new ButtonEdge(DeviceButton.MouseLeft, down, timestamp));
     }
 
     /// <summary>The presses and releases the window's messages brought since the last call, in order.</summary>
@@ -71,20 +78,23 @@ internal sealed unsafe partial class WindowMessagePresses : IPressSource
 
     public void Dispose()
     {
-        if (current != this) return;
+        if (current != this || !OperatingSystem.IsWindows()) return;
         _ = SetWindowLongPtrW(window, WindowProcedure, original);
         current = null;
     }
 
     [LibraryImport("user32.dll")]
     [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+    [SupportedOSPlatform("windows")]
     private static partial nint SetWindowLongPtrW(nint window, int index, nint value);
 
     [LibraryImport("user32.dll")]
     [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+    [SupportedOSPlatform("windows")]
     private static partial nint CallWindowProcW(nint procedure, nint window, uint message, nint wParam, nint lParam);
 
     [LibraryImport("user32.dll")]
     [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
+    [SupportedOSPlatform("windows")]
     private static partial nint DefWindowProcW(nint window, uint message, nint wParam, nint lParam);
 }

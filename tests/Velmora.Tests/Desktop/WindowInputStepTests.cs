@@ -123,6 +123,38 @@ public sealed class WindowInputStepTests : IDisposable
         Assert.False(session.Host.Input.PointerHeld);
     }
 
+    // Windows' mouse messages between frames, as the window's procedure hears them ("|" is a frame's start;
+    // WM_LBUTTONDOWN 0x201, WM_LBUTTONUP 0x202, WM_LBUTTONDBLCLK 0x203, WM_MOUSEMOVE 0x200, WM_RBUTTONDOWN 0x204),
+    // and whether each frame holds the pointer: each press is seen for at least one frame and let go in
+    // the next, in order, however quickly it was released; a double click's second press is a press.
+    [Theory]
+    [InlineData("201 202 |", "1 0")]
+    [InlineData("201 202 | | 201 202 | | 201 202 |", "1 0 1 0 1 0")]
+    [InlineData("201 202 | 200 | 203 202 |", "1 0 1 0")]
+    [InlineData("204 205 200 |", "0 0")]
+    [InlineData("201 | | 202 |", "1 1 0 0")]
+    public void ClicksTheWindowsMessagesBringAreEachHeldForAFrameThenLetGo(string messages, string held)
+    {
+        var source = new Velmora.Desktop.Windows.WindowMessagePresses(0, 0);
+        var down = false;
+        var seen = new List<string>();
+        foreach (var between in (messages + " ").Split('|'))
+        {
+            foreach (var m in between.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var message = uint.Parse(m, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+                source.Hear(message, 0);
+                if (Velmora.Desktop.Windows.WindowMessagePresses.LeftButton(message) is { } d) down = d;
+            }
+            // The window library's level of the button as the frame begins, and the presses the source heard.
+            var frame = Devices(down ? ButtonSet.Of(DeviceButton.MouseLeft) : ButtonSet.None);
+            source.Drain(frame.Edges);
+            Frame(frame);
+            seen.Add(session.Host.Input.PointerHeld ? "1" : "0");
+        }
+        Assert.Equal(held, string.Join(' ', seen));
+    }
+
     // Focus and minimising are the player leaving the game, but focus only where the window system reports it at all.
     [Theory]
     [InlineData("unfocused unfocused", "")]
