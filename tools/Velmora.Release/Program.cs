@@ -82,6 +82,16 @@ exe.SetAction(p =>
 });
 root.Subcommands.Add(exe);
 
+var unpackArchive = new Argument<string>("archive") { Description = "A .zip archive" };
+var unpackFolder = new Argument<string>("folder") { Description = "The folder to unpack it into" };
+var unpack = new Command("unpack", "Unpacks a zip with its executable bits, on any system (Git Bash has no unzip)") { unpackArchive, unpackFolder };
+unpack.SetAction(p =>
+{
+    System.IO.Compression.ZipFile.ExtractToDirectory(p.GetValue(unpackArchive)!, p.GetValue(unpackFolder)!, overwriteFiles: true);
+    return 0;
+});
+root.Subcommands.Add(unpack);
+
 var reference = new Argument<string>("reference") { Description = "The folder with the reference build's flight.json and state.json" };
 var candidate = new Argument<string>("candidate") { Description = "The folder with this build's" };
 var sameIsa = new Option<bool>("--same-instruction-set") { Description = "Both builds compute on the same instruction set: the dumps must be byte-equal" };
