@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Velmora.Desktop.Rendering;
+using static Velmora.Desktop.Startup.Xlib;
 
 namespace Velmora.Desktop.Startup;
 
@@ -14,7 +15,7 @@ namespace Velmora.Desktop.Startup;
 /// </summary>
 internal static unsafe partial class X11NoticeWindow
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Xlib.Library;
     private const int Width = 560;
     private const int Margin = 24;
     private const int BodySize = 16;
@@ -190,11 +191,7 @@ internal static unsafe partial class X11NoticeWindow
         _ = XSync(display, 0);
     }
 
-    private static nuint Atom(nint display, string name)
-    {
-        var bytes = Encoding.ASCII.GetBytes(name + "\0");
-        fixed (byte* b = bytes) return XInternAtom(display, b, 0);
-    }
+    private static nuint Atom(nint display, string name) => XInternAtom(display, name, 0);
 
     private static void SetCardinals(nint display, nuint window, string property, string type, ulong[] values)
     {
@@ -319,15 +316,6 @@ internal static unsafe partial class X11NoticeWindow
     }
 
     [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport(X11)]
     private static partial int XDefaultDepth(nint display, int screen);
 
     [LibraryImport(X11)]
@@ -352,9 +340,6 @@ internal static unsafe partial class X11NoticeWindow
     private static partial int XStoreName(nint display, nuint window, byte* name);
 
     [LibraryImport(X11)]
-    private static partial nuint XInternAtom(nint display, byte* name, int onlyIfExists);
-
-    [LibraryImport(X11)]
     private static partial int XChangeProperty(nint display, nuint window, nuint property, nuint type, int format, int mode, byte* data, int count);
 
     [LibraryImport(X11)]
@@ -365,9 +350,6 @@ internal static unsafe partial class X11NoticeWindow
 
     [LibraryImport(X11)]
     private static partial int XSelectInput(nint display, nuint window, long mask);
-
-    [LibraryImport(X11)]
-    private static partial int XMapRaised(nint display, nuint window);
 
     [LibraryImport(X11)]
     private static partial int XNextEvent(nint display, byte* e);
@@ -390,9 +372,4 @@ internal static unsafe partial class X11NoticeWindow
     [LibraryImport(X11)]
     private static partial int XDestroyWindow(nint display, nuint window);
 
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using static Velmora.Desktop.Startup.Xlib;
 
 namespace Velmora.Desktop.Startup;
 
@@ -11,7 +12,7 @@ namespace Velmora.Desktop.Startup;
 /// </summary>
 internal static unsafe partial class X11Preflight
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Xlib.Library;
 
     // The GL libraries the window library loads, in its order: the vendor-neutral GLX, then the classic libGL.
     private static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
@@ -105,21 +106,4 @@ internal static unsafe partial class X11Preflight
         return 0;
     }
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
-
-    [LibraryImport(X11)]
-    private static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using static Velmora.Desktop.Startup.Xlib;
 
 namespace Velmora.Desktop.Startup;
 
@@ -11,7 +12,7 @@ namespace Velmora.Desktop.Startup;
 /// </summary>
 internal sealed unsafe partial class X11Windows : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Xlib.Library;
     private const int ClientMessage = 33;
     private const long SubstructureRedirectMask = 1L << 20;
     private const long SubstructureNotifyMask = 1L << 19;
@@ -149,16 +150,7 @@ internal sealed unsafe partial class X11Windows : IDisposable
     }
 
     [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
     private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
 
     [LibraryImport(X11)]
     private static partial int XQueryTree(nint display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
@@ -174,17 +166,6 @@ internal sealed unsafe partial class X11Windows : IDisposable
     private static partial int XSendEvent(nint display, nuint window, int propagate, long mask, byte* e);
 
     [LibraryImport(X11)]
-    private static partial int XMapRaised(nint display, nuint window);
-
-    [LibraryImport(X11)]
     private static partial int XSetInputFocus(nint display, nuint window, int revertTo, nuint time);
 
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
-
-    [LibraryImport(X11)]
-    private static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 }

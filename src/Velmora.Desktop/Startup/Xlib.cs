@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace Velmora.Desktop.Startup;
+
+/// <summary>The Xlib calls the start-up's X11 helpers share (the preflight, the windows, the notice), each on a connection of its own.</summary>
+internal static unsafe partial class Xlib
+{
+    public const string Library = "libX11.so.6";
+
+    [LibraryImport(Library)]
+    public static partial nint XOpenDisplay(byte* name);
+
+    [LibraryImport(Library)]
+    public static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(Library)]
+    public static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(Library)]
+    public static partial int XMapRaised(nint display, nuint window);
+
+    [LibraryImport(Library)]
+    public static partial int XSync(nint display, int discard);
+
+    [LibraryImport(Library)]
+    public static partial int XFree(void* data);
+
+    [LibraryImport(Library)]
+    public static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
+}
