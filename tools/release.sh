@@ -14,7 +14,6 @@
 # native AOT asks for; on macOS Xcode's command-line tools.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-root=$PWD
 out=${1:-artifacts/release}
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
@@ -75,7 +74,7 @@ for rid in $targets; do
       ;;
     win-*)
       dir=$stage/$name
-      publish "$rid" "$dir" "${kind[@]}" -p:ApplicationIcon="$root/packaging/icons/velmora.ico"
+      publish "$rid" "$dir" "${kind[@]}"
       mv "$dir/Velmora.Desktop.exe" "$dir/Velmora.exe"
       helper windows-version "$dir/Velmora.exe" --product Velmora --version "$version"
       archive=$out/$name.zip
