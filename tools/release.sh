@@ -2,7 +2,8 @@
 # Builds the release archives, one command:
 #   bash tools/release.sh [OUT]            (default OUT: artifacts/release)
 # Each system builds its own archives, natively (native AOT): Linux the linux-x64 .tar.xz, Windows
-# (Git Bash) the win-x64 .zip, macOS the osx-arm64 and osx-x64 .zip.
+# (Git Bash) the win-x64 .zip, macOS the osx-arm64 and osx-x64 .zip. The release workflow
+# (.github/workflows/release.yml) runs this script on each of the three.
 # RELEASE_TARGETS="win-x64" on Linux builds another system's archive the only way it can be built
 # here, self-contained and trimmed but not native, to look at under Wine; that is not the shipped build.
 #
@@ -28,7 +29,7 @@ case $(uname -s) in
   *) echo "release: $(uname -s) is not a system this script builds on" >&2; exit 2 ;;
 esac
 targets=${RELEASE_TARGETS:-$native}
-echo "release: this system builds $native natively; each other system's archive is built on that system"
+echo "release: this system builds $native natively; the release workflow (.github/workflows/release.yml) builds the other systems' archives on them"
 
 stage=$(mktemp -d)
 trap 'rm -rf "$stage"' EXIT
