@@ -1,6 +1,7 @@
 using Velmora.Controller;
 using Velmora.Localization;
 using Velmora.Manager;
+using Velmora.Model;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
@@ -22,8 +23,9 @@ public static class EarnedCoin
 public sealed class ResultDialog : Behaviour, ILocalized
 {
     public const string PARTICLE_SHOWER_NAME = "particle_shower_best_distance";
-    public const string WON = "Great Jump!";
-    public const string LOST = "Failed";
+    /// <summary>The headline's keys: "Great Jump!" and "Failed" in English, translated like every other text.</summary>
+    public const string WON_KEY = "result-won";
+    public const string LOST_KEY = "result-lost";
 
     [TemplateField] public Text? result;
     [TemplateField] public Text? gotRewards;
@@ -45,12 +47,14 @@ public sealed class ResultDialog : Behaviour, ILocalized
     private long shownReward;
     private LastRun.Result? run;
     private int storedBest;
+    private string headline = LOST_KEY;
 
     protected override void OnCreate()
     {
         shownReward = MoneyManager.blockDestroyMoney;
         run = LastRun.Current;
-        storedBest = ProgressSchema.MaxPosition.Load();
+        // The best of the hill this run played.
+        storedBest = Hills.Best(run?.Stage ?? 1);
         if (resultDistance != null) resultDistance.Content = run?.ShownDistance is { } metres ? PlayerController.MetresText(metres) : "";
         // The dialog tells the distance and the turns now; the HUD's copies would sit half under the ribbon.
         if (Engine.FindObjectOfType<PlayerController>() is { } player)
@@ -58,10 +62,10 @@ public sealed class ResultDialog : Behaviour, ILocalized
             player.currentDistance?.GameObject.SetActive(false);
             player.SpinCountText?.SetActive(false);
         }
+        headline = AppUtil.IS_PLAYER_WON ? WON_KEY : LOST_KEY;
         OnLocalize();
         if (AppUtil.IS_PLAYER_WON)
         {
-            if (result != null) result.Content = WON;
             if (AppUtil.IS_FIRED)
             {
                 var shower = Engine.Find(PARTICLE_SHOWER_NAME)?.GetComponent<ParticleEmitter>();
@@ -75,13 +79,13 @@ public sealed class ResultDialog : Behaviour, ILocalized
                 confetti?.SetActive(true);
             }
         }
-        else if (result != null) result.Content = LOST;
 
         if (!TutorialManager.IsFirstPlay() && TutorialManager.IsSecondPlay()) ProgressSchema.IsSecondPlay.Save(false);
     }
 
     public void OnLocalize()
     {
+        if (result != null) result.Content = Localize.Instance.Get(headline);
         if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-play"), shownReward);
         // The stored best is the raw z of the best landing: its distance is z less the lip's 200. None stored, none shown.
         if (resultBest != null)

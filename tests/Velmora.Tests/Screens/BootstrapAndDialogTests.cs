@@ -175,6 +175,21 @@ public sealed class RewardDialogTests
         Assert.Equal(shower, w.Engine.Find("best_distance") != null);
     }
 
+    // The headline is the player's language's, as every other text; English keeps "Great Jump!" and "Failed".
+    [Theory]
+    [InlineData(true, "Japanese", "すばらしいジャンプ！")]
+    [InlineData(false, "Spanish", "Fallido")]
+    [InlineData(false, "Korean", "실패")]
+    public void TheHeadlineIsWrittenAgainInALanguageChosenWhileItShows(bool won, string language, string headline)
+    {
+        using var w = World();
+        AppUtil.IS_PLAYER_WON = won;
+        w.Dialogs.Show(DialogId.ResultDialog);
+        Assert.Equal(won ? "Great Jump!" : "Failed", w.TextOf("result"));
+        Localize.Instance.ChooseLanguage(language);
+        Assert.Equal(headline, w.TextOf("result"));
+    }
+
     [Theory]
     [InlineData(true, false, true, false)]
     [InlineData(false, true, false, false)]
