@@ -10,7 +10,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Design", "CA1050", Scope = "type", Target = "~T:LocalizeWorldText", Justification = "The world-space twin of LocalizeText sits beside it, in the global namespace.")]
 
 // A generic base whose whole point is the per-type static Instance.
-[assembly: SuppressMessage("Design", "CA1000", Scope = "member", Target = "~P:Velmora.Util.Singleton`1.Instance", Justification = "The service look-up, one per service type, by requirement.")]
-[assembly: SuppressMessage("Design", "CA1000", Scope = "member", Target = "~P:Orvanti.Util.Singleton`1.Instance", Justification = "The service look-up, one per service type, by requirement.")]
+[assembly: SuppressMessage("Design", "CA1000", Scope = "member", Target = "~P:Velmora.Util.SingletonBase`1.Instance", Justification = "The service look-up, one per service type, by requirement.")]
 
 // Names the game requires.

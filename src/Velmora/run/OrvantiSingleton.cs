@@ -1,26 +1,7 @@
-using Velmora.Platform.Core;
-using Velmora.Platform.Hosting;
-
 namespace Orvanti.Util;
 
 /// <summary>A process-wide service found by type that also keeps its own object across scene loads.</summary>
-public abstract class Singleton<T> : Behaviour where T : Behaviour
+public abstract class Singleton<T> : Velmora.Util.SingletonBase<T> where T : Velmora.Platform.Core.Behaviour
 {
-    private static readonly HostLocal<T?> Cached = new(static () => null);
-
-    public static T? Instance
-    {
-        get
-        {
-            var instance = Cached.Value;
-            if (!Alive(instance)) Cached.Value = instance = Engine.Current.FindObjectOfType<T>();
-            return instance;
-        }
-    }
-
-    protected override void OnCreate()
-    {
-        if (!ReferenceEquals(this, Instance)) GameObject.Destroy();
-        else GameObject.KeepOnLoad();
-    }
+    private protected sealed override bool KeepsItselfOnLoad => true;
 }
