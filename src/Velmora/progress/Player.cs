@@ -29,69 +29,26 @@ public sealed class Player : Behaviour
     private int playCount = 1;
     private int levelCount = 1;
 
-    public int LevelPower
-    {
-        get => levelPower;
-        set
-        {
-            levelPower = value;
-            ObservableLevelPower.Value = value;
-            ProgressSchema.LevelPower.Save(levelPower);
-        }
-    }
+    public int LevelPower { get => levelPower; set => Set(ref levelPower, value, ObservableLevelPower, ProgressSchema.LevelPower); }
 
-    public int LevelSpeed
-    {
-        get => levelSpeed;
-        set
-        {
-            levelSpeed = value;
-            ObservableLevelSpeed.Value = value;
-            ProgressSchema.LevelSpeed.Save(levelSpeed);
-        }
-    }
+    public int LevelSpeed { get => levelSpeed; set => Set(ref levelSpeed, value, ObservableLevelSpeed, ProgressSchema.LevelSpeed); }
 
-    public int LevelEarning
-    {
-        get => levelEarning;
-        set
-        {
-            levelEarning = value;
-            ObservableLevelEarning.Value = value;
-            ProgressSchema.LevelEarning.Save(levelEarning);
-        }
-    }
+    public int LevelEarning { get => levelEarning; set => Set(ref levelEarning, value, ObservableLevelEarning, ProgressSchema.LevelEarning); }
 
     /// <summary>Stored as decimal text, so amounts beyond the 32-bit range survive.</summary>
-    public long Money
-    {
-        get => money;
-        set
-        {
-            money = value;
-            ObservableMoney.Value = value;
-            ProgressSchema.Money.Save(money);
-        }
-    }
+    public long Money { get => money; set => Set(ref money, value, ObservableMoney, ProgressSchema.Money); }
 
-    public int PlayCount
-    {
-        get => playCount;
-        set
-        {
-            playCount = value;
-            ProgressSchema.PlayCount.Save(playCount);
-        }
-    }
+    public int PlayCount { get => playCount; set => Set(ref playCount, value, null, ProgressSchema.PlayCount); }
 
-    public int LevelCount
+    public int LevelCount { get => levelCount; set => Set(ref levelCount, value, null, ProgressSchema.LevelCount); }
+
+    // Every setter: the field, then the observable (its subscribers run now, and only on a change), then
+    // the field as they left it, to the store; also when the value did not change.
+    private static void Set<T>(ref T field, T value, ReactiveProperty<T>? observable, IStored<T> entry)
     {
-        get => levelCount;
-        set
-        {
-            levelCount = value;
-            ProgressSchema.LevelCount.Save(levelCount);
-        }
+        field = value;
+        if (observable != null) observable.Value = value;
+        entry.Save(field);
     }
 
     protected override void OnCreate() => Load();

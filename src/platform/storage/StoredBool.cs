@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Velmora.Platform.Storage;
 
 /// <summary>A flag stored as "True" or "False".</summary>
-public sealed class StoredBool(string key, bool defaultValue, StoredRole role, params string[] savedBy) : StoredEntry(key, role, savedBy)
+public sealed class StoredBool(string key, bool defaultValue, StoredRole role, params string[] savedBy) : StoredEntry(key, role, savedBy), IStored<bool>
 {
     public bool Default { get; } = defaultValue;
 

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Velmora.Platform.Storage;
 
 /// <summary>A whole number stored as decimal text, from <see cref="Min"/> to <see cref="Max"/>.</summary>
-public sealed class StoredInt : StoredEntry
+public sealed class StoredInt : StoredEntry, IStored<int>
 {
     public StoredInt(string key, int defaultValue, int min, int max, StoredRole role, params string[] savedBy) : base(key, role, savedBy)
     {

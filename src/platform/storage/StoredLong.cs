@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Velmora.Platform.Storage;
 
 /// <summary>A 64-bit whole number stored as text, so values beyond the 32-bit range survive.</summary>
-public sealed class StoredLong : StoredEntry
+public sealed class StoredLong : StoredEntry, IStored<long>
 {
     public StoredLong(string key, long defaultValue, long min, long max, StoredRole role, params string[] savedBy) : base(key, role, savedBy)
     {

@@ -4,7 +4,7 @@ using Velmora.Platform.Core;
 namespace Velmora.Platform.Storage;
 
 /// <summary>A text entry; when its allowed texts are given, one of those and nothing else.</summary>
-public sealed class StoredText : StoredEntry
+public sealed class StoredText : StoredEntry, IStored<string>
 {
     private readonly Func<string> defaultValue;
     private readonly IReadOnlyList<string>? allowed;
