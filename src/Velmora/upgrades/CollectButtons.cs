@@ -25,7 +25,10 @@ public abstract class CollectButtonBase : ButtonBase
 
     protected abstract long Factor { get; }
 
-    protected abstract long PendingAmount { get; }
+    /// <summary>The dialog this button sits on, which says what it pays and how it closes.</summary>
+    protected abstract DialogId Dialog { get; }
+
+    private long PendingAmount => Dialog == DialogId.ResultDialog ? MoneyManager.blockDestroyMoney : MoneyManager.offlineRewardMoney;
 
     protected static Model.Player Player => PlayerDataManager.Instance!.Player;
 
@@ -59,8 +62,17 @@ public abstract class CollectButtonBase : ButtonBase
         return true;
     }
 
-    /// <summary>Adds this button's amount to the player's coins.</summary>
-    protected void Credit() => Player.Money = CoinMath.Add(Player.Money, coin);
+    /// <summary>Adds <paramref name="amount"/> to the player's coins.</summary>
+    protected static void Credit(long amount) => Player.Money = CoinMath.Add(Player.Money, amount);
+
+    /// <summary>Credits <paramref name="amount"/> and finishes this button's dialog, in one save.</summary>
+    protected void Collect(long amount)
+    {
+        using var collect = EncryptedPrefs.Batch();
+        Credit(amount);
+        if (Dialog == DialogId.ResultDialog) FinishResult();
+        else FinishResume();
+    }
 
     /// <summary>True while the dialog of <paramref name="id"/> is open and holds this button.</summary>
     protected bool OnOpenDialog(DialogId id)
@@ -90,7 +102,7 @@ public sealed class ButtonCollect : CollectButtonBase
 {
     public const string OBJECT_NAME = "button_collect";
     protected override long Factor => 1;
-    protected override long PendingAmount => MoneyManager.blockDestroyMoney;
+    protected override DialogId Dialog => DialogId.ResultDialog;
 
     protected override void OnClick()
     {
@@ -98,22 +110,17 @@ public sealed class ButtonCollect : CollectButtonBase
         GetMoney(coin);
     }
 
-    public void GetMoney(long coin)
-    {
-        using var collect = EncryptedPrefs.Batch();
-        Player.Money = CoinMath.Add(Player.Money, coin);
-        FinishResult();
-    }
+    public void GetMoney(long coin) => Collect(coin);
 
     // Quitting on the result (a video for it may be playing, not yet paid) credits it as this button
     // does, in one save before the quit's own: the pending reward would go with the process. No
     // scene is loaded and no tap is marked; the dialog closes, so nothing pays it twice.
     protected override void OnApplicationQuit()
     {
-        if (!OnOpenDialog(DialogId.ResultDialog)) return;
+        if (!OnOpenDialog(Dialog)) return;
         using var collect = EncryptedPrefs.Batch();
         EndFirstPlay();
-        Credit();
+        Credit(coin);
         MoneyManager.blockDestroyMoney = 0;
         DialogManager.Instance?.Hide(DialogId.ResultDialog);
     }
@@ -126,7 +133,7 @@ public sealed class ButtonVideoCollect : CollectButtonBase
     public const string OBJECT_NAME = "button_video";
     public const long MULTIPLIER = 5;
     protected override long Factor => MULTIPLIER;
-    protected override long PendingAmount => MoneyManager.blockDestroyMoney;
+    protected override DialogId Dialog => DialogId.ResultDialog;
 
     protected override void OnClick()
     {
@@ -137,12 +144,7 @@ public sealed class ButtonVideoCollect : CollectButtonBase
 
     public void VideoGetMoney() => GetMoney();
 
-    public void GetMoney()
-    {
-        using var collect = EncryptedPrefs.Batch();
-        Credit();
-        FinishResult();
-    }
+    public void GetMoney() => Collect(coin);
 }
 
 /// <summary>The resume dialog's plain collect: the offline reward once.</summary>
@@ -151,22 +153,19 @@ public sealed class ButtonResumeCollect : CollectButtonBase
 {
     public const string OBJECT_NAME = "button_collect";
     protected override long Factor => 1;
-    protected override long PendingAmount => MoneyManager.offlineRewardMoney;
+    protected override DialogId Dialog => DialogId.ResumeDialog;
 
     protected override void OnClick()
     {
-        Credit();
-        FinishResume();
+        Collect(coin);
         AppUtil.MarkButtonTap();
     }
 
     // Quitting on the offer credits it once, as this button does: the minutes it pays were used up when it opened.
     protected override void OnApplicationQuit()
     {
-        if (!OnOpenDialog(DialogId.ResumeDialog)) return;
-        using var collect = EncryptedPrefs.Batch();
-        Credit();
-        FinishResume();
+        if (!OnOpenDialog(Dialog)) return;
+        Collect(coin);
     }
 }
 
@@ -177,7 +176,7 @@ public sealed class ButtonVideResumeCollect : CollectButtonBase
     public const string OBJECT_NAME = "button_video";
     public const long MULTIPLIER = 3;
     protected override long Factor => MULTIPLIER;
-    protected override long PendingAmount => MoneyManager.offlineRewardMoney;
+    protected override DialogId Dialog => DialogId.ResumeDialog;
 
     protected override void OnClick()
     {
@@ -187,10 +186,5 @@ public sealed class ButtonVideResumeCollect : CollectButtonBase
 
     public void VideoGetMoney() => GetMoney();
 
-    public void GetMoney()
-    {
-        using var collect = EncryptedPrefs.Batch();
-        Credit();
-        FinishResume();
-    }
+    public void GetMoney() => Collect(coin);
 }
