@@ -28,12 +28,15 @@ public abstract class CoinUpgradeButton : ButtonBase
     [TemplateField] public Image? buttonCommon;
     [TemplateField] public Image? buttonUpgrade;
 
+    /// <summary>The stat this card buys a level of.</summary>
+    public abstract UpgradeStat Stat { get; }
+
     /// <summary>The object name of the particle burst played on a purchase.</summary>
-    public abstract string ParticleName { get; }
+    public string ParticleName => Stat.ParticleName;
 
-    protected abstract int Level { get; set; }
+    protected int Level { get => Stat.Level(Player); set => Stat.SetLevel(Player, value); }
 
-    protected abstract ReactiveProperty<int> LevelObservable { get; }
+    protected ReactiveProperty<int> LevelObservable => Stat.Observable(Player);
 
     protected static Player Player => PlayerDataManager.Instance!.Player;
 
@@ -95,27 +98,21 @@ public abstract class CoinUpgradeButton : ButtonBase
 public sealed class ButtonUpgradePower : CoinUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_power";
-    public override string ParticleName => "particle_button_power";
-    protected override int Level { get => Player.LevelPower; set => Player.LevelPower = value; }
-    protected override ReactiveProperty<int> LevelObservable => Player.ObservableLevelPower;
+    public override UpgradeStat Stat => UpgradeStat.Power;
 }
 
 [TemplateComponent]
 public sealed class ButtonUpgradeSpeed : CoinUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_speed";
-    public override string ParticleName => "particle_button_speed";
-    protected override int Level { get => Player.LevelSpeed; set => Player.LevelSpeed = value; }
-    protected override ReactiveProperty<int> LevelObservable => Player.ObservableLevelSpeed;
+    public override UpgradeStat Stat => UpgradeStat.Speed;
 }
 
 [TemplateComponent]
 public sealed class ButtonUpgradeEarning : CoinUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_earning";
-    public override string ParticleName => "particle_button_earnings";
-    protected override int Level { get => Player.LevelEarning; set => Player.LevelEarning = value; }
-    protected override ReactiveProperty<int> LevelObservable => Player.ObservableLevelEarning;
+    public override UpgradeStat Stat => UpgradeStat.Earning;
 }
 
 /// <summary>The purchase bursts, found by object name in the scene.</summary>

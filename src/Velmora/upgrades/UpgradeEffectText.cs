@@ -38,21 +38,13 @@ public sealed class UpgradeEffectText : Behaviour, ILocalized
     protected override void OnCreate()
     {
         text = GetComponent<Text>();
-        var player = PlayerDataManager.Instance!.Player;
-        var levels = Kind switch
-        {
-            UpgradeKind.Power => player.ObservableLevelPower,
-            UpgradeKind.Speed => player.ObservableLevelSpeed,
-            _ => player.ObservableLevelEarning,
-        };
-        levels.Subscribe(this, static (_, self) => self.OnLocalize()).AddTo(this);
+        UpgradeStat.Of(Kind).Observable(PlayerDataManager.Instance!.Player).Subscribe(this, static (_, self) => self.OnLocalize()).AddTo(this);
     }
 
     public void OnLocalize()
     {
         if (text == null) return;
-        var player = PlayerDataManager.Instance!.Player;
-        var level = Kind switch { UpgradeKind.Power => player.LevelPower, UpgradeKind.Speed => player.LevelSpeed, _ => player.LevelEarning };
+        var level = UpgradeStat.Of(Kind).Level(PlayerDataManager.Instance!.Player);
         text.Content = Line(Kind, level, Localize.Instance.Get);
     }
 

@@ -18,12 +18,15 @@ public abstract class VideoUpgradeButton : ButtonBase
 {
     public const string CURRENT_PLAYER_HP_NAME = "current_player_hp";
 
-    public abstract string ParticleName { get; }
+    /// <summary>The stat this card grants a level of.</summary>
+    public abstract UpgradeStat Stat { get; }
+
+    public string ParticleName => Stat.ParticleName;
 
     /// <summary>The coin twin's object, shown again after the reward.</summary>
     protected abstract GameObject? CoinTwin { get; }
 
-    protected abstract int Level { get; set; }
+    protected int Level { get => Stat.Level(Player); set => Stat.SetLevel(Player, value); }
 
     protected static Player Player => PlayerDataManager.Instance!.Player;
 
@@ -68,9 +71,8 @@ public sealed class ButtonUpgradeVideoPower : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_power";
     [TemplateField] public GameObject? buttonUpgradePower;
-    public override string ParticleName => "particle_button_power";
+    public override UpgradeStat Stat => UpgradeStat.Power;
     protected override GameObject? CoinTwin => buttonUpgradePower;
-    protected override int Level { get => Player.LevelPower; set => Player.LevelPower = value; }
 }
 
 [TemplateComponent]
@@ -78,9 +80,8 @@ public sealed class ButtonUpgradeVideoSpeed : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_speed";
     [TemplateField] public GameObject? buttonUpgradeSpeed;
-    public override string ParticleName => "particle_button_speed";
+    public override UpgradeStat Stat => UpgradeStat.Speed;
     protected override GameObject? CoinTwin => buttonUpgradeSpeed;
-    protected override int Level { get => Player.LevelSpeed; set => Player.LevelSpeed = value; }
 
     protected override void AfterLevelUp()
     {
@@ -94,7 +95,6 @@ public sealed class ButtonUpgradeVideoEarning : VideoUpgradeButton
 {
     public const string OBJECT_NAME = "button_upgrade_video_earning";
     [TemplateField] public GameObject? buttonUpgradeEarning;
-    public override string ParticleName => "particle_button_earnings";
+    public override UpgradeStat Stat => UpgradeStat.Earning;
     protected override GameObject? CoinTwin => buttonUpgradeEarning;
-    protected override int Level { get => Player.LevelEarning; set => Player.LevelEarning = value; }
 }
