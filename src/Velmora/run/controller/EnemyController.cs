@@ -12,13 +12,12 @@ namespace Velmora.Controller;
 /// pushes are added once a frame of the game, 60 a second of real time.
 /// </summary>
 [TemplateComponent]
-public sealed class EnemyController : Behaviour
+public sealed class EnemyController : SlopeRunner
 {
     public const float UMBRELLA_SECONDS = 4f;
     private static readonly Vector3 OpenSize = new(1.9f, 1f, 1f);
     private static readonly Vector3 ClosedSize = new(1f, 1f, 1f);
 
-    [TemplateField] public Animator? PlayerAnimator;
     [TemplateField] public Animator? PlayerUmbrellaAnimator;
     public bool isOpenUmbrella = true;
     public bool startGame;
@@ -87,18 +86,9 @@ public sealed class EnemyController : Behaviour
         if (box != null) box.Size = size;
     }
 
-    protected override void OnContactBegin(Contact contact)
+    protected override void Touched(string tag)
     {
-        var tag = contact.Other.Tag;
-        if (tag == "floor" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StartRunning");
-        if (tag == "Pole" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StopRunning");
-    }
-
-    protected override void OnContactEnd(Contact contact)
-    {
-        var tag = contact.Other.Tag;
-        if (tag == "floor" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("InAir");
-        if (tag == "Pole" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StartRunning");
+        if (tag == "floor") PlayerAnimator?.SetTrigger("StartRunning");
     }
 
     protected override void OnTriggerEnter(Collider other)

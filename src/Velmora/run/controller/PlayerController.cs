@@ -23,7 +23,7 @@ namespace Velmora.Controller;
 /// landing, pay the reward and open the result dialog. The charge and the spin count frames.
 /// </summary>
 [TemplateComponent]
-public sealed class PlayerController : Behaviour, ILocalized
+public sealed class PlayerController : SlopeRunner, ILocalized
 {
     public const string STAGE_PATH = "Stage/Stage_";
     public const float START_JUMP_POWER_RATE = 0.02f;
@@ -47,7 +47,6 @@ public sealed class PlayerController : Behaviour, ILocalized
     [TemplateField] public Text? currentDistance;
     [TemplateField] public CanvasGroup? TextGood;
     [TemplateField] public CanvasGroup? TextPerfect;
-    [TemplateField] public Animator? PlayerAnimator;
     [TemplateField] public ParticleEmitter? SkiSnowLeft;
     [TemplateField] public ParticleEmitter? SkiSnowRight;
     [TemplateField] public ParticleEmitter? SpeedEfect;
@@ -369,18 +368,9 @@ public sealed class PlayerController : Behaviour, ILocalized
 
     // ---- Collisions, triggers, landing and the end of the run.
 
-    protected override void OnContactBegin(Contact contact)
+    protected override void Touched(string tag)
     {
-        var tag = contact.Other.Tag;
-        if (tag == "Floor" && AppUtil.IS_PLAYING) Land();
-        if (tag == "Pole" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StopRunning");
-    }
-
-    protected override void OnContactEnd(Contact contact)
-    {
-        var tag = contact.Other.Tag;
-        if (tag == "floor" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("InAir");
-        if (tag == "Pole" && AppUtil.IS_PLAYING) PlayerAnimator?.SetTrigger("StartRunning");
+        if (tag == "Floor") Land();
     }
 
     protected override void OnTriggerEnter(Collider other)
