@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 
@@ -35,7 +34,7 @@ public sealed class SaveTrace : IDisposable, IFrameSystem
 
     public FramePhase Phase => FramePhase.EndOfFrame;
 
-    public void Update(Engine engine) => pendingAtFrameEnd = MoneyManager.blockDestroyMoney;
+    public void Update(Engine engine) => pendingAtFrameEnd = GameReport.PendingRunReward;
 
     private void Write(string at)
     {
@@ -47,7 +46,7 @@ public sealed class SaveTrace : IDisposable, IFrameSystem
             w.WriteString("at", at);
             w.WriteNumber("n", count);
             w.WriteNumber("frame", engine.Time.FrameCount);
-            w.WriteNumber("pendingRun", MoneyManager.blockDestroyMoney);
+            w.WriteNumber("pendingRun", GameReport.PendingRunReward);
             w.WriteNumber("pendingBefore", pendingAtFrameEnd);
             w.WriteStartObject("entries");
             foreach (var entry in StoreSchema.Current.Entries)

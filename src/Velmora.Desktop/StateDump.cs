@@ -1,20 +1,15 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Velmora.Controller;
-using Velmora.Manager;
 using Velmora.Platform.Core;
-using Velmora.Platform.Sdk;
 using Velmora.Platform.Storage;
-using Velmora.UI;
 using Velmora.Platform.Ui;
-using Velmora.Util.Constants;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The JSON written by --dump-state: one field per section. Each part of the game that has state
-/// worth checking from outside adds its section in <see cref="Sections"/>; a part that has not
-/// landed simply has no section.
+/// The JSON written by --dump-state: one field per section. The game's own come from the game
+/// (<see cref="GameReport.Sections"/>); the host adds the texts on screen, its menu and settings,
+/// the sound, the save notice and every stored entry.
 /// </summary>
 public static class StateDump
 {
@@ -23,19 +18,8 @@ public static class StateDump
     [
         ("scene", e => JsonValue.Create(e.ActiveScene.Name)),
         ("frame", e => JsonValue.Create(e.Time.FrameCount)),
-        ("runFlags", _ => RunFlags()),
-        ("player", _ => PlayerValues()),
-        ("bestDistance", _ => JsonValue.Create(ProgressSchema.MaxPosition.Load())),
-        ("pendingRewards", _ => PendingRewards()),
-        ("dialogs", _ => OpenDialogs()),
-        ("run", e => CurrentRun(e)),
-        ("rivals", e => Rivals(e)),
-        ("lastRun", _ => LastRunValues()),
+        .. GameReport.Sections,
         ("texts", e => Texts(e)),
-        ("topScreen", e => TopScreen(e)),
-        ("adOverlay", _ => AdOverlayState()),
-        ("vibration", _ => JsonValue.Create(ButtonVibration.IsVibration())),
-        ("lastAdReward", _ => LastAdReward()),
         ("menu", e => MenuPageShown(e)),
         ("settings", _ => SettingsValues()),
         ("audio", e => AudioState(e)),
@@ -121,105 +105,6 @@ public static class StateDump
         return state;
     }
 
-    private static JsonObject RunFlags() => new()
-    {
-        ["IS_PLAYING"] = AppUtil.IS_PLAYING,
-        ["IS_GAMEOVER"] = AppUtil.IS_GAMEOVER,
-        ["IS_PLAYER_WON"] = AppUtil.IS_PLAYER_WON,
-        ["IS_FIRED"] = AppUtil.IS_FIRED,
-        ["IS_WAITING_SIGNAL"] = AppUtil.IS_WAITING_SIGNAL,
-        ["IS_FIRE_SIGNALED"] = AppUtil.IS_FIRE_SIGNALED,
-    };
-
-    private static JsonObject? PlayerValues()
-    {
-        if (PlayerDataManager.Instance is not { } manager) return null;
-        var p = manager.Player;
-        return new JsonObject
-        {
-            ["money"] = p.Money,
-            ["levelPower"] = p.LevelPower,
-            ["levelSpeed"] = p.LevelSpeed,
-            ["levelEarning"] = p.LevelEarning,
-            ["playCount"] = p.PlayCount,
-            ["levelCount"] = p.LevelCount,
-        };
-    }
-
-    private static JsonObject PendingRewards() => new()
-    {
-        ["blockDestroyMoney"] = MoneyManager.blockDestroyMoney,
-        ["offlineRewardMoney"] = MoneyManager.offlineRewardMoney,
-    };
-
-    // The run on stage now: which stage it plays, and its phase.
-    private static JsonObject? CurrentRun(Engine engine)
-    {
-        if (engine.FindObjectOfType<PlayerController>() is not { } run) return null;
-        return new JsonObject
-        {
-            ["stage"] = run.StageNumber,
-            ["holding"] = run.isHolding,
-            ["readyToJump"] = run.isReadyToJumping,
-            ["jumping"] = run.isJumping,
-            ["jumpPowerRate"] = run.JumpPowerRate,
-            ["turns"] = run.spinCount,
-            ["ended"] = run.RunEnded,
-        };
-    }
-
-    // Each rival's world position, in scene order: before the run they stand where the stage put them.
-    private static JsonArray? Rivals(Engine engine)
-    {
-        var rivals = engine.FindObjectsOfType<EnemyController>().ToList();
-        if (rivals.Count == 0) return null;
-        return [.. rivals.Select(r => (JsonNode)new JsonArray(
-            Math.Round(r.Transform.Position.X, 3), Math.Round(r.Transform.Position.Y, 3), Math.Round(r.Transform.Position.Z, 3)))];
-    }
-
-    // The last run that reached its end, kept across the scene reload that follows it.
-    private static JsonObject? LastRunValues()
-    {
-        if (LastRun.Current is not { } last) return null;
-        return new JsonObject
-        {
-            ["stage"] = last.Stage,
-            ["distance"] = last.ShownDistance,
-            ["turns"] = last.Turns,
-            ["reward"] = last.Reward,
-            ["outcome"] = last.Won ? "won" : "lost",
-            ["newBest"] = last.NewBest,
-        };
-    }
-
-    private static JsonArray? OpenDialogs() =>
-        DialogManager.Instance is { } dialogs ? [.. dialogs.GetOpenDialogIds().Select(id => (JsonNode)id.ToString())] : null;
-
-    // The upgrade and video buttons a player can see now, by object name; absent while the top screen is not open.
-    private static JsonObject? TopScreen(Engine engine)
-    {
-        if (DialogManager.Instance?.GetDialog(Dialogs.DialogId.TopDialog) is null) return null;
-        JsonArray Visible<T>() where T : class =>
-            [.. engine.FindObjectsOfType<T>().OfType<Component>().Select(c => (JsonNode)c.Name)];
-        return new JsonObject
-        {
-            ["upgradeButtons"] = Visible<CoinUpgradeButton>(),
-            ["videoButtons"] = Visible<VideoUpgradeButton>(),
-        };
-    }
-
-    private static JsonObject AdOverlayState()
-    {
-        var overlay = (AdMediation.Current as LocalAdNetwork)?.Overlay;
-        return new JsonObject
-        {
-            ["open"] = overlay != null,
-            ["secondsLeft"] = overlay == null ? null : Math.Round(overlay.SecondsLeft, 2),
-            ["rewardEarned"] = overlay?.RewardEarned,
-            ["videoReady"] = AdManager.IsRewardedVideoReady(),
-        };
-    }
-
     // Every entry the store declares, as the game reads it now (absent ones as their defaults).
     private static JsonObject StoredEntries()
     {
@@ -236,14 +121,6 @@ public static class StateDump
             ["problem"] = notice.Shown.ToString(),
             ["text"] = notice.ShownText,
             ["detail"] = SaveStatus.Detail,
-        };
-
-    private static JsonObject? LastAdReward() =>
-        AdManager.LastRoutedReward is not { } r ? null : new JsonObject
-        {
-            ["tappedVideoButton"] = r.Stored,
-            ["target"] = r.Target,
-            ["paid"] = r.Paid,
         };
 
     // By object name; a second object of the same name is listed as "name (2)" rather than lost.
