@@ -28,6 +28,10 @@ public sealed class PauseMenu
     // A focused button stands this much larger; a focused settings row lights the band behind it.
     private const float FocusScale = 1.08f;
 
+    /// <summary>The menu's own click, the same sound the game's buttons make.</summary>
+    public const string ClickSound = "Sounds/click";
+    private const float ClickVolume = 0.8f;
+
     private static readonly RenderQuality[] Qualities = [RenderQuality.Auto, RenderQuality.Low, RenderQuality.High];
 
     // The rows the keys and the pad move through, page by page, top to bottom.
@@ -276,7 +280,7 @@ public sealed class PauseMenu
         void Pressed()
         {
             action();
-            UI.UiSounds.Click(Platform.Audio.AudioLayer.Overlay);
+            Platform.Audio.AudioSystem.Of(engine).PlayOneShot(ClickSound, ClickVolume, layer: Platform.Audio.AudioLayer.Overlay);
         }
         button.Click.Subscribe(_ => Pressed());
         actions[path] = Pressed;
