@@ -51,11 +51,14 @@ public sealed record HostOptions
     /// <summary>Changes to the host beyond the command line, for a caller that runs the host in its own process (a test's resources and component types).</summary>
     public Func<GameHostOptions, GameHostOptions>? Compose { get; init; }
 
-    /// <summary>The game host this run asks for: the window or the headless preset, with the command line's choices.</summary>
-    public GameHostOptions GameHost()
+    /// <summary>
+    /// The game host this run asks for: the window or the headless preset (or <paramref name="preset"/>, a
+    /// test's), with the command line's choices.
+    /// </summary>
+    public GameHostOptions GameHost(GameHostOptions? preset = null)
     {
         var offset = TimeSpan.FromMinutes(TimeOffsetMinutes);
-        var preset = Headless ? GameHostOptions.Headless(Seed, offset) : GameHostOptions.Window(Seed, offset);
+        preset ??= Headless ? GameHostOptions.Headless(Seed, offset) : GameHostOptions.Window(Seed, offset);
         var chosen = preset with { DataFolder = DataDir, Language = Language, AdSettings = Ads, Stored = Menu.DesktopSettings.Entries };
         return Compose?.Invoke(chosen) ?? chosen;
     }

@@ -1,4 +1,3 @@
-using Velmora.Desktop;
 using Velmora.Platform.Audio;
 using Velmora.Tests.Fixtures;
 using Xunit;
@@ -9,21 +8,14 @@ namespace Velmora.Tests.Audio;
 public sealed class MenuSoundTests : IDisposable
 {
     private const int Open = 80;
-    private readonly TestData data;
+    private readonly TestSession fixture = new();
 
-    public MenuSoundTests()
-    {
-        TestGame.NewHost(configure: o => o with { Language = "en-US" });
-        data = new TestData();
-    }
-
-    public void Dispose() => data.Dispose();
+    public void Dispose() => fixture.Dispose();
 
     [Fact]
     public void UnderTheMenuTheGameIsHeldItsClicksPlayAndTheEffectsVolumeFollowsItsSetting()
     {
-        var options = new HostOptions { Headless = true, Frames = Open + 12, Seed = 3, DataDir = data.Folder, Language = "en-US" };
-        var session = new SessionDriver(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
+        var session = fixture.Start(Open + 12);
         var device = (HeadlessAudioDevice)AudioSystem.Of(session.Engine).Device;
         session.Host.At(Open, _ => session.Menu.Open());
         MenuClicks.Click(session, Open + 2, "main/button_settings");

@@ -17,24 +17,11 @@ public sealed class PauseMenuTests : IDisposable
     // Past the splash and the first top screen's start-up.
     private const int Open = 80;
 
-    private readonly TestData data;
+    private readonly TestSession fixture = new();
 
-    public PauseMenuTests()
-    {
-        TestGame.NewHost(configure: o => o with { Language = "en-US" });
-        data = new TestData();
-    }
+    public void Dispose() => fixture.Dispose();
 
-    public void Dispose()
-    {
-        data.Dispose();
-    }
-
-    private SessionDriver Session(int frames)
-    {
-        var options = new HostOptions { Headless = true, Frames = frames, Seed = 3, DataDir = data.Folder, Language = "en-US" };
-        return new(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
-    }
+    private SessionDriver Session(int frames) => fixture.Start(frames);
 
     private static void At(SessionDriver session, int frame, Action action) => session.Host.At(frame, _ => action());
 
@@ -61,9 +48,9 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(MenuPage.Settings, session.Menu.Page);
 
         // A new process: the file read again from the disk, the language resolved afresh.
-        TestGame.NewHost(configure: o => o with { DataFolder = data.Folder, Language = "en-US" });
+        TestGame.NewHost(configure: o => o with { DataFolder = fixture.Data.Folder, Language = "en-US" });
         Assert.Equal(expected, StateDump.Build(session.Engine)["settings"]![field]!.ToString());
-        var file = File.ReadAllText(data.PrefsPath);
+        var file = File.ReadAllText(fixture.Data.PrefsPath);
         Assert.DoesNotContain("SETTINGS_", file, StringComparison.Ordinal);
         Assert.DoesNotContain("Japanese", file, StringComparison.Ordinal);
     }

@@ -16,18 +16,16 @@ namespace Velmora.Tests.Desktop;
 /// </summary>
 public sealed class WindowInputStepTests : IDisposable
 {
-    private readonly TestData data;
+    private readonly TestSession fixture = new();
     private readonly SessionDriver session;
 
     public WindowInputStepTests()
     {
-        data = new TestData();
-        var options = new HostOptions { Headless = true, DataDir = data.Folder };
-        session = new SessionDriver(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
+        session = fixture.Start();
         session.Engine.LoadScene("MainScene");
     }
 
-    public void Dispose() => data.Dispose();
+    public void Dispose() => fixture.Dispose();
 
     // One frame of the window: what its devices gave read by the session, then the snapshot the game reads (none while it stands still).
     private InputSnapshot Frame(DeviceFrame frame)

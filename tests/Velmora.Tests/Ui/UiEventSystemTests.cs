@@ -67,68 +67,6 @@ public sealed class UiEventSystemTests
         Assert.Equal("a.down a.up", string.Join(' ', ui.Log));
     }
 
-    public static TheoryData<string, Action<UiScene>, string> Stacks => new()
-    {
-        {
-            "higher sort order wins though created first",
-            ui =>
-            {
-                ui.Button("top", ui.Canvas("c2", sortOrder: 5), 100, 100, 200, 200);
-                ui.Button("low", ui.Canvas("c1", sortOrder: 1), 100, 100, 200, 200);
-            },
-            "top"
-        },
-        {
-            "overlay is above a camera canvas of higher order",
-            ui =>
-            {
-                ui.Button("cam", ui.Canvas("c1", sortOrder: 9, mode: CanvasRenderMode.Camera), 100, 100, 200, 200);
-                ui.Button("over", ui.Canvas("c2", sortOrder: 0), 100, 100, 200, 200);
-            },
-            "over"
-        },
-        {
-            "later sibling is drawn on top",
-            ui =>
-            {
-                var c = ui.Canvas("c");
-                ui.Button("first", c, 100, 100, 200, 200);
-                ui.Button("second", c, 100, 100, 200, 200);
-            },
-            "second"
-        },
-        {
-            "an inactive top button lets the press through",
-            ui =>
-            {
-                ui.Button("under", ui.Canvas("c1"), 100, 100, 200, 200);
-                ui.Button("hidden", ui.Canvas("c2", sortOrder: 3), 100, 100, 200, 200).GameObject.SetActive(false);
-            },
-            "under"
-        },
-        {
-            "a group that does not block lets the press through",
-            ui =>
-            {
-                ui.Button("under", ui.Canvas("c1"), 100, 100, 200, 200);
-                var top = ui.Canvas("c2", sortOrder: 3);
-                top.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-                ui.Button("ghost", top, 100, 100, 200, 200);
-            },
-            "under"
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(Stacks))]
-    public void TheTopmostActiveButtonTakesThePress(string _, Action<UiScene> build, string winner)
-    {
-        var ui = new UiScene();
-        build(ui);
-        ui.Tap(Inside, Inside);
-        Assert.Equal($"{winner}.down {winner}.up {winner}.click", string.Join(' ', ui.Log));
-    }
-
     [Fact]
     public void SpaceHeldIsAStageFingerThatButtonsNeverSee()
     {

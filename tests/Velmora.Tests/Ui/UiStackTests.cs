@@ -6,12 +6,16 @@ using Xunit;
 
 namespace Velmora.Tests.Ui;
 
-/// <summary>The pointer and the renderer read one stack: a click lands on what is drawn on top.</summary>
+/// <summary>
+/// The pointer and the renderer read one stack: a click lands on the topmost button drawn there, unless
+/// that one lets presses through.
+/// </summary>
 public sealed class UiStackTests
 {
     private static readonly Vector2 At = new(150, 150);
 
-    public static TheoryData<string, Action<UiScene>, string> Stacks => new()
+    /// <summary>A stack of buttons over one point, the button the press reaches, and the one drawn on top when it is another.</summary>
+    public static TheoryData<string, Action<UiScene>, string, string?> Stacks => new()
     {
         {
             "a canvas made later with a lower order is beneath",
@@ -20,7 +24,7 @@ public sealed class UiStackTests
                 ui.Button("high", ui.Canvas("c5", sortOrder: 5), 100, 100, 200, 200);
                 ui.Button("low", ui.Canvas("c1", sortOrder: 1), 100, 100, 200, 200);
             },
-            "high"
+            "high", null
         },
         {
             "every overlay is above every camera canvas",
@@ -29,7 +33,7 @@ public sealed class UiStackTests
                 ui.Button("over", ui.Canvas("o", sortOrder: -3), 100, 100, 200, 200);
                 ui.Button("cam", ui.Canvas("c", sortOrder: 9, mode: CanvasRenderMode.Camera), 100, 100, 200, 200);
             },
-            "over"
+            "over", null
         },
         {
             "of equal orders the later canvas is on top",
@@ -38,7 +42,7 @@ public sealed class UiStackTests
                 ui.Button("first", ui.Canvas("a"), 100, 100, 200, 200);
                 ui.Button("second", ui.Canvas("b"), 100, 100, 200, 200);
             },
-            "second"
+            "second", null
         },
         {
             "a nested canvas of a higher order rises above a sibling canvas",
@@ -51,7 +55,7 @@ public sealed class UiStackTests
                 ui.Button("nestedButton", nested, 100, 100, 200, 200);
                 ui.Button("middle", ui.Canvas("middle", sortOrder: 2), 100, 100, 200, 200);
             },
-            "nestedButton"
+            "nestedButton", null
         },
         {
             "a nested canvas of a lower order sinks beneath its parent's elements",
@@ -63,7 +67,7 @@ public sealed class UiStackTests
                 ui.Button("nestedButton", nested, 100, 100, 200, 200);
                 ui.Button("outerButton", outer, 100, 100, 200, 200);
             },
-            "outerButton"
+            "outerButton", null
         },
         {
             "an order changed after creation counts at once",
@@ -74,13 +78,43 @@ public sealed class UiStackTests
                 ui.Button("sinks", sinking, 100, 100, 200, 200);
                 sinking.GetComponent<Canvas>()!.SortOrder = 0;
             },
-            "stays"
+            "stays", null
+        },
+        {
+            "of two buttons on one canvas the later is on top",
+            ui =>
+            {
+                var c = ui.Canvas("c");
+                ui.Button("first", c, 100, 100, 200, 200);
+                ui.Button("second", c, 100, 100, 200, 200);
+            },
+            "second", null
+        },
+        {
+            "an inactive top button is neither drawn nor pressed",
+            ui =>
+            {
+                ui.Button("under", ui.Canvas("c1"), 100, 100, 200, 200);
+                ui.Button("hidden", ui.Canvas("c2", sortOrder: 3), 100, 100, 200, 200).GameObject.SetActive(false);
+            },
+            "under", null
+        },
+        {
+            "a button in a group that does not block is drawn on top and lets the press through",
+            ui =>
+            {
+                ui.Button("under", ui.Canvas("c1"), 100, 100, 200, 200);
+                var top = ui.Canvas("c2", sortOrder: 3);
+                top.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                ui.Button("ghost", top, 100, 100, 200, 200);
+            },
+            "under", "ghost"
         },
     };
 
     [Theory]
     [MemberData(nameof(Stacks))]
-    public void AClickLandsOnTheButtonDrawnOnTop(string _, Action<UiScene> build, string winner)
+    public void AClickLandsOnTheButtonDrawnOnTop(string _, Action<UiScene> build, string winner, string? drawn)
     {
         var ui = new UiScene();
         build(ui);
@@ -89,7 +123,7 @@ public sealed class UiStackTests
         var drawnOnTop = TopmostDrawnButton(ui.Host.Engine, ReferenceFrame.ScreenToReference(At, ui.Host.Engine.Input.ScreenSize));
         ui.Tap(At, At);
 
-        Assert.Equal(winner, drawnOnTop);
+        Assert.Equal(drawn ?? winner, drawnOnTop);
         Assert.Equal($"{winner}.down {winner}.up {winner}.click", string.Join(' ', ui.Log));
     }
 
