@@ -22,7 +22,7 @@ public sealed class AdOverlay : IDisposable
     public const string TickSound = "Sounds/ad_tick", RewardSound = "Sounds/ad_reward";
 
     /// <summary>Above any sort order a layout uses.</summary>
-    public const int SortOrder = 30000;
+    public const int SortOrder = OverlayOrder.Video;
 
     private const float BarWidth = 760f;
 

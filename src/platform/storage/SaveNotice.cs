@@ -16,7 +16,7 @@ public sealed class SaveNotice(Func<SaveProblem, string> textOf, string template
     public const string TextName = "save_notice_text";
 
     /// <summary>Above the dialogs' orders, below the video overlay's.</summary>
-    public const int SortOrder = Sdk.AdOverlay.SortOrder - 1000;
+    public const int SortOrder = OverlayOrder.SaveNotice;
 
     private GameObject? root;
     private Text? label;

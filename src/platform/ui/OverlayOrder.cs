@@ -1,0 +1,11 @@
+namespace Velmora.Platform.Ui;
+
+/// <summary>The sort orders of the engine's own overlays above the game's canvases, in one place: what shows above what.</summary>
+public static class OverlayOrder
+{
+    /// <summary>A rewarded video's overlay, above everything of the game.</summary>
+    public const int Video = 30000;
+
+    /// <summary>The notice shown while saves fail: above every dialog, below the video.</summary>
+    public const int SaveNotice = Video - 1000;
+}
