@@ -9,12 +9,15 @@ namespace Velmora;
 /// </summary>
 public static class GameWorld
 {
+    /// <summary>Every entry the game stores, in the order the player's load mends them.</summary>
+    public static readonly IReadOnlyList<Platform.Storage.StoredEntry> StoredEntries = [.. Util.Constants.ProgressSchema.Entries, Localize.LanguageEntry];
+
     public static GameHost Create(GameHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         ComponentTypes.RegisterAll();
         // The game's entries first, in the order its load mends them; then the host's own.
-        var host = GameHost.Create(options with { Stored = [.. Util.Constants.ProgressSchema.Entries, .. options.Stored] });
+        var host = GameHost.Create(options with { Stored = [.. StoredEntries, .. options.Stored] });
         GameState.Attach(host);
         return host;
     }

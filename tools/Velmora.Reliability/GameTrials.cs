@@ -43,7 +43,7 @@ public static class GameTrials
     private static readonly TimeSpan ProcessLimit = TimeSpan.FromSeconds(120);
 
     // Entries the comparison leaves out: the pause time is the clock's, which differs from one launch to the next.
-    private static readonly string[] ClockEntries = [.. Util.Constants.ProgressSchema.Entries.Where(e => e.Role == Platform.Storage.StoredRole.Moment).Select(e => e.Key)];
+    private static readonly string[] ClockEntries = [.. GameWorld.StoredEntries.Where(e => e.Role == Platform.Storage.StoredRole.Moment).Select(e => e.Key)];
 
     public static (IReadOnlyList<GameTrialResult> Results, TimeSpan Elapsed) Run(GameTrialOptions options, bool signals, TextWriter output)
     {

@@ -18,7 +18,7 @@ public readonly record struct SaveStep(int Index, string Key, string Value);
 public static class SavePlan
 {
     /// <summary>The entries a trial checks: of the game's stored entries, those the player earned.</summary>
-    public static readonly IReadOnlyList<StoredEntry> Checked = CheckedOf(ProgressSchema.Entries);
+    public static readonly IReadOnlyList<StoredEntry> Checked = CheckedOf(GameWorld.StoredEntries);
 
     /// <summary>The keys a trial checks, with the value each reads as before anything was written.</summary>
     public static readonly IReadOnlyList<(string Key, string Default)> Keys = [.. Checked.Select(e => (e.Key, e.DefaultText))];

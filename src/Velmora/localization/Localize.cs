@@ -1,5 +1,8 @@
 using Velmora.Localization;
 using Velmora.Platform.Core;
+using Velmora.Platform.Device;
+using Velmora.Platform.Hosting;
+using Velmora.Platform.Storage;
 using Velmora.Util.Constants;
 
 /// <summary>
@@ -45,8 +48,14 @@ public sealed class Localize
 
     private Localize() => LoadDictionary();
 
+    /// <summary>The player's language by name; the device's own until one is chosen.</summary>
+    public static readonly StoredText LanguageEntry = new(PLAYER_PREFS_KEY, () => SystemLanguage.Current, null, StoredRole.Setting, SaveAction.LANGUAGE_CHOICE);
+
+    // The table and language of the running host, read from its resources and culture on first use.
+    private static readonly HostLocal<Localize?> Current = new(static () => null);
+
     /// <summary>The current host's table, read from its resources on first use.</summary>
-    public static Localize Instance => Velmora.GameState.Current.Localize ??= new Localize();
+    public static Localize Instance => Current.Value ??= new Localize();
 
     /// <summary>The current language code; a code outside the seven reads as English.</summary>
     public string Language
@@ -55,7 +64,7 @@ public sealed class Localize
         {
             if (language.Length == 0)
             {
-                var name = ProgressSchema.Language.Load();
+                var name = LanguageEntry.Load();
                 Log.Info($"language {name}");
                 language = CodeOfLanguageName.GetValueOrDefault(name, ENGLISH);
             }
@@ -90,7 +99,7 @@ public sealed class Localize
     {
         if (!CodeOfLanguageName.TryGetValue(name, out var code))
             throw new ArgumentException($"\"{name}\" is not one of the languages ({string.Join(", ", LanguageNames)})", nameof(name));
-        ProgressSchema.Language.Save(name);
+        LanguageEntry.Save(name);
         if (code == Language) return;
         language = code;
         if (!Engine.HasCurrent) return;

@@ -1,15 +1,15 @@
 using Velmora.Manager;
 using Velmora.Model;
-using Velmora.Platform.Device;
 using Velmora.Platform.Storage;
 
 namespace Velmora.Util.Constants;
 
 /// <summary>
-/// Every entry the game stores, each declared once with its type, its value when absent, the values
-/// the game can hold and the actions that write it. The player's load mends them in this order (the
-/// player's six first, in the order it loads them), and the save trace, the state dump and the
-/// reliability trials list them from here. A new entry is one more field here and in <see cref="Entries"/>.
+/// The entries of the game's progress and marks, each declared once with its type, its value when
+/// absent, the values the game can hold and the actions that write it; with the language
+/// (<see cref="Localize.LanguageEntry"/>) they are the game's entries (<see cref="GameWorld.StoredEntries"/>).
+/// The player's load mends them in this order (the player's six first, in the order it loads them).
+/// A new entry is one more field here and in <see cref="Entries"/>.
 /// </summary>
 public static class ProgressSchema
 {
@@ -42,7 +42,8 @@ public static class ProgressSchema
 
     public static readonly StoredBool IsSecondPlay = new(KEY.IS_SECOND_PLAY, false, StoredRole.Progress, SaveAction.COLLECT, SaveAction.RESULT_SHOWN);
 
-    public static readonly StoredText TappedVideoButton = new(KEY.TAPPED_VIDEO_BUTTON, AdManager.NO_VIDEO_BUTTON, StoredRole.Mark, SaveAction.VIDEO_TAP);
+    /// <summary>The class name of the last video button tapped; "0" before any.</summary>
+    public static readonly StoredText TappedVideoButton = new(KEY.TAPPED_VIDEO_BUTTON, "0", StoredRole.Mark, SaveAction.VIDEO_TAP);
 
     public static readonly StoredBool IsButtonTapTop = new(KEY.IS_BUTTON_TAP_TOP, false, StoredRole.Mark,
         SaveAction.BUTTON_TAP, SaveAction.COIN_PURCHASE, SaveAction.VIDEO_TAP, SaveAction.COLLECT, SaveAction.VIBRATION_TOGGLE, SaveAction.STAGE_RELEASE, SaveAction.TAP_MARK_UNUSED);
@@ -58,13 +59,10 @@ public static class ProgressSchema
     /// <summary>Whole minutes away measured and not yet offered; empty (0) once offered.</summary>
     public static readonly StoredInt AwayMinutes = new(MoneyManager.AWAY_MINUTES_KEY, 0, 0, MoneyManager.MAX_MINUTES, StoredRole.Progress, SaveAction.RETURN, SaveAction.OFFLINE_OFFER);
 
-    /// <summary>The player's language by name; the device's own until one is chosen.</summary>
-    public static readonly StoredText Language = new(Localize.PLAYER_PREFS_KEY, () => SystemLanguage.Current, null, StoredRole.Setting, SaveAction.LANGUAGE_CHOICE);
-
     public static readonly IReadOnlyList<StoredEntry> Entries =
     [
         Money, PlayCount, LevelCount, LevelPower, LevelSpeed, LevelEarning,
-        MaxPosition, MaxPosition2, MaxPosition3, ChosenHill, GhostOn, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, ClockMark, AwayMinutes, Language,
+        MaxPosition, MaxPosition2, MaxPosition3, ChosenHill, GhostOn, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, ClockMark, AwayMinutes,
     ];
 
     private static StoredInt Level(string key) =>

@@ -23,6 +23,8 @@ internal sealed class GameState
     public bool IsGameOver;
     public bool IsPlayerWon;
     public Vector3 TouchPosition;
+    // The frame a button's tap stored its mark in; -1 while no mark of this host's is waiting (AppUtil).
+    public int ButtonTapFrame = -1;
 
     // Coins waiting to be paid on the top screen (MoneyManager).
     public long BlockDestroyMoney;

@@ -8,9 +8,6 @@ namespace Velmora.Manager;
 /// <summary>A paid-out video handed to the button that asked for it, by the class name it stored.</summary>
 public sealed partial class AdManager
 {
-    /// <summary>The stored name when no video button was ever tapped.</summary>
-    public const string NO_VIDEO_BUTTON = "0";
-
     /// <summary>The last reward routed: the stored name, the object looked up, and whether a button was paid.</summary>
     public static (string Stored, string? Target, bool Paid)? LastRoutedReward { get => GameState.Current.LastRoutedReward; internal set => GameState.Current.LastRoutedReward = value; }
 

@@ -62,7 +62,7 @@ public sealed class DialogManager : Singleton<DialogManager>
         // A stale entry (its object destroyed without Hide) gives way to the new dialog.
         dialogs.Remove(dialogId);
         dialogs.Add(dialogId, copy);
-        openedAt[dialogId] = Engine.Current.Time.RealTime;
+        openedAt[dialogId] = Engine.Time.RealTime;
         return copy;
     }
 

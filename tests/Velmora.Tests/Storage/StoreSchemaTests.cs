@@ -57,7 +57,7 @@ public sealed class StoreSchemaTests
             Assert.NotEmpty(saves);
             Assert.All(saves, s => Assert.Equal("10", (string?)s["entries"]![Laps.Key]));
             // Checked by the trials, with the value it reads as before anything was written.
-            Assert.Contains(SavePlan.CheckedOf([.. ProgressSchema.Entries, Laps]), e => e.Key == Laps.Key && e.DefaultText == "3");
+            Assert.Contains(SavePlan.CheckedOf([.. GameWorld.StoredEntries, Laps]), e => e.Key == Laps.Key && e.DefaultText == "3");
         }
         finally
         {
@@ -127,19 +127,23 @@ public sealed class StoreSchemaTests
         Assert.Contains($"\"{KEY.IS_FIRST_PLAY}\" is declared twice", e.Message, StringComparison.Ordinal);
     }
 
-    public static TheoryData<Type, IReadOnlyList<StoredEntry>> Declarations => new()
+    /// <summary>Each assembly that declares stored entries, and the list its host's store is given.</summary>
+    public static TheoryData<string, IReadOnlyList<StoredEntry>> Declarations => new()
     {
-        { typeof(ProgressSchema), ProgressSchema.Entries },
-        { typeof(DesktopSettings), DesktopSettings.Entries },
+        { typeof(GameWorld).Assembly.GetName().Name!, GameWorld.StoredEntries },
+        { typeof(DesktopSettings).Assembly.GetName().Name!, DesktopSettings.Entries },
     };
 
     [Theory]
     [MemberData(nameof(Declarations))]
-    public void Every_entry_declared_is_in_its_list(Type holder, IReadOnlyList<StoredEntry> listed)
+    public void Every_entry_declared_is_in_its_list(string assembly, IReadOnlyList<StoredEntry> listed)
     {
-        var declared = holder.GetFields(BindingFlags.Public | BindingFlags.Static)
+        var declared = AppDomain.CurrentDomain.GetAssemblies().Single(a => a.GetName().Name == assembly).GetTypes()
+            .Where(t => !t.ContainsGenericParameters)
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
             .Where(f => typeof(StoredEntry).IsAssignableFrom(f.FieldType))
-            .Select(f => (StoredEntry)f.GetValue(null)!);
-        Assert.All(declared, d => Assert.Contains(d, listed));
+            .Select(f => (f.Name, Entry: (StoredEntry)f.GetValue(null)!)).ToList();
+        Assert.NotEmpty(declared);
+        Assert.All(declared, d => Assert.True(listed.Contains(d.Entry), $"{d.Name} ({d.Entry.Key}) is declared but not listed"));
     }
 }
