@@ -7,7 +7,7 @@ namespace Velmora.Util.Constants;
 /// <summary>
 /// The entries of the game's progress and marks, each declared once with its type, its value when
 /// absent, the values the game can hold and the actions that write it; with the language
-/// (<see cref="Localize.LanguageEntry"/>) they are the game's entries (<see cref="GameWorld.StoredEntries"/>).
+/// entry the translation table declares, they are the entries the game's start gives every host.
 /// The player's load mends them in this order (the player's six first, in the order it loads them).
 /// A new entry is one more field here and in <see cref="Entries"/>.
 /// </summary>
