@@ -8,4 +8,7 @@ public static class OverlayOrder
 
     /// <summary>The notice shown while saves fail: above every dialog, below the video.</summary>
     public const int SaveNotice = Video - 1000;
+
+    /// <summary>A short note, above the host's menu (31000 in its template), so a note made in the menu shows over it.</summary>
+    public const int Toast = 31500;
 }

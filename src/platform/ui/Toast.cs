@@ -13,8 +13,7 @@ public sealed class Toast(string template)
     public const string ObjectName = "toast";
     public const string TextName = "toast_text";
 
-    /// <summary>Above the menu's order, so a note made in the menu shows over it.</summary>
-    public const int SortOrder = 31500;
+    public const int SortOrder = OverlayOrder.Toast;
 
     /// <summary>Seconds a note shows, its fade at the end included.</summary>
     public const float ShowSeconds = 1.6f;
