@@ -210,7 +210,9 @@ public sealed class RealInputTests
     public void AScriptWithInputPlaysOnWhereverTheFocusGoes()
     {
         using var folder = new PlayFolder(nameof(RealInputTests) + "-scripted-focus");
-        var script = new PlayScript(folder).At(RunTiming.Press, "down 540 1300").At(RunTiming.Press + 2, "up").At(RunTiming.Hold, "key space down");
+        // Dumped in the session's last frames: the quit that ends it collects the result and closes its dialog.
+        var script = new PlayScript(folder).At(RunTiming.Press, "down 540 1300").At(RunTiming.Press + 2, "up").At(RunTiming.Hold, "key space down")
+            .DumpOnly(999, "scripted-result");
         using (var running = new RunningGame(folder, "scripted", "--fixed-frame-time", "--frames", "1000", "--script", script.Save("play")))
         {
             var (game, window) = (running.Process, running.Window);
@@ -221,7 +223,7 @@ public sealed class RealInputTests
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the scripted session did not end");
         }
         // The run held from the start is over by then, as in a headless replay.
-        var end = folder.ReadDump("scripted");
+        var end = folder.ReadDump("scripted-result");
         Assert.True((bool)end["run"]!["ended"]!, $"the run did not end: {end["run"]!.ToJsonString()}");
         Assert.Equal(["ResultDialog"], Names(end["dialogs"]));
     }
