@@ -36,6 +36,9 @@ public sealed class ResultDialog : Behaviour, ILocalized
     [TemplateField] public Text? resultBest;
     [TemplateField] public Text? resultTurns;
 
+    /// <summary>How the reward was counted, in the reward's own terms.</summary>
+    [TemplateField] public Text? resultSum;
+
     /// <summary>Confetti over the dimming, falling with the shower of a new best.</summary>
     [TemplateField] public GameObject? confetti;
 
@@ -92,6 +95,7 @@ public sealed class ResultDialog : Behaviour, ILocalized
             resultBest.Content = storedBest > 0 ? Localize.Instance.Get("best-distance") + " " + PlayerController.MetresText(storedBest - 200) : "";
         if (resultTurns != null && run != null)
             resultTurns.Content = Localize.Instance.Get("result-turns") + " " + run.Turns.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (resultSum != null) resultSum.Content = run != null ? ResultSum.Line(run) : "";
     }
 }
 

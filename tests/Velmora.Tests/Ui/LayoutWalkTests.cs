@@ -43,6 +43,8 @@ public sealed class LayoutWalkTests(ShippedFonts fonts) : IClassFixture<ShippedF
         ["resume dialog"] = w => w.Resume(),
         ["result dialog, new best"] = w => w.Result(won: true, newBest: true),
         ["result dialog, missed"] = w => w.Result(won: false, newBest: false),
+        ["result dialog, missed without a turn"] = w => w.Result(won: false, newBest: false, turns: 0),
+        ["result dialog, two turns"] = w => w.Result(won: true, newBest: false, turns: 2),
         ["rewarded video"] = w => w.Video(),
         ["toast, photo saved"] = w => w.Toast(SessionDriver.PhotoSavedKey),
         ["toast, photo failed"] = w => w.Toast(SessionDriver.PhotoFailedKey),
@@ -168,14 +170,14 @@ internal sealed class WalkWorld : IDisposable
         world.Step();
     }
 
-    public void Result(bool won, bool newBest)
+    public void Result(bool won, bool newBest, int turns = 12)
     {
         Veteran(12, 12, 12);
         world.Dialogs.Hide(DialogId.TopDialog);
         MoneyManager.blockDestroyMoney = 9_999_999;
         (AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED) = (won, newBest);
         EncryptedPrefs.SaveInt(KEY.MAX_POSITION, 288);
-        LastRun.Record(1, 288, 12, 9_999_999, won, newBest);
+        LastRun.Record(1, 288, turns, 9_999_999, won, newBest);
         world.Dialogs.Show(DialogId.ResultDialog);
         world.Step();
     }

@@ -149,6 +149,8 @@ public sealed class TextLayoutTests
         ["button"] = (520, 120, 28, 64),
         // The save notice's strip, less its margins.
         ["notice"] = (920, 80, 22, 42),
+        // The result's line of how its coins were counted.
+        ["sum"] = (800, 80, 32, 40),
     };
 
     private static readonly Dictionary<string, string> RoleOf = new()
@@ -167,6 +169,11 @@ public sealed class TextLayoutTests
         ["save-failed-disk-full"] = "notice",
         ["save-failed-no-access"] = "notice",
         ["save-failed"] = "notice",
+        ["result-sum-one-turn"] = "sum",
+        ["result-sum-turns"] = "sum",
+        ["result-sum-no-turn"] = "sum",
+        ["result-sum-many-turns"] = "sum",
+        ["result-sum-missed"] = "sum",
     };
 
     // The stitched panel of the ribbon art, in the art's own 800 × 180 pixels (y down).
