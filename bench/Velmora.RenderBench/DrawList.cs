@@ -7,7 +7,7 @@ using Color = Raylib_cs.Color;
 
 namespace Velmora.RenderBench;
 
-internal enum DrawKind : byte { Clear, GradientV, Begin3D, Mesh, Billboard, End3D, Sprite, Rectangle, Circle, Glyph, SceneTarget, PresentScene }
+internal enum DrawKind : byte { Clear, GradientV, Begin3D, Mesh, Billboard, End3D, Sprite, Rectangle, Circle, Glyph, SceneTarget, PresentScene, SeeThrough }
 
 /// <summary>One recorded drawing call; which fields matter depends on <see cref="Kind"/>.</summary>
 internal struct DrawCommand
@@ -30,10 +30,14 @@ internal struct DrawCommand
 
 /// <summary>
 /// The drawing calls of chosen frames, as the window's renderers made them, with the meshes, image
-/// files and font files they name, so that a plain Raylib loop can make exactly the same calls.
+/// files and font files they name, so that a plain Raylib loop can make exactly the same calls. Each
+/// call is also passed on to <see cref="Inner"/>, which draws it.
 /// </summary>
-internal sealed class DrawList : IDrawRecorder
+internal sealed class DrawList : IDrawing
 {
+    /// <summary>What draws the calls heard; null for a list only read back.</summary>
+    public IDrawing? Inner { get; set; }
+
     private readonly List<DrawCommand[]> frames = [];
     private readonly List<DrawCommand> current = [];
     private bool capturing;
@@ -61,32 +65,88 @@ internal sealed class DrawList : IDrawRecorder
 
     private int Image(string resource) => IndexOf(Images, Resources.TryResolve(resource, "png") ?? resource);
 
-    public void Clear(Color color) => Add(new() { Kind = DrawKind.Clear, Color = color });
-    public void SceneTarget(int width, int height, AntiAliasing antiAliasing, Rectangle redrawn, SceneLayer layer) =>
+    public void Clear(Color color)
+    {
+        Inner?.Clear(color);
+        Add(new() { Kind = DrawKind.Clear, Color = color });
+    }
+
+    public void SceneTarget(int width, int height, AntiAliasing antiAliasing, Rectangle redrawn, SceneLayer layer)
+    {
+        Inner?.SceneTarget(width, height, antiAliasing, redrawn, layer);
         Add(new() { Kind = DrawKind.SceneTarget, Dest = new(0, 0, width, height), Source = redrawn, Id = antiAliasing.Samples, Extra = antiAliasing.EdgeFilter ? 1 : 0, Texture = (int)layer });
-    public void PresentScene(Rectangle dest) => Add(new() { Kind = DrawKind.PresentScene, Dest = dest });
-    public void GradientV(int x, int y, int width, int height, Color top, Color bottom) =>
+    }
+
+    // The replay ends a scene's pass where it is stretched over the window.
+    public void EndScene() => Inner?.EndScene();
+
+    public void PresentScene(Rectangle dest)
+    {
+        Inner?.PresentScene(dest);
+        Add(new() { Kind = DrawKind.PresentScene, Dest = dest });
+    }
+
+    public void GradientV(int x, int y, int width, int height, Color top, Color bottom)
+    {
+        Inner?.GradientV(x, y, width, height, top, bottom);
         Add(new() { Kind = DrawKind.GradientV, Dest = new(x, y, width, height), Color = top, Color2 = bottom });
-    public void Begin3D(Camera3D view, float near, float far, in SceneLighting lighting) =>
+    }
+
+    public void Begin3D(Camera3D view, float near, float far, in SceneLighting lighting)
+    {
+        Inner?.Begin3D(view, near, far, lighting);
         Add(new() { Kind = DrawKind.Begin3D, View = view, Near = near, Far = far, Lighting = lighting });
-    public void Mesh(string mesh, int part, Matrix4x4 gpuModel, Color color, string? texture, float tiling)
-    {
-        if (!capturing) return;
-        Add(new() { Kind = DrawKind.Mesh, Id = IndexOf(Meshes, mesh), Extra = part, Matrix = gpuModel, Color = color, Texture = texture != null ? Image(texture) + 1 : 0, Size = tiling });
     }
-    public void Billboard(Vector3 position, float size, Color color) => Add(new() { Kind = DrawKind.Billboard, Position = position, Size = size, Color = color });
-    public void End3D() => Add(new() { Kind = DrawKind.End3D });
-    public void Sprite(string sprite, Rectangle source, Rectangle dest, Color tint)
+
+    public void Mesh(in DrawnMesh mesh, Matrix4x4 gpuModel, Color color, DrawnTexture? texture, float tiling)
     {
+        Inner?.Mesh(mesh, gpuModel, color, texture, tiling);
         if (!capturing) return;
-        Add(new() { Kind = DrawKind.Sprite, Id = Image(sprite), Source = source, Dest = dest, Color = tint });
+        Add(new() { Kind = DrawKind.Mesh, Id = IndexOf(Meshes, mesh.Name), Extra = mesh.Index, Matrix = gpuModel, Color = color, Texture = texture is { } t ? Image(t.Name) + 1 : 0, Size = tiling });
     }
-    public void Rectangle(Rectangle box, Color color) => Add(new() { Kind = DrawKind.Rectangle, Dest = box, Color = color });
-    public void Circle(Vector2 centre, float radius, Color color) => Add(new() { Kind = DrawKind.Circle, Dest = new(centre.X, centre.Y, radius, 0), Color = color });
-    public void Glyph(string fontFile, int codepoint, Vector2 at, float size, Color color)
+
+    public void SeeThrough(bool on)
     {
+        Inner?.SeeThrough(on);
+        Add(new() { Kind = DrawKind.SeeThrough, Extra = on ? 1 : 0 });
+    }
+
+    public void Billboard(Vector3 position, float size, Color color)
+    {
+        Inner?.Billboard(position, size, color);
+        Add(new() { Kind = DrawKind.Billboard, Position = position, Size = size, Color = color });
+    }
+
+    public void End3D()
+    {
+        Inner?.End3D();
+        Add(new() { Kind = DrawKind.End3D });
+    }
+
+    public void Sprite(in DrawnTexture sprite, Rectangle source, Rectangle dest, Color tint)
+    {
+        Inner?.Sprite(sprite, source, dest, tint);
         if (!capturing) return;
-        Add(new() { Kind = DrawKind.Glyph, Id = IndexOf(Fonts, fontFile), Extra = codepoint, Position = new(at, 0), Size = size, Color = color });
+        Add(new() { Kind = DrawKind.Sprite, Id = Image(sprite.Name), Source = source, Dest = dest, Color = tint });
+    }
+
+    public void Rectangle(Rectangle box, Color color)
+    {
+        Inner?.Rectangle(box, color);
+        Add(new() { Kind = DrawKind.Rectangle, Dest = box, Color = color });
+    }
+
+    public void Circle(Vector2 centre, float radius, Color color)
+    {
+        Inner?.Circle(centre, radius, color);
+        Add(new() { Kind = DrawKind.Circle, Dest = new(centre.X, centre.Y, radius, 0), Color = color });
+    }
+
+    public void Glyph(in DrawnFont font, int codepoint, Vector2 at, float size, Color color)
+    {
+        Inner?.Glyph(font, codepoint, at, size, color);
+        if (!capturing) return;
+        Add(new() { Kind = DrawKind.Glyph, Id = IndexOf(Fonts, font.File), Extra = codepoint, Position = new(at, 0), Size = size, Color = color });
     }
 
     /// <summary>Total drawing calls over the recorded frames, by kind.</summary>

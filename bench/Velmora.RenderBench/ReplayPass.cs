@@ -122,6 +122,13 @@ internal static unsafe class ReplayPass
                         }
                         drawn++;
                         break;
+                    case DrawKind.SeeThrough when c.Extra == 1:
+                        Rlgl.DisableDepthMask();
+                        break;
+                    case DrawKind.SeeThrough:
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableDepthMask();
+                        break;
                     case DrawKind.Billboard:
                         if (!billboards) Rlgl.DisableDepthMask();
                         billboards = true;

@@ -162,7 +162,8 @@ internal sealed class RecordingFrontend(WindowFrontend inner, Engine engine, Dra
         var before = GC.GetAllocatedBytesForCurrentThread();
         if (recording)
         {
-            inner.Recorder = list;
+            list.Inner = inner.GpuDrawing;
+            inner.Drawing = list;
             // The first recorded frame draws a backdrop, so the replay has one to draw its parts over.
             if (list.Frames.Count == 0) inner.ForgetBackdrop();
             list.BeginFrame();
@@ -173,7 +174,7 @@ internal sealed class RecordingFrontend(WindowFrontend inner, Engine engine, Dra
         if (recording)
         {
             list.EndFrame();
-            inner.Recorder = null;
+            inner.Drawing = inner.GpuDrawing;
             Stats.Discard(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Stats.CountDrawCalls(inner.MeshDrawCalls);

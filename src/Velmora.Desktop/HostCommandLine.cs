@@ -120,6 +120,7 @@ public static class HostCommandLine
             RenderScale = p.GetValue(RenderScale),
             Volume = p.GetValue(Volume),
             Ads = p.GetValue(Ads),
+            Switches = WindowSwitches.FromEnvironment(),
         };
     }
 

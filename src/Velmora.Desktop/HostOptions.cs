@@ -48,6 +48,9 @@ public sealed record HostOptions
     /// <summary>How the local ad network behaves; null keeps its defaults.</summary>
     public Platform.Sdk.AdNetworkSettings? Ads { get; init; }
 
+    /// <summary>The window's switches for tests and measurements; the command line takes them from the environment.</summary>
+    public WindowSwitches Switches { get; init; } = WindowSwitches.None;
+
     /// <summary>Changes to the host beyond the command line, for a caller that runs the host in its own process (a test's resources and component types).</summary>
     public Func<GameHostOptions, GameHostOptions>? Compose { get; init; }
 

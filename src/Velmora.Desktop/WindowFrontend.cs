@@ -10,7 +10,6 @@ using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Render;
 using Velmora.Platform.Storage;
-using Velmora.Platform.Ui;
 
 namespace Velmora.Desktop;
 
@@ -23,15 +22,11 @@ public sealed class WindowFrontend : IFrontend
 {
     public const string Title = "Velmora";
 
-    private readonly SceneRenderer scene;
-    private readonly SceneTarget sceneTarget = new();
     private readonly FramePacer pacer = new();
     private readonly RenderScaleController renderScale = new();
-    private readonly SceneChanges changes = new();
-    private readonly OverlayChanges overlay = new();
-    private readonly WindowCache windowCache;
-    private readonly UiRenderer ui;
+    private readonly WindowPath path;
     private readonly TextureCache textures = new();
+    private readonly WindowSwitches switches;
 
     private readonly GameFonts fonts;
 
@@ -47,10 +42,12 @@ public sealed class WindowFrontend : IFrontend
          (GamepadButton.LeftFaceLeft, DeviceButton.PadLeft), (GamepadButton.LeftFaceRight, DeviceButton.PadRight)];
 
     // Presses the window library could miss between two frames, from sources that hear each one (the X server's for the mouse).
-    private readonly IReadOnlyList<IPressSource> pressSources;
+    private readonly IPressSource[] pressSources;
     private readonly DeviceFrame device = new();
     private bool minimised;
     private bool focused;
+    // Set when the screen may have lost what it showed of the window since the last frame drawn.
+    private bool exposed;
     private bool fullscreen;
     private int targetFps;
     private readonly bool fitsScreen;
@@ -60,6 +57,7 @@ public sealed class WindowFrontend : IFrontend
     public WindowFrontend(HostOptions options, string resourcesRoot)
     {
         var started = Stopwatch.StartNew();
+        switches = options.Switches;
         // Raylib crashes rather than failing when it finds no display or no OpenGL 3.3; say which first.
         if (Startup.Preflight.Window() is { } missing) throw new NoDisplayException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -100,9 +98,7 @@ public sealed class WindowFrontend : IFrontend
         Log.Info($"renderer \"{RendererName}\"; {Quality} quality: {AntiAliasing}; render scale {(renderScale.Pinned ? "pinned at " + renderScale.Scale.ToString("F2", CultureInfo.InvariantCulture) : "adaptive")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
-        windowCache = new WindowCache(KeepPictureInBackBuffer());
-        scene = new SceneRenderer(textures);
-        ui = new UiRenderer(textures, fonts);
+        path = new WindowPath(new FramePlanner(KeepPictureInBackBuffer(switches), switches.WholeFrames), fonts, textures);
         pressSources = PressSources.Open();
         Audio = (IAudioDevice?)RaylibAudioDevice.Open() ?? new SilentAudioDevice();
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
@@ -124,10 +120,13 @@ public sealed class WindowFrontend : IFrontend
     public double LastWorkSeconds => pacer.LastWorkSeconds;
 
     /// <summary>What of the scene the last frame drew again: all of it, the box where it changed, or nothing.</summary>
-    public SceneRedraw LastRedraw { get; private set; }
+    public SceneRedraw LastRedraw => path.LastRedraw;
+
+    /// <summary>The last frame's plan: what of the scene and the window it drew, and how it was shown.</summary>
+    public FramePlan LastPlan => path.Last;
 
     /// <summary>Makes the next frame whose view holds still draw a new backdrop, so a recording of it holds every call a replay needs.</summary>
-    internal void ForgetBackdrop() => sceneTarget.ForgetBackdrop();
+    internal void ForgetBackdrop() => path.ForgetBackdrop();
 
     /// <summary>Seconds spent opening the window and loading fonts and meshes.</summary>
     public double WindowOpenSeconds { get; }
@@ -138,42 +137,29 @@ public sealed class WindowFrontend : IFrontend
     /// <summary>Seconds from process start to the end of the first frame drawn without the splash.</summary>
     public double? TopScreenSeconds { get; private set; }
 
-    // Start-up figures of any build, a native one too, measured from outside: VELMORA_STARTUP_TIMES=1
-    // prints both to standard error (the game switches its own informational lines off).
-    private static readonly bool PrintStartupTimes = Environment.GetEnvironmentVariable("VELMORA_STARTUP_TIMES") == "1";
-
-    // VELMORA_WHOLE_FRAMES=1 draws every frame whole, keeping nothing from the last: the picture a
-    // frame drawn in part must match, so the two can be compared. Set to 1 or 0, it also makes each
-    // screenshot say on standard error how its scene was drawn.
-    private static readonly string? FrameCheck = Environment.GetEnvironmentVariable("VELMORA_WHOLE_FRAMES");
-    private static readonly bool WholeFrames = FrameCheck == "1";
-
-    // Screenshots read from the screen after the frame is shown (VELMORA_SCREENSHOT_FROM_SCREEN=1), so a test sees what a player would.
-    private static readonly bool ScreenshotsFromScreen = Environment.GetEnvironmentVariable("VELMORA_SCREENSHOT_FROM_SCREEN") == "1";
-
     // The window's picture stays in its back buffer where the GL can show part of it without a swap;
-    // VELMORA_WINDOW_PICTURE=texture keeps it in a texture of its own as everywhere else.
-    private static bool KeepPictureInBackBuffer()
+    // the picture-in-texture switch keeps it in a texture of its own as everywhere else.
+    private static bool KeepPictureInBackBuffer(WindowSwitches switches)
     {
-        if (Environment.GetEnvironmentVariable("VELMORA_WINDOW_PICTURE") == "texture") return false;
+        if (switches.PictureInTexture) return false;
         var missing = GlxSubBuffer.Load();
         Log.Info(missing == null ? "a frame that changed little shows only its changed box"
             : $"a frame that changed little is copied whole into the window: {missing}");
         return missing == null;
     }
 
-    /// <summary>Hears every drawing call of the following frames when set (a benchmark's replay); null in play.</summary>
-    public IDrawRecorder? Recorder
+    /// <summary>What the frames are drawn with: <see cref="GpuDrawing"/>, unless a caller wraps it (a benchmark's recorder).</summary>
+    public IDrawing Drawing
     {
-        get => scene.Recorder;
-        set
-        {
-            scene.Recorder = ui.Recorder = fonts.Regular.Recorder = fonts.Bold.Recorder = value;
-        }
+        get => path.Drawing;
+        set => path.Drawing = value;
     }
 
+    /// <summary>The drawing calls made on the GPU.</summary>
+    public IDrawing GpuDrawing => path.GpuDrawing;
+
     /// <summary>Meshes drawn in the last frame's 3D view: its draw calls, particles aside.</summary>
-    public int MeshDrawCalls => scene.MeshDrawCalls;
+    public int MeshDrawCalls => path.MeshDrawCalls;
 
     public bool HasWindow => true;
     public IAudioDevice Audio { get; }
@@ -209,7 +195,7 @@ public sealed class WindowFrontend : IFrontend
         d.Down = down;
         ReadPlace(d);
         // The screen may have lost what it showed of a window that was refocused or restored: the next frame shows all of it.
-        if (d.Minimised != minimised || d.Focused != focused) windowCache.Refresh();
+        if (d.Minimised != minimised || d.Focused != focused) exposed = true;
         (minimised, focused) = (d.Minimised, d.Focused);
         return d;
     }
@@ -275,38 +261,30 @@ public sealed class WindowFrontend : IFrontend
         targetFps = frame.Engine.Time.TargetFrameRate;
         renderScale.TargetFps = targetFps;
         renderScale.SetWindow((int)screen.X, (int)screen.Y);
-        Raylib.BeginDrawing();
-        // The splash covers the whole window: what lies under it is not drawn.
-        if (frame.Splash)
-        {
-            windowCache.Drop();
-            DrawSplash(screen);
-        }
-        else DrawFrame(RenderRegistry.Install(frame.Engine), screen);
-        if (screenshots.Count > 0 && !ScreenshotsFromScreen)
+        var plan = path.Draw(RenderRegistry.Install(frame.Engine), frame.Splash, screen, renderScale.Scale, AntiAliasing, exposed);
+        exposed = false;
+        if (screenshots.Count > 0 && !switches.ScreenshotsFromScreen)
         {
             // Reading the frame before the batch is flushed would miss everything drawn in 2D.
             Rlgl.DrawRenderBatchActive();
             SaveAll(screenshots, Raylib.LoadImageFromScreen);
         }
         if (frame.Photo is { } album) Photograph(album);
-        // A frame kept in the back buffer shows the box it changed; any other is swapped.
-        if (windowCache.Present()) Raylib.PollInputEvents();
-        else Raylib.EndDrawing();
-        if (screenshots.Count > 0 && ScreenshotsFromScreen) SaveAll(screenshots, ReadScreen);
+        path.Show();
+        if (screenshots.Count > 0 && switches.ScreenshotsFromScreen) SaveAll(screenshots, ReadScreen);
         CollectAfterSceneLoad(frame.Engine);
         pacer.EndFrame(targetFps);
-        renderScale.Observe(pacer.LastWorkSeconds, wholeScene: LastRedraw.Full);
+        if (plan.Window != WindowStep.Splash) renderScale.Observe(pacer.LastWorkSeconds, wholeScene: plan.WholeScene);
         if (FirstFrameSeconds == null)
         {
             FirstFrameSeconds = SinceStart();
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {FirstFrameSeconds:F3} s after start (window, fonts and meshes {WindowOpenSeconds:F3} s)"));
-            if (PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first frame drawn {FirstFrameSeconds:F3} s after start"));
+            if (switches.PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first frame drawn {FirstFrameSeconds:F3} s after start"));
         }
         if (TopScreenSeconds == null && !frame.Splash)
         {
             TopScreenSeconds = SinceStart();
-            if (PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: top screen drawn {TopScreenSeconds:F3} s after start"));
+            if (switches.PrintStartupTimes) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: top screen drawn {TopScreenSeconds:F3} s after start"));
         }
     }
 
@@ -334,139 +312,6 @@ public sealed class WindowFrontend : IFrontend
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
-    // The scene into its target, then over the window: the scene stretched, the world's texts and the
-    // interface. Where little of that changed since the last frame, only the box that did is drawn
-    // again, into the window's cache, which is then copied to the window; a frame that changes much
-    // of the window (a run) is drawn straight into it, whole.
-    private void DrawFrame(RenderRegistry registry, Vector2 screen)
-    {
-        var sceneChanged = DrawScene(registry, screen);
-        overlay.Begin();
-        SceneRenderer.MeasureWorldTexts(registry, screen, fonts, overlay);
-        ui.Measure(registry, screen, overlay);
-        var (sw, sh) = ((int)screen.X, (int)screen.Y);
-        var box = overlay.End().Union(sceneChanged).Pixels(sw, sh);
-        if (WholeFrames || (long)box.Width * box.Height * 2 > (long)sw * sh)
-        {
-            windowCache.Drop();
-            LastWindowPart = (0, 0, sw, sh);
-            DrawOverScene(registry, screen);
-            return;
-        }
-        if (!windowCache.Holds(sw, sh)) box = (0, 0, sw, sh);
-        LastWindowPart = box;
-        if (box.Width > 0)
-        {
-            windowCache.Begin(sw, sh, box);
-            DrawOverScene(registry, screen);
-            windowCache.End();
-        }
-        windowCache.Show(box.Width > 0);
-    }
-
-    /// <summary>The window's pixels the last frame drew: all of them, or the box where its picture changed.</summary>
-    public (int X, int Y, int Width, int Height) LastWindowPart { get; private set; }
-
-    // The scene's picture stretched over the window (black without a camera), the world's texts and the interface.
-    private void DrawOverScene(RenderRegistry registry, Vector2 screen)
-    {
-        if (registry.MainCamera() == null)
-        {
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            Recorder?.Clear(new Raylib_cs.Color(0, 0, 0, 255));
-        }
-        else
-        {
-            var dest = new Rectangle(0, 0, screen.X, screen.Y);
-            sceneTarget.Present(dest);
-            Recorder?.PresentScene(dest);
-            SceneRenderer.DrawWorldTexts(registry, screen, fonts);
-        }
-        ui.Draw(registry, screen);
-    }
-
-    // The scene at the render scale into its target, redrawn only where its picture changed; returns
-    // the window's pixels that change with it.
-    // While the view moves, every frame is drawn whole. Once it holds still, the still shapes go into
-    // the backdrop, and later frames copy it back where things moved and draw just those over it.
-    private ScreenBox DrawScene(RenderRegistry registry, Vector2 screen)
-    {
-        var whole = new ScreenBox(0, 0, screen.X, screen.Y);
-        var aa = AntiAliasing;
-        var (w, h) = SceneTarget.SizeFor(screen, renderScale.Scale);
-        var redraw = changes.Update(registry, w, h);
-        if (registry.MainCamera() == null)
-        {
-            LastRedraw = SceneRedraw.All;
-            return whole;
-        }
-        var size = new Vector2(w, h);
-        scene.ForgetDrawCalls();
-        if (redraw.ViewChanged || !sceneTarget.Holds(w, h, aa) || WholeFrames)
-        {
-            LastRedraw = SceneRedraw.All;
-            Recorder?.SceneTarget(w, h, aa, new Rectangle(0, 0, w, h), SceneLayer.All);
-            sceneTarget.BeginWhole(w, h, aa);
-            scene.DrawScene(registry, size, SceneRedraw.All, SceneLayer.All, changes);
-            sceneTarget.End();
-        }
-        else if (redraw.Full || !sceneTarget.HasBackdrop)
-        {
-            LastRedraw = redraw with { Full = true };
-            changes.Settle();
-            Recorder?.SceneTarget(w, h, aa, new Rectangle(0, 0, w, h), SceneLayer.Backdrop);
-            sceneTarget.BeginBackdrop(w, h, aa);
-            scene.DrawScene(registry, size, SceneRedraw.All, SceneLayer.Backdrop, changes);
-            sceneTarget.EndBackdrop();
-            Recorder?.SceneTarget(w, h, aa, new Rectangle(0, 0, w, h), SceneLayer.OverBackdrop);
-            scene.DrawScene(registry, size, SceneRedraw.All, SceneLayer.OverBackdrop, changes);
-            sceneTarget.End();
-        }
-        else if (!redraw.IsNothing)
-        {
-            LastRedraw = redraw;
-            var (x, y, pw, ph) = sceneTarget.BeginPart(redraw.Box);
-            Recorder?.SceneTarget(w, h, aa, new Rectangle(x, y, pw, ph), SceneLayer.OverBackdrop);
-            scene.DrawScene(registry, size, redraw, SceneLayer.OverBackdrop, changes);
-            sceneTarget.End();
-        }
-        else
-        {
-            LastRedraw = redraw;
-            Recorder?.SceneTarget(w, h, aa, default, SceneLayer.OverBackdrop);
-            return ScreenBox.Empty;
-        }
-        if (LastRedraw.Full) return whole;
-        // The picture's pixels that changed, in the window's; the stretch's filtering reaches one picture pixel further.
-        var (sx, sy) = (screen.X / w, screen.Y / h);
-        var part = sceneTarget.LastChanged;
-        return new ScreenBox(part.X * sx, part.Y * sy, (part.X + part.Width) * sx, (part.Y + part.Height) * sy).Expanded(MathF.Max(sx, sy) + 1f);
-    }
-
-    private void DrawSplash(Vector2 screen)
-    {
-        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(47, 111, 208, 255), new Raylib_cs.Color(220, 238, 255, 255));
-        Recorder?.GradientV(0, 0, (int)screen.X, (int)screen.Y, new Raylib_cs.Color(47, 111, 208, 255), new Raylib_cs.Color(220, 238, 255, 255));
-        var (scale, offset) = ReferenceFrame.Fit(screen);
-        // The splash art covers the window: scaled to fill it, centred and cropped.
-        if (textures.Get(SplashArt) is { } art)
-        {
-            var cover = MathF.Max(screen.X / art.Width, screen.Y / art.Height);
-            var size = new Vector2(art.Width * cover, art.Height * cover);
-            var at = new Vector2((screen.X - size.X) * 0.5f, (screen.Y - size.Y) * 0.5f);
-            Raylib.DrawTexturePro(art, new Rectangle(0, 0, art.Width, art.Height), new Rectangle(at.X, at.Y, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        }
-        // The name over the sky, with a soft shadow so it reads on the light part of the gradient too.
-        // A wide window shows the art's middle band, the skier higher up in it: the name goes higher and smaller, clear of the helmet.
-        var (share, titleSize) = ReferenceFrame.IsLandscape ? (0.2f, 150f) : (0.36f, 190f);
-        var box = new Rectangle(offset.X, offset.Y, ReferenceFrame.Width * scale, ReferenceFrame.Height * scale * share);
-        var shadow = new Rectangle(box.X + 6f * scale, box.Y + 8f * scale, box.Width, box.Height);
-        fonts.Draw(Title, true, shadow, titleSize * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(16, 40, 90, 110));
-        fonts.Draw(Title, true, box, titleSize * scale, 1.2f, TextAlignment.MiddleCenter, new Raylib_cs.Color(255, 255, 255, 255));
-    }
-
-    private const string SplashArt = "Images/splash";
-
     // What of the scene the frame drew again, as a screenshot's log line says it.
     private string RedrawnPart() =>
         LastRedraw.Full ? "whole" : LastRedraw.IsNothing ? "kept"
@@ -476,12 +321,16 @@ public sealed class WindowFrontend : IFrontend
         LastWindowPart == (0, 0, (int)ScreenSize.X, (int)ScreenSize.Y) ? "whole"
         : string.Create(CultureInfo.InvariantCulture, $"part {LastWindowPart.Width}x{LastWindowPart.Height}");
 
+    /// <summary>The window's pixels the last frame drew: all of them, the box where its picture changed, or none.</summary>
+    public (int X, int Y, int Width, int Height) LastWindowPart => path.Last.Window == WindowStep.Nothing ? default
+        : (path.Last.WindowBox.X, path.Last.WindowBox.Y, path.Last.WindowBox.Width, path.Last.WindowBox.Height);
+
     private void SaveAll(IReadOnlyList<string> paths, Func<Raylib_cs.Image> read)
     {
         foreach (var path in paths)
         {
             Save(path, read(), RedrawnPart());
-            if (FrameCheck != null) Console.Error.WriteLine($"screenshot {path}: scene redrawn {RedrawnPart()}; window drawn {WindowPart()}");
+            if (switches.ReportRedraws) Console.Error.WriteLine($"screenshot {path}: scene redrawn {RedrawnPart()}; window drawn {WindowPart()}");
         }
     }
 
@@ -506,7 +355,7 @@ public sealed class WindowFrontend : IFrontend
     {
         var at = Raylib.GetWindowPosition();
         return X11ScreenRead.Read((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
-            ?? throw new Scripting.ScriptException("VELMORA_SCREENSHOT_FROM_SCREEN is set, but the screen could not be read here (an X server with 24-bit colour is needed)");
+            ?? throw new Scripting.ScriptException("screenshots are to be read from the screen (VELMORA_SCREENSHOT_FROM_SCREEN), but the screen could not be read here (an X server with 24-bit colour is needed)");
     }
 
     private static void Save(string path, Raylib_cs.Image image, string redrawn)
@@ -535,9 +384,7 @@ public sealed class WindowFrontend : IFrontend
         if (heardEngine != null) heardEngine.SceneLoaded -= HearSceneLoad;
         foreach (var source in pressSources) source.Dispose();
         Audio.Dispose();
-        sceneTarget.Dispose();
-        windowCache.Dispose();
-        scene.Dispose();
+        path.Dispose();
         fonts.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();

@@ -17,7 +17,7 @@ public interface IPressSource : IDisposable
 /// <summary>The press sources this system offers, each opened if it can be (the log says why not).</summary>
 public static class PressSources
 {
-    public static IReadOnlyList<IPressSource> Open()
+    public static IPressSource[] Open()
     {
         var sources = new List<IPressSource>();
         // Windows tells each click in the window's messages; elsewhere the X server tells them to any client.
@@ -32,6 +32,6 @@ public static class PressSources
         {
             sources.Add(x11);
         }
-        return sources;
+        return [.. sources];
     }
 }

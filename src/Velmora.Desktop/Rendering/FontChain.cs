@@ -98,9 +98,6 @@ public sealed class FontChain : IDisposable
 
     public int BaseSize { get; }
 
-    /// <summary>Hears each glyph drawn when set (a benchmark's replay); null in play.</summary>
-    public IDrawRecorder? Recorder { get; set; }
-
     /// <summary>The characters the atlas of font <paramref name="file"/> holds (a replay builds the same atlas); empty for a file not in the chain.</summary>
     public IReadOnlyList<int> AtlasCodepoints(string file)
     {
@@ -127,7 +124,7 @@ public sealed class FontChain : IDisposable
     private float? capShare;
 
     /// <summary>Draws one line with its top-left corner at <paramref name="at"/>.</summary>
-    public void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, Color color)
+    public void DrawLine(IDrawing draw, ReadOnlySpan<char> line, Vector2 at, float size, Color color)
     {
         var x = at.X;
         foreach (var rune in line.EnumerateRunes())
@@ -136,20 +133,19 @@ public sealed class FontChain : IDisposable
             if (!loaded[font]) Load(font);
             if (cp != ' ')
             {
-                Raylib.DrawTextCodepoint(fonts[font], cp, new Vector2(x, at.Y), size, color);
-                if (embolden[font] > 0f) Thicken(fonts[font], cp, new Vector2(x, at.Y), size * embolden[font], size, color);
-                Recorder?.Glyph(files[font], cp, new Vector2(x, at.Y), size, color);
+                var face = new DrawnFont(files[font], fonts[font]);
+                draw.Glyph(face, cp, new Vector2(x, at.Y), size, color);
+                // Twice more a little to its right: stems thicken as a bold cut's do, while the bars,
+                // stacked close in dense Han characters, keep their gaps open.
+                if (embolden[font] > 0f)
+                {
+                    var spread = size * embolden[font];
+                    draw.Glyph(face, cp, new Vector2(x + spread * 0.5f, at.Y), size, color);
+                    draw.Glyph(face, cp, new Vector2(x + spread, at.Y), size, color);
+                }
             }
             x += Advance((font, cp), size);
         }
-    }
-
-    // The glyph drawn twice more a little to its right: stems thicken as a bold cut's do, while the
-    // bars, stacked close in dense Han characters, keep their gaps open.
-    private static void Thicken(Font font, int cp, Vector2 at, float spread, float size, Color color)
-    {
-        Raylib.DrawTextCodepoint(font, cp, at + new Vector2(spread * 0.5f, 0f), size, color);
-        Raylib.DrawTextCodepoint(font, cp, at + new Vector2(spread, 0f), size, color);
     }
 
     private (int Font, int Codepoint) Resolve(int cp)

@@ -73,11 +73,11 @@ public sealed class GameFonts : IDisposable, IFontMetrics
     public float CapHeight(float size, bool bold) => (bold ? Bold : Regular).CapShare * size;
 
     /// <summary>Draws one laid-out line with its top-left corner at <paramref name="at"/> (screen pixels).</summary>
-    public void DrawLine(ReadOnlySpan<char> line, bool bold, Vector2 at, float size, Color color) =>
-        (bold ? Bold : Regular).DrawLine(line, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, color);
+    public void DrawLine(IDrawing draw, ReadOnlySpan<char> line, bool bold, Vector2 at, float size, Color color) =>
+        (bold ? Bold : Regular).DrawLine(draw, line, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, color);
 
     /// <summary>Draws text aligned inside a screen rectangle; lines break at line feeds only (world texts, the splash title).</summary>
-    public void Draw(string text, bool bold, Rectangle box, float size, float lineSpacing, TextAlignment align, Color color)
+    public void Draw(IDrawing draw, string text, bool bold, Rectangle box, float size, float lineSpacing, TextAlignment align, Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0) return;
         var chain = bold ? Bold : Regular;
@@ -104,7 +104,7 @@ public sealed class GameFonts : IDisposable, IFontMetrics
                 1 => box.X + (box.Width - w) * 0.5f,
                 _ => box.X + box.Width - w,
             };
-            chain.DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            chain.DrawLine(draw, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             y += lineHeight;
             if (end < 0) break;
             rest = rest[(end + 1)..];

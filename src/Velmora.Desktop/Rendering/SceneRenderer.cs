@@ -17,34 +17,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly LitShader plainShader = new(textured: false);
-    private readonly LitShader texturedShader = new(textured: true);
     private readonly GpuMeshCache meshes = new();
-    private Material plainMaterial;
-    private Material texturedMaterial;
-    private readonly Texture2D white;
-    private readonly Texture2D dot;
     private readonly TextureCache textures;
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        plainMaterial = Raylib.LoadMaterialDefault();
-        plainMaterial.Shader = plainShader.Shader;
-        texturedMaterial = Raylib.LoadMaterialDefault();
-        texturedMaterial.Shader = texturedShader.Shader;
-        white = plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        var img = Raylib.GenImageGradientRadial(32, 32, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
-        dot = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
         // The built-ins go up before the first frame, so that frame costs what the others do.
         foreach (var name in (ReadOnlySpan<string>)[MeshLibrary.Box, MeshLibrary.Sphere, MeshLibrary.SmallSphere, MeshLibrary.Cylinder, MeshLibrary.Plane, MeshLibrary.Cone, MeshLibrary.Wedge])
             meshes.Get(name);
     }
-
-    /// <summary>Hears this renderer's drawing calls when set (a benchmark's replay); null in play.</summary>
-    public IDrawRecorder? Recorder { get; set; }
 
     /// <summary>Meshes drawn in the last frame: the draw calls of the 3D view, particles aside.</summary>
     public int MeshDrawCalls { get; private set; }
@@ -64,11 +46,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A partial <paramref name="redraw"/> leaves out the shapes wholly outside its box (the target
     /// clips the rest to it).
     /// </summary>
-    public bool DrawScene(RenderRegistry registry, Vector2 size, SceneRedraw redraw, SceneLayer layer, SceneChanges changes)
+    public bool DrawScene(IDrawing draw, RenderRegistry registry, Vector2 size, SceneRedraw redraw, SceneLayer layer, SceneChanges changes)
     {
         var cam = registry.MainCamera();
         if (cam == null) return false;
-        if (layer != SceneLayer.OverBackdrop) DrawBackground(cam, size);
+        if (layer != SceneLayer.OverBackdrop) DrawBackground(draw, cam, size);
 
         var camPose = cam.DrawPose;
         var eye = ToGpu(camPose.Translation);
@@ -77,44 +59,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new Camera3D(eye, eye + ToGpu(forward), ToGpu(up), cam.FieldOfView, CameraProjection.Perspective);
         var frustum = new ViewFrustum(camPose, cam.FieldOfView, size.X / size.Y, cam.Near, cam.Far);
         var clip = new ShapeClip(frustum, redraw, size);
-        Rlgl.SetClipPlanes(cam.Near, cam.Far);
         var light = registry.MainLight();
         var lightDir = light != null ? ToGpu(Vector3.TransformNormal(Vector3.UnitZ, light.Transform.RenderWorldMatrix)) : new Vector3(-0.3f, -1f, -0.4f);
         var lightColor = light != null ? light.Color.Rgb() * light.Intensity : new Vector3(0.8f);
         var ambient = light != null ? light.Ambient.Rgb() : new Vector3(0.4f);
-        foreach (var s in (ReadOnlySpan<LitShader>)[plainShader, texturedShader])
-            s.SetScene(lightDir, lightColor, ambient, eye, cam.FogColor.Rgb(), cam.FogStart, cam.FogEnd, cam.Fog);
-        Recorder?.Begin3D(view, cam.Near, cam.Far, new SceneLighting(lightDir, lightColor, ambient, eye, cam.FogColor.Rgb(), cam.FogStart, cam.FogEnd, cam.Fog));
-
-        Raylib.BeginMode3D(view);
+        draw.Begin3D(view, cam.Near, cam.Far, new SceneLighting(lightDir, lightColor, ambient, eye, cam.FogColor.Rgb(), cam.FogStart, cam.FogEnd, cam.Fog));
         // Untextured shapes first, then textured ones: one shader switch a frame, not one a shape.
         var shapes = registry.Shapes;
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && Opaque(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(shapes[i], null, clip);
+            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && Opaque(shapes[i]) && TextureOf(shapes[i]) == null) DrawShape(draw, shapes[i], null, clip);
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && Opaque(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(shapes[i], texture, clip);
+            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && Opaque(shapes[i]) && TextureOf(shapes[i]) is { } texture) DrawShape(draw, shapes[i], texture, clip);
         // See-through shapes last, over everything solid they stand in front of, leaving the depth as the solid shapes left it.
-        Rlgl.DisableDepthMask();
+        draw.SeeThrough(true);
         for (var i = 0; i < shapes.Count; i++)
-            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && !Opaque(shapes[i])) DrawShape(shapes[i], TextureOf(shapes[i]), clip);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        if (layer != SceneLayer.Backdrop) DrawParticles(registry.Emitters, view);
-        Raylib.EndMode3D();
-        Recorder?.End3D();
+            if (Shown(shapes[i]) && InLayer(shapes[i], layer, changes) && !Opaque(shapes[i])) DrawShape(draw, shapes[i], TextureOf(shapes[i]), clip);
+        draw.SeeThrough(false);
+        if (layer != SceneLayer.Backdrop) DrawParticles(draw, registry.Emitters);
+        draw.End3D();
         return true;
     }
 
     /// <summary>Draws the world's texts over the window at its own resolution, where the main camera sees them.</summary>
-    public static void DrawWorldTexts(RenderRegistry registry, Vector2 screen, GameFonts fonts)
+    public static void DrawWorldTexts(IDrawing draw, RenderRegistry registry, Vector2 screen, GameFonts fonts)
     {
-        if (registry.MainCamera() is { } cam) DrawWorldTexts(registry.WorldTexts, cam, cam.DrawPose, screen, fonts, null);
+        if (registry.MainCamera() is { } cam) DrawWorldTexts(draw, registry.WorldTexts, cam, cam.DrawPose, screen, fonts, null);
     }
 
-    /// <summary>Walks what <see cref="DrawWorldTexts(RenderRegistry, Vector2, GameFonts)"/> would draw, drawing nothing: each label's box and look go to <paramref name="changes"/>.</summary>
+    /// <summary>Walks what <see cref="DrawWorldTexts(IDrawing, RenderRegistry, Vector2, GameFonts)"/> would draw, drawing nothing: each label's box and look go to <paramref name="changes"/>.</summary>
     public static void MeasureWorldTexts(RenderRegistry registry, Vector2 screen, GameFonts fonts, OverlayChanges changes)
     {
-        if (registry.MainCamera() is { } cam) DrawWorldTexts(registry.WorldTexts, cam, cam.DrawPose, screen, fonts, changes);
+        if (registry.MainCamera() is { } cam) DrawWorldTexts(null, registry.WorldTexts, cam, cam.DrawPose, screen, fonts, changes);
     }
 
     private static bool Shown(Behaviour b) => b.Enabled && RenderRegistry.IsShown(b);
@@ -124,23 +99,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static bool InLayer(ShapeRenderer shape, SceneLayer layer, SceneChanges changes) =>
         layer == SceneLayer.All || changes.InBackdrop(shape) == (layer == SceneLayer.Backdrop);
 
-    private void DrawBackground(EngineCamera cam, Vector2 size)
+    private static void DrawBackground(IDrawing draw, EngineCamera cam, Vector2 size)
     {
         if (cam.Background == CameraBackground.SkyGradient)
         {
-            Raylib.ClearBackground(cam.SkyBottom.ToRaylib());
-            Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
-            Recorder?.Clear(cam.SkyBottom.ToRaylib());
-            Recorder?.GradientV(0, 0, (int)size.X, (int)size.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
+            draw.Clear(cam.SkyBottom.ToRaylib());
+            draw.GradientV(0, 0, (int)size.X, (int)size.Y, cam.SkyTop.ToRaylib(), cam.SkyBottom.ToRaylib());
         }
-        else
-        {
-            Raylib.ClearBackground(cam.ClearColor.ToRaylib());
-            Recorder?.Clear(cam.ClearColor.ToRaylib());
-        }
+        else draw.Clear(cam.ClearColor.ToRaylib());
     }
 
-    private Texture2D? TextureOf(ShapeRenderer shape) => shape.Texture != null ? textures.Get(shape.Texture) : null;
+    private DrawnTexture? TextureOf(ShapeRenderer shape) => shape.Texture != null && textures.Get(shape.Texture) is { } t ? new DrawnTexture(shape.Texture, t) : null;
 
     // The view a shape must reach to be drawn: the camera's, and within it the box being redrawn.
     private readonly record struct ShapeClip(ViewFrustum Frustum, SceneRedraw Redraw, Vector2 Size)
@@ -153,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawShape(ShapeRenderer shape, Texture2D? texture, in ShapeClip clip)
+    private void DrawShape(IDrawing draw, ShapeRenderer shape, DrawnTexture? texture, in ShapeClip clip)
     {
         if (meshes.Get(shape.Mesh) is not { } parts) return;
         var world = shape.Transform.RenderWorldMatrix;
@@ -163,24 +132,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var model = Mirror * world * Mirror;
-        ref var material = ref texture != null ? ref texturedMaterial : ref plainMaterial;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = shape.Color.ToRaylib();
-        if (texture != null) texturedShader.SetTiling(shape.TextureTiling);
+        var color = shape.Color.ToRaylib();
         // Raylib's matrices are column-major: hand it the transpose of our row-vector matrix.
         var gpuModel = Matrix4x4.Transpose(model);
-        for (var i = 0; i < parts.Length; i++)
-        {
-            Raylib.DrawMesh(parts[i], material, gpuModel);
-            Recorder?.Mesh(shape.Mesh, i, gpuModel, material.Maps[(int)MaterialMapIndex.Albedo].Color, texture != null ? shape.Texture : null, shape.TextureTiling);
-        }
+        for (var i = 0; i < parts.Length; i++) draw.Mesh(new DrawnMesh(shape.Mesh!, i, parts[i]), gpuModel, color, texture, shape.TextureTiling);
         MeshDrawCalls += parts.Length;
     }
 
-    private void DrawParticles(IReadOnlyList<ParticleEmitter> emitters, Camera3D view)
+    private static void DrawParticles(IDrawing draw, IReadOnlyList<ParticleEmitter> emitters)
     {
-        if (emitters.Count == 0) return;
-        Rlgl.DisableDepthMask();
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
@@ -191,15 +151,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var i = 0; i < particles.Count; i++)
             {
                 var p = particles[i];
-                Raylib.DrawBillboard(view, dot, ToGpu(p.Position), emitter.SizeOf(p), emitter.ColorOf(p).ToRaylib());
-                Recorder?.Billboard(ToGpu(p.Position), emitter.SizeOf(p), emitter.ColorOf(p).ToRaylib());
+                draw.Billboard(ToGpu(p.Position), emitter.SizeOf(p), emitter.ColorOf(p).ToRaylib());
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
     }
 
-    private static void DrawWorldTexts(IReadOnlyList<WorldText> texts, EngineCamera cam, Matrix4x4 camPose, Vector2 screen, GameFonts fonts, OverlayChanges? measuring)
+    private static void DrawWorldTexts(IDrawing? draw, IReadOnlyList<WorldText> texts, EngineCamera cam, Matrix4x4 camPose, Vector2 screen, GameFonts fonts, OverlayChanges? measuring)
     {
         var tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         // The camera's drawn position and rotation; its scale, if any, does not stretch the view.
@@ -232,7 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             // A zero-size box at the anchor: the alignment says which side of it the text goes.
-            fonts.Draw(text.Content, text.Bold, new Rectangle(at.X, at.Y, 0, 0), pixels, 1.2f, text.Alignment, text.Color.ToRaylib(alpha));
+            fonts.Draw(draw!, text.Content, text.Bold, new Rectangle(at.X, at.Y, 0, 0), pixels, 1.2f, text.Alignment, text.Color.ToRaylib(alpha));
         }
     }
 
@@ -250,14 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new Vector3((ndcX + 1f) * 0.5f * screen.X, (1f - ndcY) * 0.5f * screen.Y, local.Z);
     }
 
-    public void Dispose()
-    {
-        texturedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        meshes.Dispose();
-        Raylib.UnloadTexture(dot);
-        plainShader.Dispose();
-        texturedShader.Dispose();
-    }
+    public void Dispose() => meshes.Dispose();
 }
 
 /// <summary>Which of the scene a pass draws: all of it, the still backdrop (with the sky), or what moves over it.</summary>

@@ -16,9 +16,6 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneTarget : IDisposable
 {
-    // How far the edge filter reads from a pixel: a change reaches the filtered picture this much further.
-    private const int FilterReach = 6;
-
     // Made with the first filtered target: a shader needs the window's GL context.
     private EdgeFilter? filter;
     private uint pictureTexture;
@@ -90,10 +87,13 @@ internal sealed unsafe class SceneTarget : IDisposable
     /// Starts redrawing <paramref name="box"/> of the picture over the backdrop: it is copied back
     /// there, and what is drawn until <see cref="End"/> is clipped to the box. Returns the pixels redrawn.
     /// </summary>
-    public (int X, int Y, int Width, int Height) BeginPart(ScreenBox box)
+    public (int X, int Y, int Width, int Height) BeginPart(ScreenBox box) => BeginPart(box.Pixels(Width, Height));
+
+    /// <summary>Starts redrawing <paramref name="box"/> (target pixels) of the picture over the backdrop, as <see cref="BeginPart(ScreenBox)"/> does.</summary>
+    public (int X, int Y, int Width, int Height) BeginPart(PixelBox box)
     {
         partial = true;
-        part = box.Pixels(Width, Height);
+        part = (box.X, box.Y, box.Width, box.Height);
         Raylib.BeginTextureMode(Bound(drawFramebuffer));
         CopyBackdrop(part.X, part.Y, part.Width, part.Height);
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, drawFramebuffer);
@@ -122,16 +122,13 @@ internal sealed unsafe class SceneTarget : IDisposable
             GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, drawFramebuffer);
         }
         Raylib.EndTextureMode();
-        LastChanged = part;
         if (AntiAliasing.EdgeFilter)
         {
             Raylib.BeginTextureMode(filtered);
             if (partial)
             {
-                var x0 = Math.Max(0, part.X - FilterReach);
-                var y0 = Math.Max(0, part.Y - FilterReach);
-                LastChanged = (x0, y0, Math.Min(Width, part.X + part.Width + FilterReach) - x0, Math.Min(Height, part.Y + part.Height + FilterReach) - y0);
-                Raylib.BeginScissorMode(LastChanged.X, LastChanged.Y, LastChanged.Width, LastChanged.Height);
+                var reach = FramePlanner.FilterReachOf(part, new PixelSize(Width, Height));
+                Raylib.BeginScissorMode(reach.X, reach.Y, reach.Width, reach.Height);
             }
             filter!.Apply(Bound(0).Texture);
             if (partial) Raylib.EndScissorMode();
@@ -139,9 +136,6 @@ internal sealed unsafe class SceneTarget : IDisposable
         }
         HasPicture = true;
     }
-
-    /// <summary>The pixels of the picture the last <see cref="End"/> changed: the part drawn, and the edge filter's reach around it.</summary>
-    public (int X, int Y, int Width, int Height) LastChanged { get; private set; }
 
     /// <summary>The texture <see cref="Present"/> shows.</summary>
     public Texture2D Picture => AntiAliasing.EdgeFilter ? filtered.Texture : Bound(0).Texture;

@@ -31,10 +31,16 @@ internal sealed class UiRenderer
         this.fonts = fonts;
     }
 
-    /// <summary>Hears this renderer's drawing calls when set (a benchmark's replay); null in play.</summary>
-    public IDrawRecorder? Recorder { get; set; }
+    // What the items are drawn with; null while measuring.
+    private IDrawing? draw;
 
-    public void Draw(RenderRegistry registry, Vector2 screen)
+    public void Draw(IDrawing draw, RenderRegistry registry, Vector2 screen)
+    {
+        this.draw = draw;
+        Walk(registry, screen);
+    }
+
+    private void Walk(RenderRegistry registry, Vector2 screen)
     {
         this.screen = screen;
         (scale, offset) = ReferenceFrame.Fit(screen);
@@ -46,7 +52,7 @@ internal sealed class UiRenderer
     public void Measure(RenderRegistry registry, Vector2 screen, OverlayChanges changes)
     {
         measuring = changes;
-        try { Draw(registry, screen); }
+        try { Walk(registry, screen); }
         finally { measuring = null; }
     }
 
@@ -111,8 +117,7 @@ internal sealed class UiRenderer
         {
             var p = list[i];
             var d = p.Position - origin;
-            Raylib.DrawCircleV(centre + new Vector2(d.X, -d.Y) * scale, emitter.SizeOf(p) * 0.5f * scale, emitter.ColorOf(p).ToRaylib(alpha));
-            Recorder?.Circle(centre + new Vector2(d.X, -d.Y) * scale, emitter.SizeOf(p) * 0.5f * scale, emitter.ColorOf(p).ToRaylib(alpha));
+            draw!.Circle(centre + new Vector2(d.X, -d.Y) * scale, emitter.SizeOf(p) * 0.5f * scale, emitter.ColorOf(p).ToRaylib(alpha));
         }
     }
 
@@ -140,7 +145,7 @@ internal sealed class UiRenderer
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            fonts.DrawLine(layout.TextOf(line), text.Bold, new Vector2(offset.X + line.X * scale, offset.Y + line.Y * scale), size, color);
+            fonts.DrawLine(draw!, layout.TextOf(line), text.Bold, new Vector2(offset.X + line.X * scale, offset.Y + line.Y * scale), size, color);
         }
     }
 
@@ -168,8 +173,7 @@ internal sealed class UiRenderer
                 measuring.Add(image, Around(box), new DrawnLook(DrawnLook.Rgba(tint), null, null, 0, 0f, 0));
                 return;
             }
-            Raylib.DrawRectangleRec(box, tint);
-            Recorder?.Rectangle(box, tint);
+            draw!.Rectangle(box, tint);
             return;
         }
         var dest = box;
@@ -184,7 +188,6 @@ internal sealed class UiRenderer
             measuring.Add(image, Around(dest), new DrawnLook(DrawnLook.Rgba(tint), image.Sprite, null, 0, 0f, 0));
             return;
         }
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint);
-        Recorder?.Sprite(image.Sprite!, new Rectangle(0, 0, tex.Width, tex.Height), dest, tint);
+        draw!.Sprite(new DrawnTexture(image.Sprite!, tex), new Rectangle(0, 0, tex.Width, tex.Height), dest, tint);
     }
 }

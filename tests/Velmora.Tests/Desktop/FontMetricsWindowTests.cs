@@ -40,9 +40,13 @@ public sealed class FontMetricsWindowTests
 
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(64, 64, "metrics");
-            Raylib.BeginDrawing();
-            foreach (var (line, bold, _) in lines) fonts.DrawLine(line, bold, Vector2.Zero, 48, Color.White);
-            Raylib.EndDrawing();
+            using (var target = new SceneTarget())
+            using (var draw = new RaylibDrawing(target))
+            {
+                Raylib.BeginDrawing();
+                foreach (var (line, bold, _) in lines) fonts.DrawLine(draw, line, bold, Vector2.Zero, 48, Color.White);
+                Raylib.EndDrawing();
+            }
             // Drawn, all faces are uploaded, the two chains sharing their fallback font's atlas, and measure as before.
             Assert.Equal((3, 3, 5), (fonts.Regular.LoadedFaces, fonts.Bold.LoadedFaces, fonts.AtlasCount));
             Assert.All(lines, l => Assert.Equal(l.Width, fonts.Measure(l.Line, 48, l.Bold)));

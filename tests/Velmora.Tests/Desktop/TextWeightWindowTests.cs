@@ -39,6 +39,8 @@ public sealed class TextWeightWindowTests
         Raylib.InitWindow(64, 64, "weight");
         try
         {
+            using var sceneTarget = new SceneTarget();
+            using var draw = new RaylibDrawing(sceneTarget);
             var glyphs = GlyphSet.Gather(resources);
             using var fonts = new GameFonts(resources, glyphs);
             var dir = Path.Combine(resources, "Fonts");
@@ -54,14 +56,14 @@ public sealed class TextWeightWindowTests
             foreach (var size in Sizes)
                 foreach (var key in Keys)
                 {
-                    var latin = StrokeWidth(fonts.Bold, Word(key, "en"), size);
+                    var latin = StrokeWidth(draw, fonts.Bold, Word(key, "en"), size);
                     foreach (var language in Scripts)
                     {
                         var word = Word(key, language);
-                        var ratio = StrokeWidth(fonts.Bold, word, size) / latin;
+                        var ratio = StrokeWidth(draw, fonts.Bold, word, size) / latin;
                         if (ratio < Lightest || ratio > Heaviest) off.Add($"\"{word}\" at {size} px weighs {ratio:0.00} of \"{Word(key, "en")}\"");
                         if (language == "ko") continue;
-                        var bare = StrokeWidth(unthickened, word, size) / StrokeWidth(unthickened, Word(key, "en"), size);
+                        var bare = StrokeWidth(draw, unthickened, word, size) / StrokeWidth(draw, unthickened, Word(key, "en"), size);
                         if (bare < Lightest) caught.Add(language);
                     }
                 }
@@ -76,14 +78,14 @@ public sealed class TextWeightWindowTests
     }
 
     // Mean stroke width in pixels of a line drawn black on white: twice the inked area over its outline's length.
-    private static float StrokeWidth(FontChain chain, string text, float size)
+    private static float StrokeWidth(IDrawing draw, FontChain chain, string text, float size)
     {
         var w = (int)(chain.MeasureLine(text, size) + size);
         var h = (int)(size * 2);
         var target = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.White);
-        chain.DrawLine(text, new Vector2(size * 0.5f, size * 0.5f), size, Color.Black);
+        chain.DrawLine(draw, text, new Vector2(size * 0.5f, size * 0.5f), size, Color.Black);
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
