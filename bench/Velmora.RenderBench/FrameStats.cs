@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Velmora.RenderBench;
 
-/// <summary>Frame periods (seconds between the starts of consecutive frames) and their summary.</summary>
+/// <summary>Frame periods (seconds between the starts of consecutive frames), the CPU time of every thread over them, and their summary.</summary>
 internal sealed class FrameStats(int capacity)
 {
     // Sized up front: growing the list while measuring would count as the frame's allocation.
@@ -15,6 +15,8 @@ internal sealed class FrameStats(int capacity)
     private int drawnFrames;
     private bool discard;
     private long excludedBytes;
+    private TimeSpan cpuAtFirstTick, cpuAtLastTick;
+    private bool ticked;
 
     public void Tick()
     {
@@ -28,6 +30,10 @@ internal sealed class FrameStats(int capacity)
         allocatedAtTick = allocated;
         discard = false;
         last = now;
+        // The renderer's own threads rasterise what a frame drew: the process's CPU time counts them all.
+        cpuAtLastTick = Environment.CpuUsage.TotalTime;
+        if (!ticked) cpuAtFirstTick = cpuAtLastTick;
+        ticked = true;
     }
 
     /// <summary>Leaves the current frame out of the figures: its period, and <paramref name="bytes"/> of what this thread allocated in it.</summary>
@@ -56,11 +62,15 @@ internal sealed class FrameStats(int capacity)
         drawnFrames = 0;
         discard = false;
         excludedBytes = 0;
+        ticked = false;
         allocatedAtReset = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Managed bytes this thread allocated since <see cref="Reset"/>, per measured frame; read it before building any text.</summary>
     public double AllocatedPerFrame() => (GC.GetAllocatedBytesForCurrentThread() - allocatedAtReset - excludedBytes) / (double)Math.Max(1, periods.Count);
+
+    /// <summary>CPU milliseconds of every thread per frame measured, from the first frame's start after <see cref="Reset"/> to the last one's.</summary>
+    public double CpuMsPerFrame => (cpuAtLastTick - cpuAtFirstTick).TotalMilliseconds / Math.Max(1, periods.Count);
 
     public string Summary(string name, double bytesPerFrame)
     {
@@ -72,6 +82,6 @@ internal sealed class FrameStats(int capacity)
         var medianBytes = bytes.Length > 0 ? bytes[(bytes.Length - 1) / 2] : 0;
         var over = bytes.Count(b => b > 256);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {sorted.Length} frames, {sorted.Length / total:F1} fps, median {Pct(0.5):F3} ms, p99 {Pct(0.99):F3} ms, {drawCalls / (double)Math.Max(1, drawnFrames):F0} mesh draw calls/frame, {bytesPerFrame:F1} B allocated/frame (median frame {medianBytes} B, {over} frames over 256 B, largest {(bytes.Length > 0 ? bytes[^1] : 0)} B)");
+            $"{name}: {sorted.Length} frames, {sorted.Length / total:F1} fps, median {Pct(0.5):F3} ms, p99 {Pct(0.99):F3} ms, CPU per frame (all threads) mean {CpuMsPerFrame:F2} ms, {drawCalls / (double)Math.Max(1, drawnFrames):F0} mesh draw calls/frame, {bytesPerFrame:F1} B allocated/frame (median frame {medianBytes} B, {over} frames over 256 B, largest {(bytes.Length > 0 ? bytes[^1] : 0)} B)");
     }
 }

@@ -144,9 +144,13 @@ internal static partial class PlayerCost
         var data = Path.Combine(Path.GetTempPath(), "velmora-shipped-" + Environment.ProcessId);
         var rssStart = Rss();
         // No script in the options: a script pins the render scale; its steps are scheduled below instead.
-        // RENDERBENCH_SCALE pins the render scale, to compare what a scale costs in the same run.
+        // RENDERBENCH_SCALE pins the render scale, to compare what a scale costs in the same run; RENDERBENCH_QUALITY sets the quality.
         float? pinned = float.TryParse(Environment.GetEnvironmentVariable("RENDERBENCH_SCALE"), NumberStyles.Float, CultureInfo.InvariantCulture, out var pin) ? pin : null;
-        var options = new HostOptions { Scene = SessionDriver.ChooseScene(null), DataDir = data, Seed = 1, Width = width, Height = height, RenderScale = pinned };
+        var options = new HostOptions
+        {
+            Scene = SessionDriver.ChooseScene(null), DataDir = data, Seed = 1, Width = width, Height = height, RenderScale = pinned,
+            Quality = Enum.TryParse<Desktop.Rendering.RenderQuality>(Environment.GetEnvironmentVariable("RENDERBENCH_QUALITY"), ignoreCase: true, out var q) ? q : null,
+        };
         using var host = GameWorld.Create(options.GameHost() with { LogEnabled = false, SplashFinished = true });
         string line;
         using (var window = new WindowFrontend(options, Resources.Root))
@@ -278,6 +282,9 @@ internal sealed class ShippedFrontend(WindowFrontend inner, GameHost host, int f
     private readonly List<double> periods = new(20_000);
     private readonly List<double> work = new(20_000);
     private readonly List<double> scales = new(20_000);
+    private readonly List<double> cpu = new(20_000);
+    private long triangles;
+    private TimeSpan lastCpu;
     private long last = -1;
     private int frames;
     private int gen0, gen1, gen2;
@@ -312,8 +319,16 @@ internal sealed class ShippedFrontend(WindowFrontend inner, GameHost host, int f
             gen2 = GC.CollectionCount(2);
             pauses = new PauseWatch();
             TakeJit(out _);
+            lastCpu = Environment.CpuUsage.TotalTime;
         }
-        else if (measuring && last >= 0) periods.Add((now - last) / (double)Stopwatch.Frequency);
+        else if (measuring && last >= 0)
+        {
+            periods.Add((now - last) / (double)Stopwatch.Frequency);
+            // Every thread's: the renderer's own threads rasterise what the frame drew.
+            var used = Environment.CpuUsage.TotalTime;
+            cpu.Add((used - lastCpu).TotalSeconds);
+            lastCpu = used;
+        }
         last = now;
         var device = inner.Poll();
         frameBegun = now;
@@ -334,6 +349,7 @@ internal sealed class ShippedFrontend(WindowFrontend inner, GameHost host, int f
 #if !BEFORE
         work.Add(inner.LastWorkSeconds);
         scales.Add(inner.RenderScale);
+        triangles += inner.TrianglesDrawn;
         if (traced < trace.Length)
         {
             var player = host.Engine.FindObjectOfType<PlayerController>();
@@ -390,8 +406,9 @@ internal sealed class ShippedFrontend(WindowFrontend inner, GameHost host, int f
         var w = work.Order().ToArray();
         double At(double[] v, double q) => v.Length == 0 ? double.NaN : v[Math.Min(v.Length - 1, (int)Math.Ceiling(q * v.Length) - 1)] * 1000;
         var fps = p.Length / p.Sum();
+        var c = cpu.Order().ToArray();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{p.Length} frames, {fps:F1} fps, median {At(p, 0.5):F2} ms, p99 {At(p, 0.99):F2} ms; work before the cap's wait median {At(w, 0.5):F2} ms, p99 {At(w, 0.99):F2} ms; render scale {(scales.Count > 0 ? $"{scales.Min():F2}-{scales.Max():F2}, median {scales.Order().ElementAt(scales.Count / 2):F2}" : "n/a")}; GC {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} (gen 0/1/2), {pauses}; run ended: {ended}");
+            $"{p.Length} frames, {fps:F1} fps, median {At(p, 0.5):F2} ms, p99 {At(p, 0.99):F2} ms; CPU per frame (all threads) mean {c.Sum() / Math.Max(1, c.Length) * 1000:F2} ms, median {At(c, 0.5):F2} ms; {triangles / Math.Max(1, work.Count)} triangles a frame; work before the cap's wait median {At(w, 0.5):F2} ms, p99 {At(w, 0.99):F2} ms; render scale {(scales.Count > 0 ? $"{scales.Min():F2}-{scales.Max():F2}, median {scales.Order().ElementAt(scales.Count / 2):F2}" : "n/a")}; GC {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} (gen 0/1/2), {pauses}; run ended: {ended}");
     }
 
     public void Dispose() { }

@@ -25,8 +25,9 @@ using static Velmora.RenderBench.BenchRun;
 //   ... -- play [scene] [pairs] [WxH]  two full runs (start, crouch, release, result, collect) on fixed 1/60 s frames; the second is measured
 // What a player pays, as the game ships (60 fps cap, real steps, adaptive render scale, default quality):
 //   ... -- idle-cpu [game] [quality|-] [pairs] [msaa]  CPU per frame of the idle top screen of the built host `game` (default: this tree's) against a window that only clears
-//   ... -- shipped [pairs]       a full run at 540x960, 1280x720 and 1080x1920, begun after five seconds on the top screen: frame times, work before the cap's wait, GC, memory
+//   ... -- shipped [pairs] [WxH...]  a full run at 540x960, 1280x720 and 1080x1920 (or the sizes named), begun after five seconds on the top screen: frame times, work before the cap's wait, GC, memory
 //                                 (RENDERBENCH_TRACE=file.csv writes each measured frame of a shipped-pass; RENDERBENCH_SCALE=s pins its render scale)
+//   ... -- plain [pairs] [WxH...]  a run as shipped against the plain scene (bench/Velmora.PlainScene; RENDERBENCH_PLAIN=path for another build of it), without anti-aliasing and with 4x MSAA, at 540x960 and 1080x1920 (or the sizes named)
 //   ... -- sizes [pairs]         ours against the bare replay at those three sizes
 //   ... -- session [runs] [window]  GC and memory over a session of 30 runs (headless; in the window with "window")
 //   ... -- top-shown [launches]  process start to the top screen shown, after the splash
@@ -53,13 +54,14 @@ switch (mode)
         Suite.Idle(SessionDriver.ChooseScene(null), 3);
         PlayerCost.IdleCpu(Suite.Host(), null, false, 3);
         foreach (var size in Suite.Sizes) Suite.Run(args.Length > 1 ? args[1] : SessionDriver.ChooseScene(null), 3, size);
-        Suite.Shipped(3);
+        Suite.Shipped(3, Suite.Sizes);
         PlayerCost.Session(30);
         PlayerCost.SessionInWindow(30);
         break;
     case "idle-cpu": PlayerCost.IdleCpu(args.Length > 1 && args[1] != "-" ? args[1] : Suite.Host(), args.Length > 2 && args[2] != "-" ? args[2] : null, args.Contains("msaa"), Count(3, 3)); break;
     case "clear-pass": PlayerCost.ClearPass(int.Parse(args[1], CultureInfo.InvariantCulture), args[2] == "msaa"); break;
-    case "shipped": Suite.Shipped(Count(1, 3)); break;
+    case "plain": Suite.Plain(Count(1, 3), args.Length > 2 ? args[2..] : ["540x960", "1080x1920"]); break;
+    case "shipped": Suite.Shipped(Count(1, 3), args.Length > 2 ? args[2..] : Suite.Sizes); break;
     case "shipped-pass": PlayerCost.ShippedRun(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture)); break;
     case "sizes": foreach (var size in Suite.Sizes) Suite.Run(SessionDriver.ChooseScene(null), Count(1, 3), size); break;
     case "session":

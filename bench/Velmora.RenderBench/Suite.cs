@@ -55,19 +55,64 @@ internal static partial class Suite
         return Path.Combine(dir, "Velmora.Desktop");
     }
 
-    /// <summary>A full run as shipped at each of <see cref="Sizes"/>, <paramref name="pairs"/> passes each, sizes taken in turn; every pass's line.</summary>
-    public static void Shipped(int pairs)
+    /// <summary>A full run as shipped at each of <paramref name="sizes"/>, <paramref name="pairs"/> passes each, sizes taken in turn; every pass's line.</summary>
+    public static void Shipped(int pairs, IReadOnlyList<string> sizes)
     {
         var script = Path.Combine(Path.GetTempPath(), $"velmora-shipped-{Environment.ProcessId}.txt");
         Child("script", Desktop.SessionDriver.ChooseScene(null), script);
         var from = PlayerCost.WaitBeforeMeasuredRun(script, ScenePass.MeasuredFrom(script), PlayerCost.TopScreenWait);
         for (var i = 0; i < pairs; i++)
-            foreach (var size in Sizes)
+            foreach (var size in sizes)
             {
                 var (w, h) = ParseSize(size);
                 Child("shipped-pass", script, from.ToString(CultureInfo.InvariantCulture), w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
             }
         File.Delete(script);
+    }
+
+    /// <summary>The plain scene's program built beside this one (RENDERBENCH_PLAIN names another build, a native one).</summary>
+    public static string PlainScene() => Environment.GetEnvironmentVariable("RENDERBENCH_PLAIN") is { Length: > 0 } other ? other
+        : Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "Velmora.PlainScene", "bin", "Release", "net10.0", "Velmora.PlainScene"));
+
+    /// <summary>
+    /// A full run as shipped against the plain scene at the same window size, without anti-aliasing and
+    /// with 4x MSAA (the nearest a plain program has to each quality), <paramref name="pairs"/> rounds
+    /// alternating; medians of CPU per frame, frame rate and p99.
+    /// </summary>
+    public static void Plain(int pairs, IReadOnlyList<string> sizes)
+    {
+        var script = Path.Combine(Path.GetTempPath(), $"velmora-plain-{Environment.ProcessId}.txt");
+        Child("script", Desktop.SessionDriver.ChooseScene(null), script);
+        var from = PlayerCost.WaitBeforeMeasuredRun(script, ScenePass.MeasuredFrom(script), PlayerCost.TopScreenWait);
+        var font = Path.Combine(AppContext.BaseDirectory, "resources", "Fonts", "DejaVuSans.ttf");
+        var plain = PlainScene();
+        foreach (var size in sizes)
+        {
+            var (w, h) = ParseSize(size);
+            var none = new List<(string, string)>();
+            var msaa = new List<(string, string)>();
+            for (var i = 0; i < pairs; i++)
+            {
+                var ours = Child("shipped-pass", script, from.ToString(CultureInfo.InvariantCulture), w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+                none.Add((ours, Run(plain, size, "none", "700", font)));
+                msaa.Add((ours, Run(plain, size, "msaa", "700", font)));
+            }
+            Compare($"run as shipped at {size} against the plain scene without anti-aliasing", none, "plain");
+            Compare($"run as shipped at {size} against the plain scene with 4x MSAA", msaa, "plain");
+        }
+        File.Delete(script);
+    }
+
+    /// <summary>Runs another program to its end, echoing and returning its standard output.</summary>
+    public static string Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Console.Write(output);
+        return output;
     }
 
     /// <summary>Two full scripted runs of the scene in the window, the second measured, then the bare loop replaying what that run drew for as many frames; <paramref name="pairs"/> times, alternating.</summary>
@@ -91,7 +136,7 @@ internal static partial class Suite
     }
 
     /// <summary>Medians over the pairs of each figure, ours and bare, and their ratio; pairs alternate so both see the machine's load alike.</summary>
-    private static void Compare(string what, List<(string Ours, string Bare)> results)
+    private static void Compare(string what, List<(string Ours, string Bare)> results, string against = "bare")
     {
         string Line(string name, Regex pattern, string unit)
         {
@@ -99,10 +144,10 @@ internal static partial class Suite
             var bare = results.Select(r => Figure(r.Bare, pattern)).OfType<double>().Order().ToArray();
             if (ours.Length == 0 || bare.Length == 0) return "";
             double Median(double[] v) => v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
-            return string.Create(CultureInfo.InvariantCulture, $"{name} ours {Median(ours):F1} {unit} / bare {Median(bare):F1} {unit} = {Median(ours) / Median(bare):F2} x");
+            return string.Create(CultureInfo.InvariantCulture, $"{name} ours {Median(ours):F1} {unit} / {against} {Median(bare):F1} {unit} = {Median(ours) / Median(bare):F2} x");
         }
         Console.WriteLine($"== {what}, median of {results.Count} alternating pairs: "
-            + string.Join("; ", new[] { Line("fps", FpsPattern(), "fps"), Line("median frame", MedianPattern(), "ms"), Line("p99 frame", P99Pattern(), "ms"), Line("peak memory", PeakPattern(), "MB") }.Where(l => l.Length > 0)));
+            + string.Join("; ", new[] { Line("CPU per frame", CpuPattern(), "ms"), Line("fps", FpsPattern(), "fps"), Line("median frame", MedianPattern(), "ms"), Line("p99 frame", P99Pattern(), "ms"), Line("peak memory", PeakPattern(), "MB") }.Where(l => l.Length > 0)));
     }
 
     private static double? Figure(string text, Regex pattern) =>
@@ -171,6 +216,9 @@ internal static partial class Suite
 
     [GeneratedRegex(@"top screen shown ([0-9.]+) s after start")]
     private static partial Regex TopShownPattern();
+
+    [GeneratedRegex(@"CPU per frame \(all threads\) mean ([0-9.]+) ms")]
+    private static partial Regex CpuPattern();
 
     [GeneratedRegex(@"([0-9.]+) fps")]
     private static partial Regex FpsPattern();

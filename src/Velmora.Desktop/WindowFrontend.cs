@@ -161,6 +161,9 @@ public sealed class WindowFrontend : IFrontend
     /// <summary>Meshes drawn in the last frame's 3D view: its draw calls, particles aside.</summary>
     public int MeshDrawCalls => path.MeshDrawCalls;
 
+    /// <summary>Triangles of the meshes the last frame drew (all of them when it drew the whole scene).</summary>
+    public int TrianglesDrawn => path.TrianglesDrawn;
+
     public bool HasWindow => true;
     public IAudioDevice Audio { get; }
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

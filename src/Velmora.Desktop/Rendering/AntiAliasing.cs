@@ -8,6 +8,7 @@ public readonly record struct AntiAliasing(int Samples, bool EdgeFilter)
 {
     public static readonly AntiAliasing Multisampled = new(4, false);
     public static readonly AntiAliasing Filtered = new(1, true);
+    public static readonly AntiAliasing None = new(1, false);
 
     public bool Multisample => Samples > 1;
 

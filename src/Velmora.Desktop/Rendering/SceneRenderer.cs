@@ -34,7 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Vector3 ToGpu(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>Starts a frame's count of meshes drawn and shapes left out.</summary>
-    public void ForgetDrawCalls() => MeshDrawCalls = CulledShapes = 0;
+    public void ForgetDrawCalls() => MeshDrawCalls = CulledShapes = TrianglesDrawn = 0;
+
+    /// <summary>Triangles of the meshes drawn in the last frame, particles aside.</summary>
+    public int TrianglesDrawn { get; private set; }
 
     /// <summary>Shapes left out of the last frame because they lay wholly outside the camera's view, or outside the part redrawn.</summary>
     public int CulledShapes { get; private set; }
@@ -135,7 +138,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var color = shape.Color.ToRaylib();
         // Raylib's matrices are column-major: hand it the transpose of our row-vector matrix.
         var gpuModel = Matrix4x4.Transpose(model);
-        for (var i = 0; i < parts.Length; i++) draw.Mesh(new DrawnMesh(shape.Mesh!, i, parts[i]), gpuModel, color, texture, shape.TextureTiling);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            draw.Mesh(new DrawnMesh(shape.Mesh!, i, parts[i]), gpuModel, color, texture, shape.TextureTiling);
+            TrianglesDrawn += parts[i].TriangleCount;
+        }
         MeshDrawCalls += parts.Length;
     }
 

@@ -169,8 +169,8 @@ internal sealed unsafe class SceneTarget : IDisposable
         samples = wanted >= 2 && TryBuffers(width, height, wanted) ? wanted : 1;
         if (samples == 1 && !TryBuffers(width, height, 0)) throw new InvalidOperationException($"the renderer refused a {width}x{height} framebuffer for the scene");
         if (aa.Multisample && samples == 1) Log.Warning("the renderer refused a multisampled framebuffer; the scene is drawn without multisampling, through the edge filter");
-        // Without the multisampled buffers the filter stands in, so the edges are never left bare.
-        AntiAliasing = samples > 1 ? aa with { Samples = samples } : AntiAliasing.Filtered;
+        // Without the multisampled buffers asked for the filter stands in, so the edges are never left bare.
+        AntiAliasing = samples > 1 ? aa with { Samples = samples } : aa.Multisample ? AntiAliasing.Filtered : aa;
         if (AntiAliasing.EdgeFilter)
         {
             filter ??= new EdgeFilter();

@@ -49,6 +49,9 @@ internal sealed class WindowPath : IDisposable
     /// <summary>Meshes drawn in the last frame's 3D view: its draw calls, particles aside.</summary>
     public int MeshDrawCalls => scene.MeshDrawCalls;
 
+    /// <summary>Triangles of the meshes the last frame drew.</summary>
+    public int TrianglesDrawn => scene.TrianglesDrawn;
+
     /// <summary>What the frames are drawn with: the GPU's calls, unless a caller (a benchmark's recorder) wraps them.</summary>
     public IDrawing Drawing { get; set; }
 
