@@ -43,6 +43,8 @@ public sealed class WindowFrontend : IFrontend
 
     // Presses the window library could miss between two frames, from sources that hear each one (the X server's for the mouse).
     private readonly IPressSource[] pressSources;
+    // Where the window's picture is shown a box at a time, the X server's word that the screen lost some of it.
+    private readonly X11Exposures? exposures;
     private readonly DeviceFrame device = new();
     private bool minimised;
     private bool focused;
@@ -98,7 +100,9 @@ public sealed class WindowFrontend : IFrontend
         Log.Info($"renderer \"{RendererName}\"; {Quality} quality: {AntiAliasing}; render scale {(renderScale.Pinned ? "pinned at " + renderScale.Scale.ToString("F2", CultureInfo.InvariantCulture) : "adaptive")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
-        path = new WindowPath(new FramePlanner(KeepPictureInBackBuffer(switches), switches.WholeFrames), fonts, textures);
+        var inBackBuffer = KeepPictureInBackBuffer(switches);
+        exposures = inBackBuffer ? X11Exposures.TryOpen(Title) : null;
+        path = new WindowPath(new FramePlanner(inBackBuffer, switches.WholeFrames, HearsExposures: exposures != null), fonts, textures);
         pressSources = PressSources.Open();
         Audio = (IAudioDevice?)RaylibAudioDevice.Open() ?? new SilentAudioDevice();
         WindowOpenSeconds = started.Elapsed.TotalSeconds;
@@ -118,6 +122,9 @@ public sealed class WindowFrontend : IFrontend
 
     /// <summary>The last frame's work before the wait for the frame-rate cap, in seconds.</summary>
     public double LastWorkSeconds => pacer.LastWorkSeconds;
+
+    /// <summary>CPU seconds every thread spent over the last frame's work.</summary>
+    public double LastCpuSeconds => pacer.LastCpuSeconds;
 
     /// <summary>What of the scene the last frame drew again: all of it, the box where it changed, or nothing.</summary>
     public SceneRedraw LastRedraw => path.LastRedraw;
@@ -199,6 +206,7 @@ public sealed class WindowFrontend : IFrontend
         ReadPlace(d);
         // The screen may have lost what it showed of a window that was refocused or restored: the next frame shows all of it.
         if (d.Minimised != minimised || d.Focused != focused) exposed = true;
+        if (exposures?.Drain() == true) exposed = true;
         (minimised, focused) = (d.Minimised, d.Focused);
         return d;
     }
@@ -277,7 +285,7 @@ public sealed class WindowFrontend : IFrontend
         if (screenshots.Count > 0 && switches.ScreenshotsFromScreen) SaveAll(screenshots, ReadScreen);
         CollectAfterSceneLoad(frame.Engine);
         pacer.EndFrame(targetFps);
-        if (plan.Window != WindowStep.Splash) renderScale.Observe(pacer.LastWorkSeconds, wholeScene: plan.WholeScene);
+        if (plan.Window != WindowStep.Splash) renderScale.Observe(pacer.LastWorkSeconds, plan.WholeScene, pacer.LastCpuSeconds);
         if (FirstFrameSeconds == null)
         {
             FirstFrameSeconds = SinceStart();
@@ -386,6 +394,7 @@ public sealed class WindowFrontend : IFrontend
     {
         if (heardEngine != null) heardEngine.SceneLoaded -= HearSceneLoad;
         foreach (var source in pressSources) source.Dispose();
+        exposures?.Dispose();
         Audio.Dispose();
         path.Dispose();
         fonts.Dispose();

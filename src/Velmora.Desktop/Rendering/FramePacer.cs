@@ -10,15 +10,20 @@ namespace Velmora.Desktop.Rendering;
 internal sealed class FramePacer
 {
     private long frameStart = Stopwatch.GetTimestamp();
+    private TimeSpan cpuAtStart = Environment.CpuUsage.TotalTime;
 
     /// <summary>Seconds the last frame worked, from its start to the end of its drawing.</summary>
     public double LastWorkSeconds { get; private set; }
+
+    /// <summary>CPU seconds every thread of the process spent over the last frame's work: the renderer's own threads rasterise what it drew.</summary>
+    public double LastCpuSeconds { get; private set; }
 
     /// <summary>Marks the start of a frame's work; returns the seconds since the last frame's start.</summary>
     public double BeginFrame()
     {
         var last = frameStart;
         frameStart = Stopwatch.GetTimestamp();
+        cpuAtStart = Environment.CpuUsage.TotalTime;
         return (frameStart - last) / (double)Stopwatch.Frequency;
     }
 
@@ -27,6 +32,7 @@ internal sealed class FramePacer
     {
         var now = Stopwatch.GetTimestamp();
         LastWorkSeconds = (now - frameStart) / (double)Stopwatch.Frequency;
+        LastCpuSeconds = (Environment.CpuUsage.TotalTime - cpuAtStart).TotalSeconds;
         if (fps <= 0) return;
         var deadline = frameStart + Stopwatch.Frequency / fps;
         // A sleep ends a little late (a tenth of a millisecond, about): leave it a third of one to spare.

@@ -108,7 +108,11 @@ public readonly record struct PathState(
 /// </summary>
 /// <param name="InBackBuffer">The window's picture is kept in its back buffer and shown a box at a time (<see cref="GlxSubBuffer"/>); else in a texture copied whole each frame.</param>
 /// <param name="WholeFrames">Every frame is drawn whole, scene and window, keeping nothing from the last.</param>
-public readonly record struct FramePlanner(bool InBackBuffer, bool WholeFrames = false)
+/// <param name="HearsExposures">
+/// The window system says when the screen lost some of the window's picture (<see cref="FrameFacts.Exposed"/>);
+/// where it does not, the back buffer's whole window is shown again every <see cref="WholeShownEvery"/>.
+/// </param>
+public readonly record struct FramePlanner(bool InBackBuffer, bool WholeFrames = false, bool HearsExposures = false)
 {
     /// <summary>How far the edge filter reads from a pixel: a change reaches the filtered picture this much further.</summary>
     public const int FilterReach = 6;
@@ -144,7 +148,7 @@ public readonly record struct FramePlanner(bool InBackBuffer, bool WholeFrames =
         if (state.SwappedSize != window || facts.Drawable != window)
             return Swapped(plan with { Show = ShowStep.Swap }, state with { WindowKept = false }, window);
         var shown = step == WindowStep.Box ? drawn : default;
-        if (state.ShowWholeDue || facts.Now - state.WholeShownAt >= WholeShownEvery) shown = whole;
+        if (state.ShowWholeDue || (!HearsExposures && facts.Now - state.WholeShownAt >= WholeShownEvery)) shown = whole;
         if (shown == whole) state = state with { ShowWholeDue = false, WholeShownAt = facts.Now };
         return (plan with { Show = ShowStep.CopyBox, ShownBox = shown }, state);
     }

@@ -1,8 +1,12 @@
 namespace Velmora.Desktop.Rendering;
 
 /// <summary>
-/// The share of the window's width and height the 3D scene is drawn at, chosen from measured frame
-/// times so the frame's work fits the frame rate. It decides twice a second from the median of the
+/// The share of the window's width and height the 3D scene is drawn at, chosen from what measured frames
+/// cost so the frame fits the frame rate and a budget of the machine's cores: a frame costs its work
+/// before the wait for the frame-rate cap, or the CPU time every thread of the process spent on it
+/// over <see cref="CoreBudget"/>, whichever is more. A software renderer spreads a frame over every core,
+/// so its wall time says little of what it costs: a frame done in 8 ms on 15 threads may have kept
+/// 3 cores busy, which on a laptop is fan noise and battery. It decides twice a second from the median of the
 /// frames since it last decided, so a lone slow frame moves nothing; it steps down as far as the
 /// cost (taken as growing with the pixel count) says is needed, and climbs back one small step at a
 /// time only when the frame is well inside its budget. The band between the two thresholds is wider
@@ -17,6 +21,9 @@ public sealed class RenderScaleController
     public const float Step = 0.05f;
     public const float DefaultFloor = 0.5f;
     public const int FramesPerDecision = 30;
+
+    /// <summary>Cores a frame may keep busy on average: every thread's CPU time a frame, at most this many frames' worth.</summary>
+    public const double CoreBudget = 1.0;
 
     /// <summary>The lowest floor any window gets, however large.</summary>
     public const float LowestFloor = 0.35f;
@@ -98,13 +105,15 @@ public sealed class RenderScaleController
     }
 
     /// <summary>
-    /// Hears one frame's work in seconds: everything before the wait for the frame-rate cap.
-    /// <paramref name="wholeScene"/> is false when the frame drew only part of the scene, or none
+    /// Hears one frame's work in seconds (everything before the wait for the frame-rate cap) and the
+    /// CPU seconds every thread of the process spent over the same time (NaN where the platform cannot
+    /// tell). <paramref name="wholeScene"/> is false when the frame drew only part of the scene, or none
     /// of it; such a frame is not counted. True when the scale changed.
     /// </summary>
-    public bool Observe(double workSeconds, bool wholeScene = true)
+    public bool Observe(double workSeconds, bool wholeScene = true, double cpuSeconds = double.NaN)
     {
         if (Pinned || !wholeScene || !double.IsFinite(workSeconds) || workSeconds < 0) return false;
+        if (double.IsFinite(cpuSeconds) && cpuSeconds > 0) workSeconds = Math.Max(workSeconds, cpuSeconds / CoreBudget);
         // The frames right after a change pay for new targets: they say nothing of the new scale's cost.
         if (settling > 0)
         {

@@ -109,6 +109,14 @@ public sealed class FramePlanTests
         Assert.Equal("WWs BWs KBC KBs KBC KN-", new Frames(new FramePlanner(InBackBuffer: true), scale: 0.5f).Play("idle idle idle widen idle idle"));
     }
 
+    [Theory]
+    // Where the window system says when the screen lost the picture, it is shown whole then, and only then.
+    [InlineData("idle idle idle idle late focus idle", "WWs BWs KBC KN- KN- KNC KN-")]
+    public void WhereExposuresAreHeardTheWholeWindowIsShownOnlyWhenOneCame(string frames, string expected)
+    {
+        Assert.Equal(expected, new Frames(new FramePlanner(InBackBuffer: true, HearsExposures: true)).Play(frames));
+    }
+
     [Fact]
     public void WholeFramesDrawEverythingEveryFrame()
     {

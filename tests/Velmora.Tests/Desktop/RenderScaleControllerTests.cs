@@ -17,6 +17,34 @@ public sealed class RenderScaleControllerTests
         return trace;
     }
 
+    // The same with the CPU time every thread spent on each frame beside its wall time.
+    private static double[] Play(RenderScaleController c, int frames, Func<float, double> workMs, Func<float, double> cpuMs)
+    {
+        var trace = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            c.Observe(workMs(c.Scale) / 1000.0, cpuSeconds: cpuMs(c.Scale) / 1000.0);
+            trace[i] = c.Scale;
+        }
+        return trace;
+    }
+
+    [Theory]
+    // wall ms: fixed + at full size; CPU ms of every thread: fixed + at full size; settled scale
+    [InlineData(3.0, 5.0, 6.0, 30.0, 0.50)]   // 15 renderer threads keep the wall short, but the frame keeps two cores busy: the floor
+    [InlineData(3.0, 5.0, 3.0, 8.0, 1.00)]    // one core's worth or less: the full size
+    [InlineData(3.0, 5.0, 4.0, 12.0, 0.90)]   // 16 ms of CPU at full size: down to where it fits the core
+    [InlineData(4.0, 20.0, 4.0, 12.0, 0.70)]  // the wall is dearer than the CPU: the wall decides, as before
+    [InlineData(3.0, 5.0, double.NaN, double.NaN, 1.00)] // no CPU figure on this platform: the wall alone
+    public void TheScaleKeepsTheFrameWithinACoreOfCpuAsWellAsTheFrameRate(double wallFixed, double wallScene, double cpuFixed, double cpuScene, double settled)
+    {
+        var c = new RenderScaleController();
+        var trace = Play(c, 60 * 60, s => wallFixed + wallScene * s * s, s => cpuFixed + cpuScene * s * s);
+        Assert.Equal(settled, c.Scale, 3);
+        Assert.Equal(0, Reversals(trace));
+        Assert.All(trace[(60 * 5)..], s => Assert.Equal(settled, s, 3));
+    }
+
     private static int Reversals(double[] trace)
     {
         var reversals = 0;
