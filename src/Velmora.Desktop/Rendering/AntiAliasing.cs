@@ -2,7 +2,7 @@ namespace Velmora.Desktop.Rendering;
 
 /// <summary>
 /// How the 3D scene gets smooth edges: drawn multisampled (<see cref="Samples"/> &gt; 1) and resolved,
-/// or drawn once per pixel and passed through a cheap edge filter.
+/// drawn once per pixel and passed through a cheap edge filter, or neither.
 /// </summary>
 public readonly record struct AntiAliasing(int Samples, bool EdgeFilter)
 {
@@ -14,13 +14,16 @@ public readonly record struct AntiAliasing(int Samples, bool EdgeFilter)
 
     /// <summary>
     /// What <paramref name="quality"/> means on the renderer that names itself <paramref name="glRenderer"/>:
-    /// Auto multisamples on hardware and filters on a software rasteriser, where every sample is paid in CPU time.
+    /// Auto multisamples on hardware, and on a software rasteriser, where every sample and every read is
+    /// paid in CPU time, spends it on resolution instead: the edge filter costs about a quarter of a run's frame
+    /// there, and the same CPU buys a picture a fifth larger, whose edges stretched over the window are
+    /// as soft and whose detail is sharper.
     /// </summary>
     public static AntiAliasing For(RenderQuality quality, string? glRenderer) => quality switch
     {
         RenderQuality.High => Multisampled,
         RenderQuality.Low => Filtered,
-        _ => IsSoftwareRenderer(glRenderer) ? Filtered : Multisampled,
+        _ => IsSoftwareRenderer(glRenderer) ? None : Multisampled,
     };
 
     // Mesa's CPU rasterisers and the CPU implementation browsers and emulators ship. An unknown or

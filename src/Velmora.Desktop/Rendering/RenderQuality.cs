@@ -3,7 +3,7 @@ namespace Velmora.Desktop.Rendering;
 /// <summary>How much the picture spends on smooth edges. Auto picks by the renderer the window gets.</summary>
 public enum RenderQuality
 {
-    /// <summary>Multisampling on a hardware renderer; a cheap edge filter on a software one.</summary>
+    /// <summary>Multisampling on a hardware renderer; on a software one none, the render scale spending the CPU on resolution.</summary>
     Auto,
 
     /// <summary>No multisampling; a cheap edge filter over the scene.</summary>
