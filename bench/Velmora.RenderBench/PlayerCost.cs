@@ -276,7 +276,7 @@ internal static partial class PlayerCost
     }
 }
 
-/// <summary>Times the frames of the measured run (from frame <paramref name="from"/>) and watches the collector; the game keeps its own cap and steps.</summary>
+/// <summary>Times the drawn frames of the measured run (from the game's frame <paramref name="from"/>) and watches the collector; the game keeps its own cap and steps.</summary>
 internal sealed class ShippedFrontend(WindowFrontend inner, GameHost host, int from) : IFrontend
 {
     private readonly List<double> periods = new(20_000);
@@ -286,7 +286,6 @@ internal sealed class ShippedFrontend(WindowFrontend inner, GameHost host, int f
     private long triangles;
     private TimeSpan lastCpu;
     private long last = -1;
-    private int frames;
     private int gen0, gen1, gen2;
     private PauseWatch? pauses;
     private bool measuring;
@@ -311,7 +310,8 @@ internal sealed class ShippedFrontend(WindowFrontend inner, GameHost host, int f
             host.Engine.AddSystem(steps);
             host.Engine.SceneLoaded += (_, _) => sceneLoaded = true;
         }
-        if (frames++ == from)
+        // The script counts the game's frames, which run in ticks of 1/60 s of real time: a slow drawn frame steps several.
+        if (!measuring && host.Engine.Time.FrameCount >= from)
         {
             measuring = true;
             gen0 = GC.CollectionCount(0);
