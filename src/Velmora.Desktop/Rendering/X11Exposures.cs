@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Velmora.Platform.Core;
+using static Velmora.Desktop.Startup.Xlib;
 
 namespace Velmora.Desktop.Rendering;
 
@@ -12,7 +13,7 @@ namespace Velmora.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class X11Exposures : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Startup.Xlib.Library;
 
     // Xlib's event types and masks.
     private const int Expose = 12, VisibilityNotify = 15, MapNotify = 19;
@@ -44,7 +45,7 @@ internal sealed unsafe partial class X11Exposures : IDisposable
         exposures = null;
         if (!OperatingSystem.IsLinux()) return "the window system's exposures are read from X11, on Linux only";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no X display (DISPLAY is unset)";
-        var display = XOpenDisplay(0);
+        var display = XOpenDisplay(null);
         if (display == 0) return "the X display could not be opened";
         var window = Find(display, XDefaultRootWindow(display), XInternAtom(display, "_NET_WM_PID", 0), title);
         if (window == 0)
@@ -119,16 +120,7 @@ internal sealed unsafe partial class X11Exposures : IDisposable
     }
 
     [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
     private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
 
     [LibraryImport(X11)]
     private static partial int XQueryTree(nint display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
@@ -139,9 +131,6 @@ internal sealed unsafe partial class X11Exposures : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFetchName(nint display, nuint window, byte** name);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
 
     [LibraryImport(X11)]
     private static partial int XSelectInput(nint display, nuint window, nint mask);
