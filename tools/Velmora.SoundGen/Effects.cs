@@ -12,7 +12,7 @@ internal static class Effects
         new("ready_perfect", Clip.EffectRate, r => Bell(r, [Dsp.Note(88), Dsp.Note(95)], 0.07, 0.9, 0.55)),
         new("takeoff_whoosh", Clip.EffectRate, Whoosh),
         new("air_wind", Clip.EffectRate, Wind),
-        new("spin_tick", Clip.EffectRate, r => Woodblock(r, 1100, 0.5)),
+        new("spin_tick", Clip.EffectRate, SpinTick),
         new("land_thud", Clip.EffectRate, Thud),
         new("crowd_cheer", Clip.EffectRate, r => Dsp.Normalize(new Crowd(2.6, 24, 750, 1250, 1.15, 14, 1, 0.18, 7).Render(r), 0.6)),
         new("crowd_cheer_big", Clip.EffectRate, r => Dsp.Normalize(new Crowd(3.8, 40, 780, 1300, 1.25, 30, 4, 0.12, 11).Render(r), 0.8)),
@@ -114,14 +114,17 @@ internal static class Effects
         return Levels.Rms(Dsp.LoopFrom(mix, 3 * rate), 0.12, 0.6);
     }
 
-    private static float[] Woodblock(int rate, double frequency, double peak)
+    // A counted turn: a bright wooden clack with a short ring, full for its first 50 ms, so it stands
+    // well out of the wind it sounds over, well above the wind's band.
+    private static float[] SpinTick(int rate)
     {
-        var s = Dsp.Silence(0.07, rate);
-        Dsp.Tone(s, rate, 0, 0.07, _ => frequency, t => Dsp.Decay(t, 0.001, 0.012));
-        Dsp.Tone(s, rate, 0, 0.07, _ => frequency * 2.3, t => 0.35 * Dsp.Decay(t, 0.001, 0.006));
-        var knock = Biquad.Run(Dsp.Shape(Dsp.WhiteNoise(s.Length, new Random(51)), rate, t => Math.Exp(-t / 0.003)), rate, FilterKind.BandPass, 2, frequency * 1.6);
-        Dsp.Mix(s, knock, 0.5);
-        return Dsp.Edges(Dsp.Normalize(s, peak), rate, 0.0005, 0.01);
+        var s = Dsp.Silence(0.16, rate);
+        Dsp.Tone(s, rate, 0, 0.16, _ => 1250, t => Dsp.Decay(t, 0.001, 0.04));
+        Dsp.Tone(s, rate, 0, 0.16, _ => 2510, t => 0.45 * Dsp.Decay(t, 0.001, 0.03));
+        Dsp.Tone(s, rate, 0, 0.16, _ => 3770, t => 0.2 * Dsp.Decay(t, 0.001, 0.018));
+        var knock = Biquad.Run(Dsp.Shape(Dsp.WhiteNoise(s.Length, new Random(52)), rate, t => Math.Exp(-t / 0.004)), rate, FilterKind.BandPass, 2, 2000);
+        Dsp.Mix(s, knock, 0.6);
+        return Dsp.Edges(Dsp.Normalize(s, 0.9), rate, 0.0005, 0.04);
     }
 
     private static float[] Thud(int rate)

@@ -62,8 +62,9 @@ public sealed class RunSounds : Behaviour
         Drive(skis, p.isHolding ? 0f : skiLevel, skiPitch, dt);
         Drive(skisCrouching, p.isHolding ? skiLevel : 0f, skiPitch * 0.95f, dt);
 
+        // Under the turns' ticks: each must stand well clear of it.
         var windShare = Math.Clamp(speed / FULL_WIND_SPEED, 0f, 1f);
-        Drive(wind, inAir ? 0.15f + 0.85f * windShare : 0f, 0.8f + 0.5f * windShare, dt);
+        Drive(wind, inAir ? 0.12f + 0.5f * windShare : 0f, 0.8f + 0.5f * windShare, dt);
 
         // The charge: its tone rises with the rate; reaching each range is marked once.
         Drive(chargeTone, ready ? 0.8f : 0f, 0.6f + 0.9f * p.JumpPowerRate, dt, follow: 30f);
@@ -87,7 +88,7 @@ public sealed class RunSounds : Behaviour
         if (inAir && p.spinCount > turns)
         {
             turns = p.spinCount;
-            audio.PlayOneShot(TURN, 0.8f, 1f + 0.04f * Math.Min(turns, 12));
+            audio.PlayOneShot(TURN, 1f, 1f + 0.04f * Math.Min(turns, 12));
         }
 
         if (over && !wasOver) Landed(audio, p);

@@ -18,16 +18,27 @@ namespace Velmora.Run;
 public sealed class SpinDial : Behaviour
 {
     public const int DOT_COUNT = 36;
-    public const float RADIUS = 170f;
+
+    /// <summary>The ring's radius in the layout frame: about 40 % of a portrait window's width across, 40 % of a landscape one's height.</summary>
+    public const float RADIUS = 210f;
+
+    /// <summary>The dots' sizes in the layout frame: 13 and 17 px at 540 × 960, in proportion beyond.</summary>
+    public const float DOT_SIZE = 26f, SAFE_DOT_SIZE = 34f;
+
     public const int FLASH_FRAMES = 14;
 
-    private static readonly Color Track = new(0.11f, 0.2f, 0.34f, 0.45f);
-    private static readonly Color SafeTrack = new(0.024f, 0.84f, 0.63f, 0.55f);
-    private static readonly Color Lit = new(1f, 1f, 1f, 0.95f);
-    private static readonly Color SafeLit = new(0.024f, 0.84f, 0.63f, 1f);
-    private static readonly Color Flash = new(1f, 0.82f, 0.4f, 1f);
-    private static readonly Color NeedleSafe = new(0.024f, 0.84f, 0.63f, 1f);
-    private static readonly Color NeedleMiss = new(0.9f, 0.22f, 0.27f, 1f);
+    // The needle stands larger while a landing now would be safe: its change reads by size as well as by colour.
+    private const float NeedleSafeScale = 1.35f;
+
+    // Every dot solid: the track dark, the turn lighting it orange (white would vanish on the snow), the
+    // safe band a full green that lights brighter with the turn.
+    private static readonly Color Track = new(0.11f, 0.2f, 0.34f, 0.85f);
+    private static readonly Color SafeTrack = new(0.02f, 0.55f, 0.42f, 1f);
+    private static readonly Color Lit = new(1f, 0.55f, 0.08f, 1f);
+    private static readonly Color SafeLit = new(0.2f, 1f, 0.72f, 1f);
+    private static readonly Color Flash = new(1f, 0.92f, 0.25f, 1f);
+    private static readonly Color NeedleSafe = new(0.2f, 1f, 0.72f, 1f);
+    private static readonly Color NeedleMiss = new(0.9f, 0.16f, 0.22f, 1f);
 
     [TemplateField] public PlayerController? Player { get; set; }
     [TemplateField] public GameObject? Ring { get; set; }
@@ -64,7 +75,7 @@ public sealed class SpinDial : Behaviour
             var dot = new GameObject("Dot " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             dot.Transform.SetParent(Dots.Transform, keepWorld: false);
             var r = dot.AddComponent<RectTransform>();
-            r.SizeDelta = new Vector2(safe[i] ? 30f : 22f, safe[i] ? 30f : 22f);
+            r.SizeDelta = new Vector2(safe[i] ? SAFE_DOT_SIZE : DOT_SIZE, safe[i] ? SAFE_DOT_SIZE : DOT_SIZE);
             r.AnchoredPosition = OnRing(degrees);
             var image = dot.AddComponent<Image>();
             image.Sprite = "Images/dot";
@@ -107,6 +118,9 @@ public sealed class SpinDial : Behaviour
         if (Needle != null)
         {
             Needle.Color = NeedleSafeNow.Value ? NeedleSafe : NeedleMiss;
+            var scale = NeedleSafeNow.Value ? NeedleSafeScale : 1f;
+            var needle = Needle.GameObject.Transform;
+            if (needle.LocalScale.X != scale) needle.LocalScale = new Vector3(scale, scale, 1f);
             if (Needle.GameObject.GetComponent<RectTransform>() is { } n) n.AnchoredPosition = OnRing(NeedleDegrees);
         }
     }

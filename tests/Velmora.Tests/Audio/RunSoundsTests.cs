@@ -10,7 +10,7 @@ using Xunit;
 namespace Velmora.Tests.Audio;
 
 /// <summary>What a scripted run sounds like, heard through the recording device: which clip starts in which frame, and how the loops move.</summary>
-public sealed class RunSoundsTests
+public sealed class RunSoundsTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>The run's world with its sounds, heard by a recording device.</summary>
     private static void Listen(RunWorld w, HeadlessAudioDevice device)
@@ -119,6 +119,33 @@ public sealed class RunSoundsTests
         w.FinishRun();
         w.Step(5);
         Assert.Equal(turns, device.Of(RunSounds.TURN).Count());
+    }
+
+    // Heard through the window's mixer: each turn's tick over its 50 ms against the wind over the 200 ms before it.
+    [Fact]
+    public void EachTurnsTickStandsTenDecibelsOverTheWind()
+    {
+        var release = ReadyLine.Frame + 45;
+        var device = new MixingAudioDevice();
+        using var w = new RunWorld();
+        Template.Instantiate("Prefabs/Sounds");
+        AudioSystem.Of(w.Engine).UseDevice(device);
+        Fixtures.ProgressScene.Player.LevelPower = 50;
+        Fixtures.ProgressScene.Player.LevelSpeed = 50;
+        w.Host.At(release, h => h.PointerUp());
+        w.Host.At(release + 1, h => h.PointerDown(540, 960));
+        w.Start();
+        w.StepUntil(() => AppUtil.IS_GAMEOVER, 3000);
+        var ticks = device.Starts.Where(s => s.Clip == RunSounds.TURN).Select(s => s.At).ToList();
+        Assert.True(ticks.Count >= 2, $"{ticks.Count} turns ticked");
+        foreach (var at in ticks)
+        {
+            var tick = device.Rms(at, 0.05);
+            var wind = device.Rms(at - (int)(0.2 * MixingAudioDevice.Rate), 0.2);
+            var db = 20 * Math.Log10(tick / wind);
+            output.WriteLine($"tick at {at / (double)MixingAudioDevice.Rate:F2} s: RMS {tick:F4} against the wind's {wind:F4}, {db:F1} dB");
+            Assert.True(db >= 10, $"a tick stands {db:F1} dB over the wind (RMS {tick:F4} against {wind:F4})");
+        }
     }
 
     [Fact]

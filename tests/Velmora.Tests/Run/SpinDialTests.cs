@@ -16,6 +16,31 @@ public sealed class SpinDialTests
         Assert.Equal([0f, 10f, 20f, 30f, 330f, 340f, 350f], safe);
     }
 
+    // Read as a player sees it on each shape of window: the ring a quarter of the shorter side across at
+    // least, each dot's disc (44 of its sprite's 48 px) at least 10 px at 540 x 960 and in proportion beyond.
+    [Theory]
+    [InlineData(540, 960, 10)]
+    [InlineData(1080, 1920, 20)]
+    [InlineData(1280, 720, 10)]
+    [InlineData(1024, 600, 10)]
+    [InlineData(1920, 1080, 15)]
+    public void TheRingIsAQuarterOfTheShorterSideAcrossAndItsDotsAreLargeEnoughToRead(int width, int height, float smallestDot)
+    {
+        using var w = ReadyLine.ReleaseIn(46);
+        var screen = new Vector2(width, height);
+        w.Host.Input.ScreenSize = screen;
+        Platform.Ui.ReferenceFrame.Follow(screen);
+        w.Step(10);
+        var dial = w.Engine.FindObjectOfType<SpinDial>()!;
+        Assert.True(dial.Ring!.ActiveSelf);
+        var dots = dial.Dots!.Transform.Children.Select(c => c.GameObject.GetComponent<Platform.Ui.RectTransform>()!.Rect).ToList();
+        var (scale, _) = Platform.Ui.ReferenceFrame.Fit(screen);
+        var across = (dots.Max(d => d.X + d.Width) - dots.Min(d => d.X)) * scale;
+        Assert.True(across >= Math.Min(width, height) / 4f, $"the ring is {across:F0} px across on {width} x {height}");
+        var smallest = dots.Min(d => d.Width) * scale * 44f / 48f;
+        Assert.True(smallest >= smallestDot, $"a dot is {smallest:F1} px on {width} x {height}");
+    }
+
     // Letting go of the spin at different moments of the flight lands at different headings; each
     // time the needle's last verdict in the air is the landing's.
     [Theory]
