@@ -68,7 +68,7 @@ public sealed class SessionDriver
         if (options.Volume is { } volume) (audio.MusicVolume, audio.EffectsVolume) = volume;
         UiEvents = Host.Engine.GetSystem<UiEventSystem>()!;
         AdNetwork = (LocalAdNetwork)host.Services.Ads;
-        Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit);
+        Menu = new PauseMenu(Engine, Host.Input, Settings, RequestQuit, TakePhoto);
         devices = new WindowInputStep(this);
         // While saves fail the player is told, above the dialogs and below the video.
         Host.Engine.AddSystem(new SaveNotice(SaveNoticeTexts.Of, SaveNoticeTexts.Template));

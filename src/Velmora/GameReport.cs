@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Controller;
 using Velmora.Manager;
@@ -20,6 +21,8 @@ public static class GameReport
         ("runFlags", _ => RunFlags()),
         ("player", _ => PlayerValues()),
         ("bestDistance", _ => JsonValue.Create(ProgressSchema.MaxPosition.Load())),
+        ("hills", _ => HillsState()),
+        ("records", _ => RecordsState()),
         ("pendingRewards", _ => PendingRewards()),
         ("dialogs", _ => OpenDialogs()),
         ("run", e => CurrentRun(e)),
@@ -102,7 +105,48 @@ public static class GameReport
             ["reward"] = last.Reward,
             ["outcome"] = last.Won ? "won" : "lost",
             ["newBest"] = last.NewBest,
+            ["records"] = new JsonArray([.. last.Beaten.Select(b => (JsonNode)new JsonObject
+            {
+                ["hill"] = b.Hill,
+                ["record"] = JsonNamingPolicy.CamelCase.ConvertName(b.Kind.ToString()),
+                ["value"] = b.Value,
+                ["was"] = b.Was,
+            })]),
         };
+    }
+
+    // Each hill: whether it is open, whether it is the one chosen, its best (the landing's z and the metres shown).
+    private static JsonArray HillsState()
+    {
+        var hills = new JsonArray();
+        var chosen = Model.Hills.Chosen;
+        for (var hill = 1; hill <= Model.Hills.COUNT; hill++)
+            hills.Add(new JsonObject
+            {
+                ["hill"] = hill,
+                ["open"] = Model.Hills.IsOpen(hill),
+                ["chosen"] = hill == chosen,
+                ["best"] = Model.Hills.Best(hill),
+                ["bestMetres"] = Model.Hills.BestMetres(hill) is { } m ? JsonValue.Create(m) : null,
+                ["opensAt"] = Model.Hills.UnlockDistance(hill),
+            });
+        return hills;
+    }
+
+    // The records book: each hill's records and the totals, each with its value and date ("—" for none).
+    private static JsonObject RecordsState()
+    {
+        static JsonObject Entry(Model.RecordEntry e) => new() { ["value"] = e.Value, ["date"] = e.DateText };
+        var hills = new JsonArray();
+        for (var hill = 1; hill <= Model.Hills.COUNT; hill++)
+        {
+            var records = new JsonObject { ["hill"] = hill };
+            foreach (var kind in Enum.GetValues<Model.HillRecord>()) records[JsonNamingPolicy.CamelCase.ConvertName(kind.ToString())] = Entry(Model.Records.Of(hill, kind));
+            hills.Add(records);
+        }
+        var totals = new JsonObject();
+        foreach (var total in Enum.GetValues<Model.TotalRecord>()) totals[JsonNamingPolicy.CamelCase.ConvertName(total.ToString())] = Entry(Model.Records.Of(total));
+        return new JsonObject { ["hills"] = hills, ["totals"] = totals };
     }
 
     private static JsonArray? OpenDialogs() =>

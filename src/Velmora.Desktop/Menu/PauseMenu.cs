@@ -8,7 +8,7 @@ using Velmora.Platform.Ui;
 namespace Velmora.Desktop.Menu;
 
 /// <summary>The menu's pages; <see cref="Closed"/> when it is not shown.</summary>
-public enum MenuPage { Closed, Main, Settings }
+public enum MenuPage { Closed, Main, Settings, Records }
 
 /// <summary>
 /// The host's pause menu: Resume, Settings and Quit, and the settings page. It is drawn by the UI
@@ -35,20 +35,23 @@ public sealed class PauseMenu
     private static readonly RenderQuality[] Qualities = [RenderQuality.Auto, RenderQuality.Low, RenderQuality.High];
 
     // The rows the keys and the pad move through, page by page, top to bottom.
-    private static readonly string[] MainRows = ["main/button_resume", "main/button_settings", "main/button_quit"];
+    private static readonly string[] MainRows = ["main/button_resume", "main/button_settings", "main/button_records", "main/button_photo", "main/button_quit"];
     private static readonly string[] SettingsRows =
-        ["settings/music", "settings/effects", "settings/mute", "settings/fullscreen", "settings/language", "settings/quality", "settings/button_back"];
+        ["settings/music", "settings/effects", "settings/mute", "settings/fullscreen", "settings/ghost", "settings/language", "settings/quality", "settings/button_back"];
+    private static readonly string[] RecordsRows = ["records/card/" + UI.RecordsBook.CLOSE_NAME];
 
     private readonly Engine engine;
     private readonly InputState levels;
     private readonly DesktopSettings settings;
     private readonly Action quit;
+    private readonly Action photo;
     private readonly InputState input = new();
     private readonly Dictionary<string, Action> actions = new(StringComparer.Ordinal);
     private UiEventSystem events = new();
     private GameObject? root;
     private GameObject? mainPage;
     private GameObject? settingsPage;
+    private GameObject? recordsPage;
     private int focus;
     private bool? confirmWasHeld;
     private bool confirmArmed;
@@ -57,12 +60,14 @@ public sealed class PauseMenu
     /// <param name="levels">The host's device levels, which the menu reads for its own pointer.</param>
     /// <param name="settings">What the settings page shows and changes.</param>
     /// <param name="quit">Ends the session, as closing the window does.</param>
-    public PauseMenu(Engine engine, InputState levels, DesktopSettings settings, Action quit)
+    /// <param name="photo">Takes a photo of the next frame (the menu is closed first, so it is not in it).</param>
+    public PauseMenu(Engine engine, InputState levels, DesktopSettings settings, Action quit, Action? photo = null)
     {
         this.engine = engine;
         this.levels = levels;
         this.settings = settings;
         this.quit = quit;
+        this.photo = photo ?? (() => { });
         settings.Changed += ShowValues;
     }
 
@@ -110,7 +115,7 @@ public sealed class PauseMenu
         switch (Page)
         {
             case MenuPage.Closed: Open(); break;
-            case MenuPage.Settings: Show(MenuPage.Main); break;
+            case MenuPage.Settings or MenuPage.Records: Show(MenuPage.Main); break;
             default: Close(); break;
         }
     }
@@ -136,12 +141,33 @@ public sealed class PauseMenu
         Page = page;
         mainPage!.SetActive(page == MenuPage.Main);
         settingsPage!.SetActive(page == MenuPage.Settings);
+        if (page == MenuPage.Records) ShowRecords();
+        else recordsPage?.SetActive(false);
         focus = 0;
         ShowFocus();
         ShowValues();
     }
 
-    private string[] Rows => Page == MenuPage.Settings ? SettingsRows : MainRows;
+    private string[] Rows => Page switch
+    {
+        MenuPage.Settings => SettingsRows,
+        MenuPage.Records => RecordsRows,
+        _ => MainRows,
+    };
+
+    // The records book as a page of the menu: made when first asked for, filled again each time it shows.
+    private void ShowRecords()
+    {
+        if (recordsPage is not { IsDestroyed: false })
+        {
+            recordsPage = Template.Instantiate(UI.RecordsBook.TEMPLATE, root!.Transform);
+            recordsPage.Name = "records";
+            recordsPage.GetComponent<UI.RecordsBook>()!.Closed = () => Show(MenuPage.Main);
+            OnClick("records/card/" + UI.RecordsBook.CLOSE_NAME, () => Show(MenuPage.Main));
+        }
+        recordsPage.SetActive(true);
+        recordsPage.GetComponent<UI.RecordsBook>()!.OnLocalize();
+    }
 
     /// <summary>The row the keys and the pad act on, by its path in the menu; null when the menu is closed.</summary>
     public string? FocusedRow => IsOpen ? Rows[focus] : null;
@@ -197,11 +223,12 @@ public sealed class PauseMenu
     private void ShowFocus()
     {
         if (root is not { IsDestroyed: false }) return;
-        foreach (var rows in new[] { MainRows, SettingsRows })
+        foreach (var rows in new[] { MainRows, SettingsRows, RecordsRows })
             for (var i = 0; i < rows.Length; i++)
             {
                 var focused = rows == Rows && i == focus;
                 // A settings row lights a band behind it; a button stands a little larger.
+                if (rows == RecordsRows && recordsPage is not { IsDestroyed: false }) continue;
                 var part = Part(rows[i]);
                 if (part.Find("focus") is { } band) band.GameObject.SetActive(focused);
                 else part.LocalScale = focused ? new System.Numerics.Vector3(FocusScale, FocusScale, 1f) : System.Numerics.Vector3.One;
@@ -219,6 +246,13 @@ public sealed class PauseMenu
         OnClick("main/button_resume", Close);
         OnClick("main/button_settings", () => Show(MenuPage.Settings));
         OnClick("main/button_quit", quit);
+        OnClick("main/button_records", () => Show(MenuPage.Records));
+        OnClick("main/button_photo", () =>
+        {
+            Close();
+            photo();
+        });
+        OnClick("settings/ghost/switch", () => Util.Constants.ProgressSchema.GhostOn.Save(!Util.Constants.ProgressSchema.GhostOn.Load()));
         OnClick("settings/button_back", () => Show(MenuPage.Main));
         OnClick("settings/music/less", () => settings.MusicVolume -= DesktopSettings.VolumeStep);
         OnClick("settings/music/more", () => settings.MusicVolume += DesktopSettings.VolumeStep);
@@ -254,6 +288,7 @@ public sealed class PauseMenu
         Write("settings/effects/value", Percent(settings.EffectsVolume));
         ShowSwitch("settings/mute/switch", settings.Muted);
         ShowSwitch("settings/fullscreen/switch", settings.Fullscreen);
+        ShowSwitch("settings/ghost/switch", Util.Constants.ProgressSchema.GhostOn.Load());
         Write("settings/language/value", l.Get("language-" + l.LanguageName));
         Write("settings/quality/value", l.Get("quality-" + settings.Quality.ToString().ToLowerInvariant()));
     }

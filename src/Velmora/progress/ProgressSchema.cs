@@ -38,6 +38,24 @@ public static class ProgressSchema
     /// <summary>Whether the ghost of each hill's best run is shown.</summary>
     public static readonly StoredBool GhostOn = new(KEY.GHOST_ON, true, StoredRole.Setting, SaveAction.GHOST_TOGGLE);
 
+    // The records book (Records): for each hill its most turns in a safe landing and best run reward,
+    // and the date each record of the hill was set (yyyymmdd; 0: none, or carried over without one).
+    public static readonly StoredInt[] RecordDistanceDate = PerHill(h => Date($"RECORD_DISTANCE_DATE_{h}", SaveAction.LANDING));
+    public static readonly StoredInt[] RecordTurns = PerHill(h => Count($"RECORD_TURNS_{h}", SaveAction.RUN_END));
+    public static readonly StoredInt[] RecordTurnsDate = PerHill(h => Date($"RECORD_TURNS_DATE_{h}", SaveAction.RUN_END));
+    public static readonly StoredInt[] RecordReward = PerHill(h => Count($"RECORD_REWARD_{h}", SaveAction.RUN_END));
+    public static readonly StoredInt[] RecordRewardDate = PerHill(h => Date($"RECORD_REWARD_DATE_{h}", SaveAction.RUN_END));
+
+    // And over every hill: the date of the last run (the runs are the play count less one), the safe
+    // landings, the perfect releases and the coins every collect credited, each with its date.
+    public static readonly StoredInt RecordRunsDate = Date("RECORD_RUNS_DATE", SaveAction.RUN_END);
+    public static readonly StoredInt RecordSafeLandings = Count("RECORD_SAFE_LANDINGS", SaveAction.RUN_END);
+    public static readonly StoredInt RecordSafeLandingsDate = Date("RECORD_SAFE_LANDINGS_DATE", SaveAction.RUN_END);
+    public static readonly StoredInt RecordPerfectReleases = Count("RECORD_PERFECT_RELEASES", SaveAction.RUN_END);
+    public static readonly StoredInt RecordPerfectReleasesDate = Date("RECORD_PERFECT_RELEASES_DATE", SaveAction.RUN_END);
+    public static readonly StoredLong RecordCoinsEarned = new("RECORD_COINS_EARNED", 0, 0, long.MaxValue, StoredRole.Progress, SaveAction.COLLECT);
+    public static readonly StoredInt RecordCoinsEarnedDate = Date("RECORD_COINS_EARNED_DATE", SaveAction.COLLECT);
+
     public static readonly StoredBool IsFirstPlay = new(KEY.IS_FIRST_PLAY, true, StoredRole.Progress, SaveAction.COLLECT);
 
     public static readonly StoredBool IsSecondPlay = new(KEY.IS_SECOND_PLAY, false, StoredRole.Progress, SaveAction.COLLECT, SaveAction.RESULT_SHOWN);
@@ -63,7 +81,15 @@ public static class ProgressSchema
     [
         Money, PlayCount, LevelCount, LevelPower, LevelSpeed, LevelEarning,
         MaxPosition, MaxPosition2, MaxPosition3, ChosenHill, GhostOn, IsFirstPlay, IsSecondPlay, TappedVideoButton, IsButtonTapTop, IsVibration, PauseTime, ClockMark, AwayMinutes,
+        .. RecordDistanceDate, .. RecordTurns, .. RecordTurnsDate, .. RecordReward, .. RecordRewardDate,
+        RecordRunsDate, RecordSafeLandings, RecordSafeLandingsDate, RecordPerfectReleases, RecordPerfectReleasesDate, RecordCoinsEarned, RecordCoinsEarnedDate,
     ];
+
+    private static StoredInt[] PerHill(Func<int, StoredInt> entry) => [.. Enumerable.Range(1, Hills.COUNT).Select(entry)];
+
+    // A count from 0, and a date as yyyymmdd (0 for none).
+    private static StoredInt Count(string key, string savedBy) => new(key, 0, 0, int.MaxValue, StoredRole.Progress, savedBy);
+    private static StoredInt Date(string key, string savedBy) => new(key, 0, 0, 99_991_231, StoredRole.Progress, savedBy);
 
     private static StoredInt Level(string key) =>
         new(key, 1, 1, Player.MAX_LEVEL, StoredRole.Progress, SaveAction.LOAD, SaveAction.COIN_PURCHASE, SaveAction.VIDEO_UPGRADE);

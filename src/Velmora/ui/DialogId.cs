@@ -6,4 +6,6 @@ public enum DialogId
     TopDialog = 0,
     ResumeDialog = 1,
     ResultDialog = 2,
+    /// <summary>The records book, over the top screen.</summary>
+    RecordsDialog = 3,
 }

@@ -62,8 +62,12 @@ public abstract class CollectButtonBase : ButtonBase
         return true;
     }
 
-    /// <summary>Adds <paramref name="amount"/> to the player's coins.</summary>
-    protected static void Credit(long amount) => Player.Money = CoinMath.Add(Player.Money, amount);
+    /// <summary>Adds <paramref name="amount"/> to the player's coins and counts it among the coins earned.</summary>
+    protected static void Credit(long amount)
+    {
+        Player.Money = CoinMath.Add(Player.Money, amount);
+        Model.Records.CoinsEarned(amount, Platform.Device.Device.Clock.Now);
+    }
 
     /// <summary>Credits <paramref name="amount"/> and finishes this button's dialog, in one save.</summary>
     protected void Collect(long amount)

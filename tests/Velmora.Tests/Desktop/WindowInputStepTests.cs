@@ -203,7 +203,11 @@ public sealed class WindowInputStepTests : IDisposable
     [InlineData("padStart down a", "settings", "settings/music")]
     [InlineData("padStart down enter right", "settings", "musicVolume=90")]
     [InlineData("padStart down a down down right", "settings", "muted=True")]
-    [InlineData("padStart down a down down down down left", "settings", "language=Portuguese")]
+    [InlineData("padStart down a down down down down down left", "settings", "language=Portuguese")]
+    [InlineData("padStart down a down down down down a", "settings", "ghost=False")]
+    [InlineData("padStart down down a", "records", "records/card/button_records_close")]
+    [InlineData("padStart down down a a", "main", "main/button_resume")]
+    [InlineData("padStart down down down a", "closed", "photo")]
     [InlineData("padStart padDown a padUp a", "main", "main/button_resume")]
     [InlineData("padStart down a padEast", "main", "main/button_resume")]
     [InlineData("padStart padEast", "closed", "")]
@@ -214,6 +218,7 @@ public sealed class WindowInputStepTests : IDisposable
         Play(words.Split(' '));
         Assert.Equal(page, session.Menu.Page.ToString().ToLowerInvariant());
         if (expected == "quit") Assert.True(session.QuitRequested);
+        else if (expected == "photo") Assert.True(session.PhotoWanted);
         else if (expected.Contains('=', StringComparison.Ordinal))
         {
             var (field, value) = (expected.Split('=')[0], expected.Split('=')[1]);
@@ -222,6 +227,7 @@ public sealed class WindowInputStepTests : IDisposable
             {
                 "musicVolume" => settings.MusicVolume.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "muted" => settings.Muted.ToString(),
+                "ghost" => Velmora.Util.Constants.ProgressSchema.GhostOn.Load().ToString(),
                 _ => Localize.Instance.LanguageName,
             };
             Assert.Equal(value, actual);

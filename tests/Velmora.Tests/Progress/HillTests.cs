@@ -3,6 +3,7 @@ using Velmora.Model;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Fixtures;
 using Velmora.Tests.Run;
+using Velmora.UI;
 using Velmora.Util.Constants;
 using Xunit;
 
@@ -127,6 +128,46 @@ public sealed class HillTests
         w.Data.Reopen();
         Assert.Equal(LastRun.Current.ShownDistance + Hills.SHOWN_FROM_Z, Hills.Best(1));
         Assert.Equal(2, ProgressSchema.ChosenHill.Load());
+    }
+
+    [Fact]
+    public void TheTopScreenShowsTheHillItsBestAndWhatOpensTheNextWithNoArrowsWhileOneIsOpen()
+    {
+        using var w = new ScreenWorld(arrangeStore: _ =>
+        {
+            ScreenWorld.Veteran(3);
+            ProgressSchema.MaxPosition.Save(245);
+        });
+        Assert.Equal(("Hill 1", "Best 45m", "Hill 2 opens: 70m on Hill 1"), (w.TextOf("hill_name"), w.TextOf("hill_best"), w.TextOf("hill_unlock")));
+        Assert.Null(w.Engine.Find(HillChoice.PREVIOUS_NAME));
+        Assert.Null(w.Engine.Find(HillChoice.NEXT_NAME));
+    }
+
+    [Fact]
+    public void OnceTwoAreOpenTheArrowsChangeTheHillAndTheNextRunPlaysIt()
+    {
+        using var w = new ScreenWorld(arrangeStore: _ =>
+        {
+            ScreenWorld.Veteran(3);
+            ProgressSchema.MaxPosition.Save(280);
+            ProgressSchema.ChosenHill.Save(1);
+        });
+        Assert.Equal("Hill 1", w.TextOf("hill_name"));
+        w.Click(HillChoice.NEXT_NAME);
+        w.StepUntil(() => w.Engine.FindObjectOfType<PlayerController>()?.StageNumber == 2 && w.Engine.Find("hill_name") != null);
+        Assert.Equal(2, ProgressSchema.ChosenHill.Load());
+        Assert.Equal(("Hill 2", "No best yet", "Hill 3 opens: 105m on Hill 2"), (w.TextOf("hill_name"), w.TextOf("hill_best"), w.TextOf("hill_unlock")));
+        Assert.False(AppUtil.IS_PLAYING);
+        // Round the open hills: from hill 2 the next is hill 1 again, and so is the one before.
+        w.Click(HillChoice.PREVIOUS_NAME);
+        w.StepUntil(() => w.Engine.FindObjectOfType<PlayerController>()?.StageNumber == 1 && w.Engine.Find("hill_name") != null);
+        Assert.Equal(("Hill 1", "Best 80m"), (w.TextOf("hill_name"), w.TextOf("hill_best")));
+        // The tap on the arrow left no mark behind: the next release on the slope starts the run.
+        w.Host.PointerDown(540, 1250);
+        w.Step(3);
+        w.Host.PointerUp();
+        w.Step();
+        Assert.True(AppUtil.IS_PLAYING);
     }
 
     // A save written by the build before the hills (12 runs of the balance simulator, seed 4):

@@ -84,6 +84,15 @@ public sealed class SavesPerActionTests(ITestOutputHelper output)
             Step("a resume collect", () => w.Click(ButtonResumeCollect.OBJECT_NAME), SaveAction.COLLECT, SaveAction.STAGE_RELEASE);
             Step("a return after 40 minutes", () => w.Away(40), SaveAction.LEAVE, SaveAction.RETURN, SaveAction.OFFLINE_OFFER);
             Step("a resume video collect", () => w.WatchVideo(ButtonVideResumeCollect.OBJECT_NAME), SaveAction.VIDEO_TAP, SaveAction.TAP_MARK_UNUSED, SaveAction.COLLECT);
+            // A best that opens hill 2, set by hand rather than flown, then the top screen again with its arrows.
+            Step("(arranged: a best that opens hill 2)", () => ProgressSchema.MaxPosition.Save(280), SaveAction.LANDING);
+            w.Engine.LoadScene("MainScene");
+            w.StepSeconds(0.5f);
+            Step("a choice of hill", () =>
+            {
+                w.Click(HillChoice.NEXT_NAME);
+                w.StepSeconds(0.5f);
+            }, SaveAction.HILL_CHOICE, SaveAction.BUTTON_TAP, SaveAction.STAGE_RELEASE);
             return log;
         }
         finally
@@ -101,19 +110,21 @@ public sealed class SavesPerActionTests(ITestOutputHelper output)
     private static readonly string[] Expected =
     [
         "the load: 1 saves [CURRENT_MONEY EARNING_LEVEL LEVEL_COUNT PLAY_COUNT POWER_LEVEL SPEED_LEVEL]",
-        "a run to its landing: 1 saves [MAX_POSITION]",
-        "the landing to the result: 1 saves [PLAY_COUNT]",
-        "a plain collect: 1 saves [CURRENT_MONEY IS_FIRST_PLAY IS_SECOND_PLAY]",
+        "a run to its landing: 1 saves [MAX_POSITION RECORD_DISTANCE_DATE_1]",
+        "the landing to the result: 1 saves [PLAY_COUNT RECORD_PERFECT_RELEASES RECORD_PERFECT_RELEASES_DATE RECORD_REWARD_1 RECORD_REWARD_DATE_1 RECORD_RUNS_DATE RECORD_SAFE_LANDINGS RECORD_SAFE_LANDINGS_DATE]",
+        "a plain collect: 1 saves [CURRENT_MONEY IS_FIRST_PLAY IS_SECOND_PLAY RECORD_COINS_EARNED RECORD_COINS_EARNED_DATE]",
         "a video upgrade: 3 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [IS_BUTTON_TAP_TOP] [POWER_LEVEL]",
         "a coin purchase: 2 saves [CURRENT_MONEY IS_BUTTON_TAP_TOP POWER_LEVEL] [IS_BUTTON_TAP_TOP]",
         "a run to its landing: 1 saves [MAX_POSITION]",
-        "the landing to the result: 2 saves [PLAY_COUNT] [IS_SECOND_PLAY]",
-        "a video collect: 3 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [IS_BUTTON_TAP_TOP] [CURRENT_MONEY]",
+        "the landing to the result: 2 saves [PLAY_COUNT RECORD_PERFECT_RELEASES RECORD_REWARD_1 RECORD_SAFE_LANDINGS] [IS_SECOND_PLAY]",
+        "a video collect: 3 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [IS_BUTTON_TAP_TOP] [CURRENT_MONEY RECORD_COINS_EARNED]",
         // The clock's latest moment moves on with each leave and return (when the second it holds changes).
         "a return after 30 minutes: 3 saves [CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES]",
-        "a resume collect: 2 saves [CURRENT_MONEY IS_BUTTON_TAP_TOP] [IS_BUTTON_TAP_TOP]",
+        "a resume collect: 2 saves [CURRENT_MONEY IS_BUTTON_TAP_TOP RECORD_COINS_EARNED] [IS_BUTTON_TAP_TOP]",
         "a return after 40 minutes: 3 saves [PAUSE_TIME] [AWAY_MINUTES CLOCK_MARK PAUSE_TIME] [AWAY_MINUTES]",
-        "a resume video collect: 3 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [IS_BUTTON_TAP_TOP] [CURRENT_MONEY]",
+        "a resume video collect: 3 saves [IS_BUTTON_TAP_TOP TAPPED_VIDEO_BUTTON] [IS_BUTTON_TAP_TOP] [CURRENT_MONEY RECORD_COINS_EARNED]",
+        "(arranged: a best that opens hill 2): 1 saves [MAX_POSITION]",
+        "a choice of hill: 2 saves [CHOSEN_HILL IS_BUTTON_TAP_TOP] [IS_BUTTON_TAP_TOP]",
     ];
 
     [Fact]

@@ -46,10 +46,14 @@ public sealed class LayoutWalkTests(ShippedFonts fonts) : IClassFixture<ShippedF
         ["result dialog, missed without a turn"] = w => w.Result(won: false, newBest: false, turns: 0),
         ["result dialog, two turns"] = w => w.Result(won: true, newBest: false, turns: 2),
         ["rewarded video"] = w => w.Video(),
+        ["top screen, two hills open"] = w => w.TwoHills(),
+        ["records book"] = w => w.RecordsBook(),
+        ["result dialog, records set"] = w => w.ResultWithRecords(),
         ["toast, photo saved"] = w => w.Toast(SessionDriver.PhotoSavedKey),
         ["toast, photo failed"] = w => w.Toast(SessionDriver.PhotoFailedKey),
         ["pause menu"] = w => w.Menu(settings: false),
         ["pause menu, settings"] = w => w.Menu(settings: true),
+        ["pause menu, records"] = w => w.Menu(settings: false, records: true),
         ["run, in-run"] = w => w.Run(RunMoment.InRun),
         ["run, charging"] = w => w.Run(RunMoment.Charging),
         ["run, take-off"] = w => w.Run(RunMoment.TakeOff),
@@ -192,6 +196,49 @@ internal sealed class WalkWorld : IDisposable
         if (world.Ads.Overlay == null) throw new Xunit.Sdk.XunitException("the video did not start");
     }
 
+    /// <summary>The top screen once hill 2 is open, the best of a long jump, the arrows up.</summary>
+    public void TwoHills()
+    {
+        EncryptedPrefs.SaveInt(KEY.MAX_POSITION, 488);
+        EncryptedPrefs.SaveInt(KEY.MAX_POSITION_2, 288);
+        EncryptedPrefs.SaveInt(KEY.CHOSEN_HILL, 2);
+        Veteran(12, 12, 12);
+    }
+
+    /// <summary>The records book of a long-time player: every hill open, records as large as a player reaches.</summary>
+    public void RecordsBook()
+    {
+        EncryptedPrefs.SaveInt(KEY.MAX_POSITION, 488);
+        EncryptedPrefs.SaveInt(KEY.MAX_POSITION_2, 488);
+        for (var h = 0; h < 3; h++)
+        {
+            ProgressSchema.RecordTurns[h].Save(12);
+            ProgressSchema.RecordTurnsDate[h].Save(20271231);
+            ProgressSchema.RecordReward[h].Save(9_999_999);
+            ProgressSchema.RecordRewardDate[h].Save(20271231);
+            ProgressSchema.RecordDistanceDate[h].Save(20271231);
+        }
+        ProgressSchema.RecordSafeLandings.Save(99_999);
+        ProgressSchema.RecordPerfectReleases.Save(99_999);
+        ProgressSchema.RecordCoinsEarned.Save(999_999_999_999);
+        Veteran(12, 12, 12);
+        EncryptedPrefs.SaveInt(KEY.PLAY_COUNT, 100_000);
+        world.Dialogs.Show(DialogId.RecordsDialog);
+        world.Step();
+    }
+
+    /// <summary>A result whose run set the longest of the record lines: a best reward that beat another.</summary>
+    public void ResultWithRecords()
+    {
+        Veteran(12, 12, 12);
+        world.Dialogs.Hide(DialogId.TopDialog);
+        MoneyManager.blockDestroyMoney = 9_999_999;
+        (AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED) = (true, true);
+        LastRun.Record(3, 288, 12, 9_999_999, true, true, [new Model.BeatenRecord(3, Model.HillRecord.Reward, 9_999_999, 8_888_888)]);
+        world.Dialogs.Show(DialogId.ResultDialog);
+        world.Step();
+    }
+
     /// <summary>The top screen with a toast of the table's <paramref name="key"/>, a photo's longest name in it, written again in each language.</summary>
     public void Toast(string key)
     {
@@ -203,19 +250,19 @@ internal sealed class WalkWorld : IDisposable
         world.Step();
     }
 
-    public void Menu(bool settings)
+    public void Menu(bool settings, bool records = false)
     {
         Veteran(12, 12, 12);
         var menu = new PauseMenu(world.Engine, Host.Input, DesktopSettings.Load(), () => { });
         menu.Open();
-        if (!settings) return;
+        if (!settings && !records) return;
         // Pressed through the menu's own pointer, as the session hands it the device's.
-        var at = OnScreen(menu.Root!.Transform.FindPath("main/button_settings")!.GameObject.GetComponent<RectTransform>()!);
+        var at = OnScreen(menu.Root!.Transform.FindPath(records ? "main/button_records" : "main/button_settings")!.GameObject.GetComponent<RectTransform>()!);
         (Host.Input.PointerPosition, Host.Input.PointerHeld) = (at, true);
         menu.Step();
         Host.Input.PointerHeld = false;
         menu.Step();
-        if (menu.Page != MenuPage.Settings) throw new Xunit.Sdk.XunitException("the settings page did not open");
+        if (menu.Page != (records ? MenuPage.Records : MenuPage.Settings)) throw new Xunit.Sdk.XunitException("the page did not open");
     }
 
     private Vector2 OnScreen(RectTransform rect) => ReferenceFrame.ReferenceToScreen(rect.Rect.Center, Host.Input.ScreenSize);

@@ -9,8 +9,8 @@ public static class LastRun
 
     public static Result? Current => Last.Value;
 
-    public static void Record(int stage, int? shownDistance, int turns, int reward, bool won, bool newBest) =>
-        Last.Value = new Result(stage, shownDistance, turns, reward, won, newBest);
+    public static void Record(int stage, int? shownDistance, int turns, int reward, bool won, bool newBest, IReadOnlyList<Model.BeatenRecord>? beaten = null) =>
+        Last.Value = new Result(stage, shownDistance, turns, reward, won, newBest) { Beaten = beaten ?? [] };
 
     /// <param name="Stage">The stage number played (1 to 3).</param>
     /// <param name="ShownDistance">The metres the distance text last showed; null when it never showed any.</param>
@@ -18,5 +18,9 @@ public static class LastRun
     /// <param name="Reward">The reward computed for the run, before a lost run's quarter.</param>
     /// <param name="Won">The run counted as won.</param>
     /// <param name="NewBest">Its landing stored a new best distance.</param>
-    public sealed record Result(int Stage, int? ShownDistance, int Turns, int Reward, bool Won, bool NewBest);
+    public sealed record Result(int Stage, int? ShownDistance, int Turns, int Reward, bool Won, bool NewBest)
+    {
+        /// <summary>The records the run set, with what each beat.</summary>
+        public IReadOnlyList<Model.BeatenRecord> Beaten { get; init; } = [];
+    }
 }

@@ -71,6 +71,10 @@ public sealed class PlayerController : SlopeRunner, ILocalized
     private Sequence? labelHiding;
     private int stageNumber;
     private int? shownDistance;
+    // For the records: how the jump was released, and the best a safe landing stored over the one before.
+    private JumpQuality releaseQuality;
+    private int? storedBest;
+    private int bestBefore;
 
     public static bool IsCurrentDialog(DialogId dialogId) => DialogManager.Instance!.isCurrentDialogId(dialogId);
 
@@ -287,6 +291,7 @@ public sealed class PlayerController : SlopeRunner, ILocalized
         SetBodyColliderSize(JumpColliderSize);
 
         var quality = QualityOf(r);
+        releaseQuality = quality;
         if (quality != JumpQuality.None) ShowLabel(perfect: quality == JumpQuality.Perfect);
 
         if (isShowSnowParticles)
@@ -449,7 +454,12 @@ public sealed class PlayerController : SlopeRunner, ILocalized
         if (z >= best)
         {
             // Stored now, in a save of its own (with the hill it opens): a session that ends during the landing keeps the record.
-            using (EncryptedPrefs.Batch()) Hills.StoreBest(stageNumber, (int)z);
+            using (EncryptedPrefs.Batch())
+            {
+                Hills.StoreBest(stageNumber, (int)z);
+                Records.BestStored(stageNumber, Device.Clock.Now);
+            }
+            (bestBefore, storedBest) = (best, (int)z);
             AppUtil.IS_FIRED = true;
         }
         PlayerAnimator?.SetTrigger("SafeLanding");
@@ -481,8 +491,14 @@ public sealed class PlayerController : SlopeRunner, ILocalized
         Reward = ComputeReward(spinCount, z);
 
         var player = PlayerDataManager.Instance!.Player;
-        // The end of the run is one save: the play count and whatever else it changes.
-        using (EncryptedPrefs.Batch()) player.PlayCount = player.PlayCount + 1;
+        var added = AppUtil.IS_PLAYER_WON ? Reward : Reward / 4;
+        IReadOnlyList<BeatenRecord> beaten;
+        // The end of the run is one save: the play count and whatever else it changes (the records).
+        using (EncryptedPrefs.Batch())
+        {
+            player.PlayCount = player.PlayCount + 1;
+            beaten = Records.RunEnded(stageNumber, LandedSafely == true, countedTurns, added, releaseQuality == JumpQuality.Perfect, storedBest, bestBefore, Device.Clock.Now);
+        }
         if (playerRigidBody != null) playerRigidBody.Drag = 15f;
 
         if (AppUtil.IS_PLAYER_WON)
@@ -490,16 +506,16 @@ public sealed class PlayerController : SlopeRunner, ILocalized
             PlayerAnimator?.SetTrigger("Clear");
             SdkServices.Social.LogAppEvent("ClearCount", player.LevelCount);
             SdkServices.Analytics.ProgressionEvent(ProgressionStatus.Complete, "Tarnwick", ApplicationInfo.Version, player.LevelCount);
-            MoneyManager.blockDestroyMoney += Reward;
+            MoneyManager.blockDestroyMoney += added;
         }
         else
         {
             SdkServices.Analytics.ProgressionEvent(ProgressionStatus.Fail, "Tarnwick", ApplicationInfo.Version, player.LevelCount);
-            MoneyManager.blockDestroyMoney += Reward / 4;
+            MoneyManager.blockDestroyMoney += added;
         }
 
         // Recorded before the dialog opens: the dialog tells this run's distance and turns.
-        LastRun.Record(stageNumber, shownDistance, countedTurns, Reward, AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED);
+        LastRun.Record(stageNumber, shownDistance, countedTurns, Reward, AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED, beaten);
         var dialog = DialogManager.Instance!.Show(DialogId.ResultDialog);
         var canvas = dialog.GetComponentInChildren<Canvas>(includeInactive: true);
         if (canvas != null)
