@@ -121,7 +121,7 @@ public static class GameReport
         var hills = new JsonArray();
         var chosen = Model.Hills.Chosen;
         for (var hill = 1; hill <= Model.Hills.COUNT; hill++)
-            hills.Add(new JsonObject
+            hills.Add((JsonNode)new JsonObject
             {
                 ["hill"] = hill,
                 ["open"] = Model.Hills.IsOpen(hill),
@@ -142,7 +142,7 @@ public static class GameReport
         {
             var records = new JsonObject { ["hill"] = hill };
             foreach (var kind in Enum.GetValues<Model.HillRecord>()) records[JsonNamingPolicy.CamelCase.ConvertName(kind.ToString())] = Entry(Model.Records.Of(hill, kind));
-            hills.Add(records);
+            hills.Add((JsonNode)records);
         }
         var totals = new JsonObject();
         foreach (var total in Enum.GetValues<Model.TotalRecord>()) totals[JsonNamingPolicy.CamelCase.ConvertName(total.ToString())] = Entry(Model.Records.Of(total));
