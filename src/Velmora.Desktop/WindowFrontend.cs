@@ -195,7 +195,12 @@ public sealed class WindowFrontend : IFrontend
         for (int code; (code = Raylib.GetKeyPressed()) != 0;)
             foreach (var (key, button) in Keys)
                 if (code == (int)key) d.Edges.Add(new ButtonEdge(button, true, now));
-        foreach (var source in pressSources) source.Drain(d.Edges);
+        foreach (var source in pressSources)
+        {
+            source.Drain(d.Edges);
+            // The press is placed where it happened, not where the window library last saw the pointer.
+            if (source.PointerAtPress is { } onScreen) PlacePress(d, onScreen);
+        }
         if (Raylib.IsGamepadAvailable(0))
             foreach (var (pad, button) in PadButtons)
             {
@@ -209,6 +214,14 @@ public sealed class WindowFrontend : IFrontend
         if (exposures?.Drain() == true) exposed = true;
         (minimised, focused) = (d.Minimised, d.Focused);
         return d;
+    }
+
+    // The pointer in window pixels where a press source heard the press; over the window only while the window library also has the pointer inside it.
+    private static void PlacePress(DeviceFrame d, Vector2 onScreen)
+    {
+        var at = onScreen - Raylib.GetWindowPosition();
+        d.Mouse = at;
+        d.MouseOverWindow = Raylib.IsCursorOnScreen() && at.X >= 0 && at.Y >= 0 && at.X < d.ScreenSize.X && at.Y < d.ScreenSize.Y;
     }
 
     public void Configure(DisplaySettings settings)

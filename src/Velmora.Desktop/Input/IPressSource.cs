@@ -12,6 +12,14 @@ public interface IPressSource : IDisposable
 {
     /// <summary>Appends the presses and releases heard since the last call to <paramref name="edges"/>, oldest first.</summary>
     void Drain(List<ButtonEdge> edges);
+
+    /// <summary>
+    /// Where the pointer was on the screen (desktop pixels) when the last drain read a press of the left
+    /// button, for a source that hears the presses apart from the window library, which may not have read
+    /// the move that came before it yet; null when the last drain read none, or the source hears the
+    /// presses through the window library itself.
+    /// </summary>
+    System.Numerics.Vector2? PointerAtPress => null;
 }
 
 /// <summary>The press sources this system offers, each opened if it can be (the log says why not).</summary>

@@ -126,10 +126,17 @@ internal sealed unsafe partial class X11ButtonPresses : IPressSource
         return 0;
     }
 
-    /// <summary>Reads every event that has arrived, adding each press of the left button among them, in order, stamped as it is read.</summary>
+    /// <inheritdoc/>
+    public System.Numerics.Vector2? PointerAtPress { get; private set; }
+
+    /// <summary>
+    /// Reads every event that has arrived, adding each press of the left button among them, in order, stamped
+    /// as it is read, and asks the server where the pointer is once a press was among them.
+    /// </summary>
     public void Drain(List<ButtonEdge> edges)
     {
         XEvent e;
+        var pressed = false;
         while (XPending(display) > 0)
         {
             _ = XNextEvent(display, &e);
@@ -137,9 +144,25 @@ internal sealed unsafe partial class X11ButtonPresses : IPressSource
             if (e.Type != GenericEvent || e.Extension != opcode || XGetEventData(display, &e) == 0) continue;
             var button = ((XIRawEvent*)e.Data)->Detail;
             if (e.EvType == XI_RawButtonPress && button >= 1 && button <= mappedButtons && buttonMap[button - 1] == LeftButton)
+            {
                 edges.Add(new ButtonEdge(DeviceButton.MouseLeft, true, System.Diagnostics.Stopwatch.GetTimestamp()));
+                pressed = true;
+            }
             XFreeEventData(display, &e);
         }
+        PointerAtPress = pressed ? PointerOnScreen() : null;
+    }
+
+    // Raw events carry no position. The server's pointer is where the press was, or past it: the window's
+    // connection may not yet have read the move that brought the pointer there (a hand that clicks as it
+    // arrives, a touch screen's tap), and a press placed where the window last saw the pointer lands elsewhere.
+    private System.Numerics.Vector2? PointerOnScreen()
+    {
+        nuint root, child;
+        int rootX, rootY, x, y;
+        uint mask;
+        if (XQueryPointer(display, XDefaultRootWindow(display), &root, &child, &rootX, &rootY, &x, &y, &mask) == 0) return null;
+        return new System.Numerics.Vector2(rootX, rootY);
     }
 
     private void ReadButtonMap()
@@ -212,6 +235,9 @@ internal sealed unsafe partial class X11ButtonPresses : IPressSource
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(IntPtr display, XEvent* cookie);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryPointer(IntPtr display, nuint window, nuint* root, nuint* child, int* rootX, int* rootY, int* x, int* y, uint* mask);
 
     [LibraryImport(X11)]
     private static partial int XGetPointerMapping(IntPtr display, byte* map, int length);

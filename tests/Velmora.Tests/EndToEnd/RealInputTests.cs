@@ -157,6 +157,50 @@ public sealed class RealInputTests
     }
 
     /// <summary>
+    /// A hand that clicks as it arrives on a card (a quick flick of the mouse, a touch screen's tap, which
+    /// moves and presses at once) buys the card. The press is heard before the window library has read
+    /// the move that brought the pointer there; placed where the window last saw the pointer, on the
+    /// slope, it missed the card and started a run.
+    /// </summary>
+    [RealInputFact]
+    public void AClickMadeAsThePointerArrivesOnACardBuysItAndStartsNoRun()
+    {
+        const string card = "button_upgrade_speed";
+        var cardCentre = TopScreenCentreOf(card);
+        var quitButton = MenuCentreOf("main/button_quit");
+        using var folder = new PlayFolder(nameof(RealInputTests) + "-arriving-click");
+        // Saved by a host that then lets go of the folder, so the game's process can claim it.
+        using (TestGame.OnFolder(folder.Data)) ScreenWorld.Veteran(playCount: 3, money: 1000);
+        var live = folder.PathOf("live.json");
+        var watch = new PlayScript(folder);
+        for (var f = DumpEvery; f <= LastFrame; f += DumpEvery) watch.At(f, "dump " + live);
+        using (var running = new RunningGame(folder, "arriving", "--script", watch.Save("watch")))
+        {
+            var (game, window) = (running.Process, running.Window);
+            WaitFor(game, live, s => Names(s["topScreen"]?["upgradeButtons"]).Contains(card), "the top screen with its cards");
+            Thread.Sleep(1500);
+            var p = ReferenceFrame.ReferenceToScreen(cardCentre, Window);
+            var (x, y) = (((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
+            // Whether the click comes before the window's next look at its events is down to the moment: several tries each.
+            for (var level = 2; level <= 7; level++)
+            {
+                MoveTo(window, Slope);
+                // Long enough for the window to have read the pointer on the slope.
+                Thread.Sleep(300);
+                Xdotool.Run(Step, "mousemove", "--window", window, x, y, "click", "1");
+                var bought = WaitFor(game, live, s => Player(s, "levelSpeed") == level || (bool)s["runFlags"]!["IS_PLAYING"]!, $"the click's purchase of level {level}");
+                Assert.False((bool)bought["runFlags"]!["IS_PLAYING"]!, $"the click on the card for level {level} started a run");
+                Assert.Equal(["TopDialog"], Names(bought["dialogs"]));
+            }
+
+            Xdotool.Run(Step, "key", "--delay", "0", "Escape");
+            WaitFor(game, live, s => (string?)s["menu"] == "main", "the pause menu opened by Esc");
+            Click(window, quitButton);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Quit in the menu did not end the game");
+        }
+    }
+
+    /// <summary>
     /// The window losing its focus in the middle of a run holds the run where it stands, however long the
     /// focus is elsewhere, and the run plays on to its result once the window has the focus again.
     /// </summary>
@@ -276,8 +320,7 @@ public sealed class RealInputTests
     private static void Click(string window, Vector2 layoutPoint)
     {
         MoveTo(window, layoutPoint);
-        // A hand arrives before it presses: the window reads where the pointer is once a frame, and a
-        // press raced ahead of the move would land where the pointer was before.
+        // A hand comes to rest before it presses (one that presses as it arrives has a test of its own).
         Thread.Sleep(100);
         Xdotool.Run(Step, "mousedown", "1");
         Thread.Sleep(100);
@@ -296,6 +339,14 @@ public sealed class RealInputTests
     {
         using var world = new ScreenWorld();
         world.Dialogs.Show(dialog);
+        world.Step();
+        return world.Component<RectTransform>(button).Rect.Center;
+    }
+
+    /// <summary>The centre of a top screen's button in the layout frame, for a player past the first play, laid out by the game's own code.</summary>
+    private static Vector2 TopScreenCentreOf(string button)
+    {
+        using var world = new ScreenWorld(arrangeStore: _ => ScreenWorld.Veteran(playCount: 3, money: 1000));
         world.Step();
         return world.Component<RectTransform>(button).Rect.Center;
     }
