@@ -21,6 +21,7 @@ internal static class Effects
         new("coin", Clip.EffectRate, Coin),
         new("refuse", Clip.EffectRate, Refuse),
         new("click", Clip.EffectRate, Click),
+        new("menu_move", Clip.EffectRate, MenuMove),
         new("ad_tick", Clip.EffectRate, AdTick),
         new("ad_reward", Clip.EffectRate, r => Bell(r, [Dsp.Note(84), Dsp.Note(88), Dsp.Note(91), Dsp.Note(96)], 0.085, 1.2, 0.55)),
         new("coins_pour", Clip.EffectRate, CoinsPour),
@@ -191,6 +192,15 @@ internal static class Effects
         var tick = Biquad.Run(Dsp.Shape(Dsp.WhiteNoise(s.Length, new Random(81)), rate, t => Math.Exp(-t / 0.0015)), rate, FilterKind.HighPass, 0.7, 3000);
         Dsp.Mix(s, tick, 0.4);
         return Dsp.Edges(Dsp.Normalize(s, 0.32), rate, 0.0003, 0.005);
+    }
+
+    // The menu's focus moving to another row: softer and rounder than a click, a short wooden tap.
+    private static float[] MenuMove(int rate)
+    {
+        var s = Dsp.Silence(0.06, rate);
+        Dsp.Tone(s, rate, 0, 0.06, _ => 1320, t => Dsp.Decay(t, 0.002, 0.012));
+        Dsp.Tone(s, rate, 0, 0.06, _ => 660, t => 0.5 * Dsp.Decay(t, 0.002, 0.016));
+        return Dsp.Edges(Dsp.Normalize(s, 0.2), rate, 0.001, 0.02);
     }
 
     private static float[] AdTick(int rate)

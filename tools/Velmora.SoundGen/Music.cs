@@ -28,6 +28,7 @@ internal static class Music
     [
         new("music_top", Clip.MusicRate, TopLoop),
         new("music_result", Clip.MusicRate, ResultSting),
+        new("music_result_bed", Clip.EffectRate, ResultBed),
     ];
 
     private static float[] TopLoop(int rate)
@@ -95,6 +96,31 @@ internal static class Music
         Dsp.Mix(s, Biquad.Run(shimmer, rate, FilterKind.HighPass, 0.7, 7000));
         var wet = Reverb.Room(Biquad.Run(s, rate, FilterKind.LowPass, 0.7, 5000), rate, 0.3, loop: false)[..s.Length];
         return Dsp.Edges(Dsp.Normalize(wet, 0.5), rate, 0.002, 0.3);
+    }
+
+    // Under the result once its sting is over, until the player collects: the sting's F held on in a
+    // slow, quiet pad (F, Bbmaj7, Dm7, Csus), a bell now and then, on a circle so it loops without a seam.
+    private static float[] ResultBed(int rate)
+    {
+        const double chord = 2.4;
+        int[][] chords = [[53, 57, 60, 65], [46, 50, 53, 57], [50, 53, 57, 60], [48, 53, 55, 60]];
+        var length = chord * chords.Length;
+        var pads = Dsp.Silence(length, rate);
+        var bells = Dsp.Silence(length, rate);
+        for (var c = 0; c < chords.Length; c++)
+        {
+            foreach (var note in chords[c])
+                foreach (var cents in new[] { -4.0, 4 })
+                {
+                    var f = Dsp.Note(note) * Math.Pow(2, cents / 1200);
+                    Dsp.Tone(pads, rate, c * chord, chord + 0.9, _ => f, t => 0.05 * Dsp.Swell(t, 0.9, 1.1, chord + 0.9), Waveform.SoftSaw, wrap: true);
+                }
+            Pluck(bells, rate, c * chord + 0.3, Dsp.Note(chords[c][^1] + 12), 0.12, 1.6, harmonic: 0.15);
+        }
+        var mix = new float[pads.Length];
+        Dsp.Mix(mix, Circular(pads, p => Biquad.Run(p, rate, FilterKind.LowPass, 0.7, 900)));
+        Dsp.Mix(mix, bells);
+        return Levels.Rms(Reverb.Room(mix, rate, 0.4, loop: true), 0.045, 0.35);
     }
 
     /// <summary>A soft struck note: a sine with a touch of its octave, dying away.</summary>

@@ -32,6 +32,10 @@ public sealed class PauseMenu
     public const string ClickSound = "Sounds/click";
     private const float ClickVolume = 0.8f;
 
+    /// <summary>The lit row moving: its own soft tap, quieter than a click.</summary>
+    public const string FocusSound = "Sounds/menu_move";
+    private const float FocusVolume = 0.7f;
+
     private static readonly RenderQuality[] Qualities = [RenderQuality.Auto, RenderQuality.Low, RenderQuality.High];
 
     // The rows the keys and the pad move through, page by page, top to bottom.
@@ -178,6 +182,7 @@ public sealed class PauseMenu
         if (!IsOpen) return;
         focus = (focus + by + Rows.Length) % Rows.Length;
         ShowFocus();
+        Platform.Audio.AudioSystem.Of(engine).PlayOneShot(FocusSound, FocusVolume, layer: Platform.Audio.AudioLayer.Overlay);
     }
 
     /// <summary>Left (-1) or right (+1) on the focused row: a step of a volume, the next language or quality, a switch flipped.</summary>

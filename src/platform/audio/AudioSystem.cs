@@ -7,7 +7,8 @@ namespace Velmora.Platform.Audio;
 /// and the playing <see cref="AudioSource"/>s, kept from the component lifecycle. Once a frame it
 /// applies each playing source's volume and pitch (the time scale bends pitches that ask for it) and
 /// lets the device feed its streams. While the engine is suspended or an overlay covers it, game sounds
-/// hold where they are and new ones are not started; overlay sounds play on. Nothing here allocates per frame.
+/// hold where they are and new ones are not started; overlay sounds play on, and under the host's menu
+/// alone the music plays on at <see cref="MENU_MUSIC_SHARE"/> of its level. Nothing here allocates per frame.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
 {
@@ -18,6 +19,9 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
 
     // Changes smaller than these are not sent: a twentieth of a semitone in pitch, half a percent in gain.
     private const float PitchStep = 0.003f, GainStep = 0.005f;
+
+    /// <summary>The share of its level the music keeps under the host's menu, where the rest of the game is held.</summary>
+    public const float MENU_MUSIC_SHARE = 0.4f;
 
     // Clips read by the current host, by resource path (null: not there or unreadable).
     private static readonly Hosting.HostLocal<Dictionary<string, AudioClip?>> Read = new(static () => new(StringComparer.Ordinal));
@@ -31,6 +35,7 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
     private float musicVolume = 1f, effectsVolume = 1f;
     private bool muted;
     private bool gamePaused;
+    private bool musicUnderMenu;
     private long oneShotOrder;
 
     public AudioSystem(IAudioDevice? device = null)
@@ -163,14 +168,24 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
     public void OnPauseChanged(Engine engine)
     {
         this.engine = engine;
-        // Away, under a menu, or under a full-screen video: the game is not to be heard.
+        // Away, under a menu, or under a full-screen video: the game is not to be heard; under the menu
+        // alone its music plays on, lower, so a player changing its volume there hears the change.
         var paused = engine.IsSuspended || engine.IsPausedFor(PauseReason.Overlay);
-        if (paused == gamePaused) return;
+        var underMenu = paused && engine.IsPausedFor(PauseReason.Menu) && !engine.IsAway && !engine.IsPausedFor(PauseReason.Overlay);
+        if (paused == gamePaused && underMenu == musicUnderMenu) return;
         gamePaused = paused;
-        foreach (var s in playing) Device.SetPaused(s.voice, paused);
+        musicUnderMenu = underMenu;
+        foreach (var s in playing)
+        {
+            Device.SetPaused(s.voice, Held(s));
+            Send(s, engine.Time.TimeScale);
+        }
         for (var i = 0; i < oneShots.Length; i++)
             if (oneShots[i].Voice >= 0 && oneShots[i].Layer == AudioLayer.Game) Device.SetPaused(oneShots[i].Voice, paused);
     }
+
+    // Whether a playing source is held now: every one while the game is held, but the music under the menu.
+    private bool Held(AudioSource s) => gamePaused && !(musicUnderMenu && s.Bus == AudioBus.Music);
 
     /// <summary>True when the game's sounds are held: the engine is suspended or a full-screen overlay is up.</summary>
     public bool GamePaused => gamePaused;
@@ -185,7 +200,7 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
         s.sentVolume = gain;
         s.sentPitch = pitch;
         // A source started while the game is away waits, paused, for it to come back.
-        if (gamePaused) Device.SetPaused(s.voice, true);
+        if (Held(s)) Device.SetPaused(s.voice, true);
         playing.Add(s);
     }
 
@@ -201,7 +216,8 @@ public sealed class AudioSystem : IFrameSystem, IComponentSystem, IPauseSystem
     {
         var pitch = s.Pitch;
         if (s.TimeScalePitch > 0f && timeScale != 1f) pitch *= MathF.Pow(timeScale, s.TimeScalePitch);
-        return (GainOf(s.Bus, s.Volume), float.IsFinite(pitch) ? Math.Clamp(pitch, MinPitch, MaxPitch) : 1f);
+        var gain = GainOf(s.Bus, s.Volume) * (musicUnderMenu && s.Bus == AudioBus.Music ? MENU_MUSIC_SHARE : 1f);
+        return (gain, float.IsFinite(pitch) ? Math.Clamp(pitch, MinPitch, MaxPitch) : 1f);
     }
 
     private void Send(AudioSource s, float timeScale)

@@ -71,10 +71,21 @@ public sealed class VoiceMixer
         }
     }
 
+    /// <summary>
+    /// Holds a voice or lets it play on. Neither is a step: a voice being held fades out over the next
+    /// mix and then stands where the fade ended; one let go fades in from silence over the mix after.
+    /// </summary>
     public void SetPaused(int voice, bool paused)
     {
         lock (gate)
-            if (Find(voice, out var slot)) voices[slot].Paused = paused;
+        {
+            if (!Find(voice, out var slot)) return;
+            ref var v = ref voices[slot];
+            v.Holding = paused;
+            if (paused || !v.Paused) return;
+            v.Paused = false;
+            v.Current = 0f;
+        }
     }
 
     public void Stop(int voice)
@@ -111,7 +122,8 @@ public sealed class VoiceMixer
         var length = samples.Length;
         var position = v.Position;
         var gain = v.Current;
-        var glide = (v.Target - v.Current) / output.Length;
+        var target = v.Holding ? 0f : v.Target;
+        var glide = (target - v.Current) / output.Length;
         var loop = v.Loop;
         for (var f = 0; f < output.Length; f++)
         {
@@ -136,7 +148,8 @@ public sealed class VoiceMixer
             position %= length;
         }
         v.Position = position;
-        v.Current = v.Target;
+        v.Current = target;
+        if (v.Holding) v.Paused = true;
     }
 
     private bool Find(int voice, out int slot)
@@ -156,7 +169,8 @@ public sealed class VoiceMixer
         // Source samples per output frame at pitch 1, and now.
         public double Rate, Step, Position;
         public float Target, Current;
-        public bool Loop, Active, Paused;
+        // Holding: asked to pause, fading out; Paused: faded out and standing still.
+        public bool Loop, Active, Holding, Paused;
         public int Generation;
     }
 }

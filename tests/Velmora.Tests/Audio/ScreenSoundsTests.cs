@@ -65,6 +65,31 @@ public sealed class ScreenSoundsTests
         Assert.Equal([1f], PitchesOf(device, "Sounds/coin"));
     }
 
+    // The result is never silent while it waits: a quiet bed comes in as the sting dies away and goes with the dialog.
+    [Fact]
+    public void AQuietBedFollowsTheResultsStingUntilItIsCollected()
+    {
+        var device = new HeadlessAudioDevice();
+        using var w = Top(device, money: 10);
+        w.Step(2);
+        w.Dialogs.Hide(DialogId.TopDialog);
+        MoneyManager.blockDestroyMoney = 500;
+        w.Dialogs.Show(DialogId.ResultDialog);
+        w.StepSeconds(2f);
+        Assert.DoesNotContain(device.Of(Velmora.UI.ScreenSounds.RESULT_BED), v => v.Audible);
+        w.StepSeconds(2.5f);
+        var bed = device.Of(Velmora.UI.ScreenSounds.RESULT_BED).Single();
+        Assert.True(bed.Audible && bed.Loop);
+        Assert.Equal(Velmora.UI.ScreenSounds.RESULT_BED_VOLUME, bed.Volume, 2);
+        // The sting is over before the bed is full.
+        var sting = device.Of(Velmora.UI.ScreenSounds.RESULT_STING).Single();
+        Assert.True(sting.StartedAt + sting.Seconds <= bed.StartedAt + Velmora.UI.ScreenSounds.MUSIC_FADE_SECONDS);
+
+        w.Click("button_collect");
+        w.Step(2);
+        Assert.False(bed.Playing, "the bed ends with the result");
+    }
+
     [Fact]
     public void TheResumeDialogPoursCoinsAsItOpens()
     {

@@ -101,8 +101,10 @@ public sealed class VoiceMixerTests
         Assert.True(mixer.IsPlaying(voice), "a silent voice still plays");
     }
 
+    // A pause and a resume are never a step, which the ear hears as a click: the voice fades out over one
+    // mix and stands still, and fades back in where it stood.
     [Fact]
-    public void APausedVoiceIsSilentAndResumesWhereItStopped()
+    public void APausedVoiceFadesOutStandsSilentAndFadesBackInWhereItStopped()
     {
         var mixer = new VoiceMixer(Rate);
         var voice = mixer.Start(Level, Rate, 1f, 1f, loop: false);
@@ -110,10 +112,18 @@ public sealed class VoiceMixerTests
         mixer.Mix(output);
         mixer.SetPaused(voice, true);
         mixer.Mix(output);
+        for (var i = 1; i < output.Length; i++) Assert.InRange(output[i - 1] - output[i], 0f, 0.006f);
+        Assert.True(output[^1] < 0.01f);
+        mixer.Mix(output);
         Assert.All(output, s => Assert.Equal(0f, s));
+        Assert.True(mixer.IsPlaying(voice), "a paused voice still plays");
+
         mixer.SetPaused(voice, false);
-        // 700 of the 1000 samples were left.
-        Assert.Equal(700, FramesUntilEnd(mixer, voice, 1));
+        mixer.Mix(output);
+        Assert.True(output[0] < 0.01f);
+        for (var i = 1; i < output.Length; i++) Assert.InRange(output[i] - output[i - 1], 0f, 0.006f);
+        // 1000 samples: 300 played, 300 faded out, 300 faded in; 100 were left.
+        Assert.Equal(100, FramesUntilEnd(mixer, voice, 1));
     }
 
     [Fact]
