@@ -45,18 +45,13 @@ internal sealed class GameState
     public float CameraProgress;
 
     /// <summary>The current host's state.</summary>
-    public static GameState Current
+    public static GameState Current => GameHost.CurrentWorld as GameState ?? Unattached();
+
+    // A host the game did not make gets its state on first use; before any host, a state of defaults answers.
+    private static GameState Unattached()
     {
-        get
-        {
-            if (GameHost.HasCurrent)
-            {
-                var host = GameHost.Current;
-                if (host.World is GameState state) return state;
-                if (host.World == null) return Attach(host);
-            }
-            return noHost ??= new GameState();
-        }
+        if (GameHost.HasCurrent && GameHost.Current.World == null) return Attach(GameHost.Current);
+        return noHost ??= new GameState();
     }
 
     /// <summary>Gives <paramref name="host"/> its new state.</summary>

@@ -75,6 +75,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The number of the engine frame (with fixed ticks, the tick) that runs next.</summary>
     public int NextFrame => Engine.Time.FrameCount + 1;
 
+    /// <summary>The current host's <see cref="World"/>, or null before the first host: one read for the views of the game's state.</summary>
+    public static object? CurrentWorld => active?.world;
+
     /// <summary>Whether this is the host made last, the one the static call sites reach.</summary>
     public bool IsCurrent => ReferenceEquals(active, this);
 
