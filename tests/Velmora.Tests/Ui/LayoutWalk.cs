@@ -14,7 +14,8 @@ namespace Velmora.Tests.Ui;
 /// clear of every other text and never half over a plate it is drawn on; buttons clear of each
 /// other; the plates and panels standing on their own clear of each other; nothing off the screen.
 /// It walks the elements the renderer walks, in its order, laid out with the shipped fonts.
-/// What lies under a dialog's dimming is not read with the dialog (it was read on its own).
+/// What lies under a dialog's dimming is not read with the dialog (it was read on its own), but it
+/// still shows dimmed: a see-through plate over it would let its texts through.
 /// </summary>
 internal sealed class LayoutWalk(IFontMetrics fonts)
 {
@@ -34,10 +35,10 @@ internal sealed class LayoutWalk(IFontMetrics fonts)
     /// <summary>The problems of what <paramref name="engine"/> shows now on a screen of <paramref name="screen"/> pixels.</summary>
     public IEnumerable<Problem> Problems(Engine engine, Vector2 screen)
     {
-        var items = Collect(engine);
+        var problems = new List<Problem>();
+        var items = Collect(engine, problems);
         var (scale, _) = ReferenceFrame.Fit(screen);
         var frame = new UiRect(0, 0, ReferenceFrame.Width, ReferenceFrame.Height);
-        var problems = new List<Problem>();
         foreach (var item in items)
         {
             if (item.Decoration) continue;
@@ -81,11 +82,13 @@ internal sealed class LayoutWalk(IFontMetrics fonts)
         return false;
     }
 
-    private List<Item> Collect(Engine engine)
+    // Also names each see-through plate of a dialog that lies over a text under its dimming.
+    private List<Item> Collect(Engine engine, List<Problem> problems)
     {
         var registry = engine.GetSystem<RenderRegistry>()!;
         registry.ScreenElements(elements);
         var items = new List<Item>();
+        var dimmed = new List<Item>();
         foreach (var obj in elements)
         {
             if (obj.GetComponent<RectTransform>() is not { } rect) continue;
@@ -100,6 +103,7 @@ internal sealed class LayoutWalk(IFontMetrics fonts)
             // A dimming over the whole frame covers what was drawn before it, on other canvases too.
             if (full && image!.Sprite == null)
             {
+                dimmed.AddRange(items.Where(i => i.Text != null));
                 items.Clear();
                 continue;
             }
@@ -110,7 +114,12 @@ internal sealed class LayoutWalk(IFontMetrics fonts)
                 continue;
             }
             if (image != null && !full)
-                items.Add(new Item(path, box, null, null, true, obj.GetComponent<Button>() != null, Block(obj.Transform)));
+            {
+                var item = new Item(path, box, null, null, true, obj.GetComponent<Button>() != null, Block(obj.Transform));
+                if (item.Block && image.Color.A < 1f && dimmed.FirstOrDefault(d => Overlap(d.Box, box)) is { } under)
+                    problems.Add(new($"{path} is see-through (alpha {image.Color.A:0.00}) over {under.Path} \"{Excerpt(under.Layout!)}\" under the dimming"));
+                items.Add(item);
+            }
             if (text != null)
             {
                 var layout = text.Layout(fonts);
