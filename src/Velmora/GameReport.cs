@@ -105,6 +105,7 @@ public static class GameReport
             ["reward"] = last.Reward,
             ["outcome"] = last.Won ? "won" : "lost",
             ["newBest"] = last.NewBest,
+            ["openedHill"] = last.OpenedHill,
             ["records"] = new JsonArray([.. last.Beaten.Select(b => (JsonNode)new JsonObject
             {
                 ["hill"] = b.Hill,

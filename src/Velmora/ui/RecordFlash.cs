@@ -9,8 +9,8 @@ using Velmora.Platform.Ui;
 namespace Velmora.UI;
 
 /// <summary>
-/// The result's note of the records the run set, with what each beat ("Most turns: 3 (was 2)"): one
-/// after another, each flashing in; hidden when the run set none.
+/// The result's note of the hill the run opened ("Hill 2 is open!") and the records it set, with what
+/// each beat ("Most turns: 3 (was 2)"): one after another, each flashing in; hidden when there is none.
 /// </summary>
 [TemplateComponent]
 public sealed class RecordFlash : Behaviour, ILocalized
@@ -22,35 +22,46 @@ public sealed class RecordFlash : Behaviour, ILocalized
     [TemplateField] public Text? line;
 
     private IReadOnlyList<BeatenRecord> beaten = [];
+    private int? openedHill;
     private int shown;
     private float clock;
 
     /// <summary>The records the line tells; the last run's when the dialog opened.</summary>
     public IReadOnlyList<BeatenRecord> Beaten => beaten;
 
+    // The opened hill comes first: it is what the run changed most.
+    private int Count => beaten.Count + (openedHill != null ? 1 : 0);
+
     protected override void OnCreate()
     {
         beaten = LastRun.Current?.Beaten ?? [];
-        GameObject.SetActive(beaten.Count > 0);
+        openedHill = LastRun.Current?.OpenedHill;
+        GameObject.SetActive(Count > 0);
         OnLocalize();
     }
 
     protected override void OnFrame()
     {
-        if (beaten.Count < 2) return;
+        if (Count < 2) return;
         clock += Engine.Time.UnscaledDeltaTime;
         if (clock < SECONDS_EACH) return;
         clock = 0f;
-        shown = (shown + 1) % beaten.Count;
+        shown = (shown + 1) % Count;
         OnLocalize();
         Transform.PunchScale(new Vector3(0.12f, 0.12f, 0f), 0.4f, 8, 1f);
     }
 
     public void OnLocalize()
     {
-        if (beaten.Count == 0 || line == null) return;
-        line.Content = TextOf(beaten[shown]);
+        if (Count == 0 || line == null) return;
+        var record = shown;
+        if (openedHill is { } hill && record-- == 0) line.Content = OpenedText(hill);
+        else line.Content = TextOf(beaten[record]);
     }
+
+    /// <summary>A hill the run opened, in the player's language: "Hill 2 is open!".</summary>
+    public static string OpenedText(int hill) =>
+        Localize.Instance.Get("record-hill-open").Replace("{hill}", HillChoice.HillName(hill), StringComparison.Ordinal);
 
     /// <summary>A record in the player's language: "Most turns: 3", and " (was 2)" when it beat one.</summary>
     public static string TextOf(BeatenRecord record)

@@ -124,6 +124,7 @@ public sealed class HillTests
         Assert.True(LastRun.Current!.ShownDistance >= 70, $"flew {LastRun.Current.ShownDistance} m");
         Assert.Equal(2, Hills.OpenCount);
         Assert.Equal(2, Hills.Chosen);
+        Assert.Equal(2, LastRun.Current.OpenedHill);
         Assert.Equal(2, Hills.StageToPlay(1, () => -1));
         w.Data.Reopen();
         Assert.Equal(LastRun.Current.ShownDistance + Hills.SHOWN_FROM_Z, Hills.Best(1));

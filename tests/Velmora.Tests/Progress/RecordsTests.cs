@@ -142,6 +142,21 @@ public sealed class RecordsTests
     }
 
     [Fact]
+    public void TheResultTellsTheHillTheRunOpenedBeforeItsRecords()
+    {
+        using var w = new ScreenWorld(arrangeStore: _ => ScreenWorld.Veteran(3));
+        LastRun.Record(1, 92, 0, 279, won: true, newBest: true, [new BeatenRecord(1, HillRecord.Distance, 92, null)], openedHill: 2);
+        w.Dialogs.Hide(DialogId.TopDialog);
+        w.Dialogs.Show(DialogId.ResultDialog);
+        w.Step();
+        Assert.Equal("Hill 2 is open!", w.TextOf("records_flash_text"));
+        w.StepSeconds(RecordFlash.SECONDS_EACH + 0.1f);
+        Assert.Equal("New best: 92m", w.TextOf("records_flash_text"));
+        w.StepSeconds(RecordFlash.SECONDS_EACH + 0.1f);
+        Assert.Equal("Hill 2 is open!", w.TextOf("records_flash_text"));
+    }
+
+    [Fact]
     public void TheStateDumpListsTheHillsAndTheRecords()
     {
         using var w = new ScreenWorld(arrangeStore: _ =>

@@ -49,6 +49,7 @@ public sealed class LayoutWalkTests(ShippedFonts fonts) : IClassFixture<ShippedF
         ["top screen, two hills open"] = w => w.TwoHills(),
         ["records book"] = w => w.RecordsBook(),
         ["result dialog, records set"] = w => w.ResultWithRecords(),
+        ["result dialog, a hill opened"] = w => w.ResultWithRecords(openedHill: 3),
         ["toast, photo saved"] = w => w.Toast(SessionDriver.PhotoSavedKey),
         ["toast, photo failed"] = w => w.Toast(SessionDriver.PhotoFailedKey),
         ["pause menu"] = w => w.Menu(settings: false),
@@ -227,14 +228,14 @@ internal sealed class WalkWorld : IDisposable
         world.Step();
     }
 
-    /// <summary>A result whose run set the longest of the record lines: a best reward that beat another.</summary>
-    public void ResultWithRecords()
+    /// <summary>A result whose run set the longest of the record lines: a best reward that beat another; first the hill it opened, if given.</summary>
+    public void ResultWithRecords(int? openedHill = null)
     {
         Veteran(12, 12, 12);
         world.Dialogs.Hide(DialogId.TopDialog);
         MoneyManager.blockDestroyMoney = 9_999_999;
         (AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED) = (true, true);
-        LastRun.Record(3, 288, 12, 9_999_999, true, true, [new Model.BeatenRecord(3, Model.HillRecord.Reward, 9_999_999, 8_888_888)]);
+        LastRun.Record(3, 288, 12, 9_999_999, true, true, [new Model.BeatenRecord(3, Model.HillRecord.Reward, 9_999_999, 8_888_888)], openedHill);
         world.Dialogs.Show(DialogId.ResultDialog);
         world.Step();
     }

@@ -9,8 +9,8 @@ public static class LastRun
 
     public static Result? Current => Last.Value;
 
-    public static void Record(int stage, int? shownDistance, int turns, int reward, bool won, bool newBest, IReadOnlyList<Model.BeatenRecord>? beaten = null) =>
-        Last.Value = new Result(stage, shownDistance, turns, reward, won, newBest) { Beaten = beaten ?? [] };
+    public static void Record(int stage, int? shownDistance, int turns, int reward, bool won, bool newBest, IReadOnlyList<Model.BeatenRecord>? beaten = null, int? openedHill = null) =>
+        Last.Value = new Result(stage, shownDistance, turns, reward, won, newBest) { Beaten = beaten ?? [], OpenedHill = openedHill };
 
     /// <param name="Stage">The stage number played (1 to 3).</param>
     /// <param name="ShownDistance">The metres the distance text last showed; null when it never showed any.</param>
@@ -22,5 +22,8 @@ public static class LastRun
     {
         /// <summary>The records the run set, with what each beat.</summary>
         public IReadOnlyList<Model.BeatenRecord> Beaten { get; init; } = [];
+
+        /// <summary>The hill its landing's best opened, or null.</summary>
+        public int? OpenedHill { get; init; }
     }
 }

@@ -75,6 +75,8 @@ public sealed class PlayerController : SlopeRunner, ILocalized
     private JumpQuality releaseQuality;
     private int? storedBest;
     private int bestBefore;
+    // The hill the landing's best opened, told on the result.
+    private int? openedHill;
 
     public static bool IsCurrentDialog(DialogId dialogId) => DialogManager.Instance!.isCurrentDialogId(dialogId);
 
@@ -456,7 +458,7 @@ public sealed class PlayerController : SlopeRunner, ILocalized
             // Stored now, in a save of its own (with the hill it opens): a session that ends during the landing keeps the record.
             using (EncryptedPrefs.Batch())
             {
-                Hills.StoreBest(stageNumber, (int)z);
+                openedHill = Hills.StoreBest(stageNumber, (int)z);
                 Records.BestStored(stageNumber, Device.Clock.Now);
             }
             (bestBefore, storedBest) = (best, (int)z);
@@ -515,7 +517,7 @@ public sealed class PlayerController : SlopeRunner, ILocalized
         }
 
         // Recorded before the dialog opens: the dialog tells this run's distance and turns.
-        LastRun.Record(stageNumber, shownDistance, countedTurns, Reward, AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED, beaten);
+        LastRun.Record(stageNumber, shownDistance, countedTurns, Reward, AppUtil.IS_PLAYER_WON, AppUtil.IS_FIRED, beaten, openedHill);
         var dialog = DialogManager.Instance!.Show(DialogId.ResultDialog);
         var canvas = dialog.GetComponentInChildren<Canvas>(includeInactive: true);
         if (canvas != null)
