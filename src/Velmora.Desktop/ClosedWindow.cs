@@ -11,9 +11,8 @@ namespace Velmora.Desktop;
 /// drawable on the window's own connection are taken as that, and the session quits as closing the
 /// window does (exit code 0); any other X error goes to the handler that was there before.
 /// </summary>
-public static unsafe partial class ClosedWindow
+public static unsafe class ClosedWindow
 {
-    private const string X11 = "libX11.so.6";
     private const string Gl = "libGL.so.1";
 
     // X protocol errors: a window or drawable that does not exist (any more).
@@ -46,7 +45,7 @@ public static unsafe partial class ClosedWindow
         }
         try
         {
-            previous = (delegate* unmanaged[Cdecl]<nint, nint, int>)XSetErrorHandler(&OnError);
+            previous = Startup.Xlib.XSetErrorHandler(&OnError);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -85,7 +84,4 @@ public static unsafe partial class ClosedWindow
         }
         return previous != null ? previous(display, error) : 0;
     }
-
-    [LibraryImport(X11)]
-    private static partial nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 }

@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Velmora.Desktop.Startup;
 
-/// <summary>The Xlib calls the start-up's X11 helpers share (the preflight, the windows, the notice), each on a connection of its own.</summary>
+/// <summary>
+/// The Xlib calls the host's X11 helpers share: the start-up's preflight, windows and notice, each on a
+/// connection of its own, the window's exposures, and the handler that hears the window closed.
+/// </summary>
 internal static unsafe partial class Xlib
 {
     public const string Library = "libX11.so.6";
