@@ -38,9 +38,7 @@ internal static unsafe partial class X11NoticeWindow
     /// <summary>Shows <paramref name="text"/> (its first line the headline) until the player closes it; false where there is no X display to show it on.</summary>
     public static bool Show(string text, string resources)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!NativeLibrary.TryLoad(X11, typeof(X11NoticeWindow).Assembly, null, out _)) return false;
-        var display = XOpenDisplay(null);
+        var display = OpenDisplay();
         if (display == 0) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         try

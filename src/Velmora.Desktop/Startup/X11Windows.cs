@@ -27,9 +27,7 @@ internal sealed unsafe partial class X11Windows : IDisposable
     /// <summary>The display DISPLAY names, or null where there is none (or no libX11).</summary>
     public static X11Windows? Open()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!NativeLibrary.TryLoad(X11, typeof(X11Windows).Assembly, null, out _)) return null;
-        var display = XOpenDisplay(null);
+        var display = OpenDisplay();
         return display == 0 ? null : new X11Windows(display);
     }
 

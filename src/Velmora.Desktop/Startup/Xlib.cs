@@ -10,6 +10,13 @@ internal static unsafe partial class Xlib
 {
     public const string Library = "libX11.so.6";
 
+    /// <summary>A connection of its own to the display DISPLAY names; 0 off Linux, without DISPLAY or libX11, or when the display does not open.</summary>
+    public static nint OpenDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return 0;
+        return NativeLibrary.TryLoad(Library, typeof(Xlib).Assembly, null, out _) ? XOpenDisplay(null) : 0;
+    }
+
     [LibraryImport(Library)]
     public static partial nint XOpenDisplay(byte* name);
 
