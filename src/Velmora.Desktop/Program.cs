@@ -110,21 +110,13 @@ public static class Program
             }
             return 0;
         }
-        catch (ScriptException e)
-        {
-            return Refusal.Stop(BadInput, e.Message);
-        }
         catch (NoDisplayException e)
         {
             return Refusal.Stop(NoWindow, e.Message);
         }
-        catch (Exception e) when (e is ResourceException or TemplateException)
+        // A script line, a scene or template, or a save trace that is a pipe, a device or a second name of another file.
+        catch (Exception e) when (e is ScriptException or ResourceException or TemplateException or NotARegularFileException)
         {
-            return Refusal.Stop(BadInput, e.Message);
-        }
-        catch (NotARegularFileException e)
-        {
-            // A save trace that is a pipe, a device or a second name of another file.
             return Refusal.Stop(BadInput, e.Message);
         }
         catch (Exception e) when (lastWord)
