@@ -1,4 +1,5 @@
 using Velmora.Platform.Storage;
+using Velmora.Run;
 using Velmora.Util.Constants;
 
 namespace Velmora.Model;
@@ -13,8 +14,8 @@ public static class Hills
 {
     public const int COUNT = 3;
 
-    /// <summary>The metres the distance text counts from: a root at z = 200 shows 0 m.</summary>
-    public const int SHOWN_FROM_Z = 200;
+    /// <summary>The metres the distance text counts from, the lip's: a root at z = 200 shows 0 m.</summary>
+    public const int SHOWN_FROM_Z = (int)HillProfile.LipZ;
 
     // Shown metres on hill n - 1 that open hill n (index n), chosen with the balance simulator: a
     // player of middling timing opens hill 2 after about 45 runs and hill 3 about 50 runs later.
