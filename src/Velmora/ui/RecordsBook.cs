@@ -54,14 +54,9 @@ public sealed class RecordsBook : Behaviour, ILocalized
             foreach (var kind in Enum.GetValues<HillRecord>())
             {
                 var cell = $"hill_{hill}/{CellOf(kind)}";
-                if (hill > open && Records.Of(hill, kind).Value == 0)
-                {
-                    Set(cell + "/value", Localize.Instance.Get("records-locked"));
-                    Set(cell + "/date", "");
-                    continue;
-                }
                 var entry = Records.Of(hill, kind);
-                Set(cell + "/value", entry.Value == 0 ? "—" : ValueText(kind, entry.Value));
+                var none = hill > open ? Localize.Instance.Get("records-locked") : "—";
+                Set(cell + "/value", entry.Value == 0 ? none : ValueText(kind, entry.Value));
                 Set(cell + "/date", entry.Value == 0 ? "" : entry.DateText);
             }
         }
