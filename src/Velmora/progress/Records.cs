@@ -58,8 +58,8 @@ public static class Records
         var today = DateOf(now);
         var beaten = new List<BeatenRecord>();
         ProgressSchema.RecordRunsDate.Save(today);
-        if (landedSafely) Count(ProgressSchema.RecordSafeLandings, ProgressSchema.RecordSafeLandingsDate, 1, today);
-        if (perfect) Count(ProgressSchema.RecordPerfectReleases, ProgressSchema.RecordPerfectReleasesDate, 1, today);
+        if (landedSafely) CountOne(ProgressSchema.RecordSafeLandings, ProgressSchema.RecordSafeLandingsDate, today);
+        if (perfect) CountOne(ProgressSchema.RecordPerfectReleases, ProgressSchema.RecordPerfectReleasesDate, today);
         if (newBestZ is { } z) beaten.Add(new BeatenRecord(hill, HillRecord.Distance, z - Hills.SHOWN_FROM_Z, Hills.ShownMetres(bestBeforeZ)));
         var turnsHeld = ProgressSchema.RecordTurns[hill - 1];
         if (landedSafely && turns > turnsHeld.Load())
@@ -102,9 +102,10 @@ public static class Records
             : string.Create(CultureInfo.InvariantCulture, $"{y:0000}-{m:00}-{d:00}");
     }
 
-    private static void Count(StoredInt count, StoredInt date, int by, int today)
+    private static void CountOne(StoredInt count, StoredInt date, int today)
     {
-        count.Save(count.Load() >= int.MaxValue - by ? int.MaxValue : count.Load() + by);
+        var held = count.Load();
+        count.Save(held == int.MaxValue ? held : held + 1);
         date.Save(today);
     }
 
