@@ -131,13 +131,13 @@ public sealed class PreferenceFile
     private void FitUnderLimit()
     {
         var known = new HashSet<string>(KnownNames?.Invoke() ?? [], StringComparer.Ordinal);
-        var strangers = entries.Where(e => !known.Contains(e.Key) && !written.Contains(e.Key))
-            .OrderByDescending(e => e.Key.Length + (e.Value.Text?.Length ?? 0)).Select(e => e.Key).ToList();
+        int Characters(string name) => name.Length + (entries[name].Text?.Length ?? 0);
+        var strangers = entries.Keys.Where(name => !known.Contains(name) && !written.Contains(name)).OrderByDescending(Characters).ToList();
         var dropped = new List<string>();
         foreach (var name in strangers)
         {
             if (buffer.WrittenCount <= MaxFileBytes) break;
-            dropped.Add(string.Create(CultureInfo.InvariantCulture, $"\"{Shorten(name)}\" ({(name.Length + (entries[name].Text?.Length ?? 0)):N0} characters)"));
+            dropped.Add(string.Create(CultureInfo.InvariantCulture, $"\"{Shorten(name)}\" ({Characters(name):N0} characters)"));
             entries.Remove(name);
             Serialize();
         }
@@ -291,8 +291,8 @@ public sealed class PreferenceFile
         return entry;
     }
 
-    // Names and values quoted in the log: an entry can be megabytes long.
-    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "...";
+    /// <summary>A name or value as the log quotes it: its first 60 characters, since an entry can be megabytes long.</summary>
+    internal static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "...";
 
     private enum Kind : byte { Text, Int, Float }
 

@@ -72,9 +72,6 @@ public static class StoredRange
     }
 
     // A damaged entry can hold anything, megabytes or control characters: the log quotes a little of it, escaped.
-    private static string Quote(string text)
-    {
-        var shown = text.Length <= 60 ? text : text[..60] + "...";
-        return string.Concat(shown.Select(c => char.IsControl(c) ? string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}") : c.ToString()));
-    }
+    private static string Quote(string text) =>
+        string.Concat(PreferenceFile.Shorten(text).Select(c => char.IsControl(c) ? string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}") : c.ToString()));
 }
