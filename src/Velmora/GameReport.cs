@@ -109,7 +109,7 @@ public static class GameReport
             ["records"] = new JsonArray([.. last.Beaten.Select(b => (JsonNode)new JsonObject
             {
                 ["hill"] = b.Hill,
-                ["record"] = JsonNamingPolicy.CamelCase.ConvertName(b.Kind.ToString()),
+                ["record"] = Name(b.Kind),
                 ["value"] = b.Value,
                 ["was"] = b.Was,
             })]),
@@ -142,13 +142,16 @@ public static class GameReport
         for (var hill = 1; hill <= Model.Hills.COUNT; hill++)
         {
             var records = new JsonObject { ["hill"] = hill };
-            foreach (var kind in Enum.GetValues<Model.HillRecord>()) records[JsonNamingPolicy.CamelCase.ConvertName(kind.ToString())] = Entry(Model.Records.Of(hill, kind));
+            foreach (var kind in Enum.GetValues<Model.HillRecord>()) records[Name(kind)] = Entry(Model.Records.Of(hill, kind));
             hills.Add((JsonNode)records);
         }
         var totals = new JsonObject();
-        foreach (var total in Enum.GetValues<Model.TotalRecord>()) totals[JsonNamingPolicy.CamelCase.ConvertName(total.ToString())] = Entry(Model.Records.Of(total));
+        foreach (var total in Enum.GetValues<Model.TotalRecord>()) totals[Name(total)] = Entry(Model.Records.Of(total));
         return new JsonObject { ["hills"] = hills, ["totals"] = totals };
     }
+
+    // A record's kind as the dump names it: "safeLandings".
+    private static string Name(Enum kind) => JsonNamingPolicy.CamelCase.ConvertName(kind.ToString());
 
     private static JsonArray? OpenDialogs() =>
         DialogManager.Instance is { } dialogs ? [.. dialogs.GetOpenDialogIds().Select(id => (JsonNode)id.ToString())] : null;
