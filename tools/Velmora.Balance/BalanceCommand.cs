@@ -17,12 +17,9 @@ public static class BalanceCommand
         using (folders)
         {
             if (folders.Note != null) output.WriteLine("note: " + folders.Note);
-            GameSession game;
-            try { game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene); }
-            catch (GameStartException e) { Console.Error.WriteLine("velmora: " + e.Message); return 2; }
-            catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
+            using var game = GameSession.Start(folders, seed, out var refused);
+            if (game == null) return refused;
             output.WriteLine($"policy {policy}, {runs} runs, seed {seed}, table {table ?? "shipped"}");
-            using var playing = game;
             List<RunRecord> records;
             double seconds;
             try

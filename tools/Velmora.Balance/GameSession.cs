@@ -57,6 +57,31 @@ public sealed class GameSession : IDisposable
             throw new InvalidOperationException($"scene \"{scene}\" has no PlayerController: there is no run to play");
     }
 
+    /// <summary>
+    /// A session on <paramref name="folders"/>, as each command of the tool starts one; null when the game
+    /// cannot start there, with the reason on standard error and the command's exit code in
+    /// <paramref name="exitCode"/>: 2 for a start the game refuses, 3 for a scene with no run to play.
+    /// </summary>
+    public static GameSession? Start(GameFolders folders, int seed, out int exitCode, Action? beforeScene = null)
+    {
+        exitCode = 0;
+        try
+        {
+            return new GameSession(folders.Resources, folders.Data, seed, folders.Scene, beforeScene: beforeScene);
+        }
+        catch (GameStartException e)
+        {
+            Console.Error.WriteLine("velmora: " + e.Message);
+            exitCode = 2;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            exitCode = 3;
+        }
+        return null;
+    }
+
     public GameHost Host { get; }
     public Engine Engine => Host.Engine;
     public LocalAdNetwork Ads { get; }

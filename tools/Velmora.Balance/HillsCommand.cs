@@ -24,11 +24,8 @@ public static class HillsCommand
             for (var seed = 1; seed <= sessions; seed++)
             {
                 using var folders = GameFolders.Create(BalanceCommand.ShippedResources);
-                GameSession game;
-                try { game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene); }
-                catch (GameStartException e) { Console.Error.WriteLine("velmora: " + e.Message); return 2; }
-                catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
-                using var playing = game;
+                using var game = GameSession.Start(folders, seed, out var refused);
+                if (game == null) return refused;
                 List<RunRecord> records;
                 try { (records, _) = Simulation.Run(game, policy, runs, seed: seed); }
                 catch (GameFaultException e)
@@ -67,10 +64,8 @@ public static class HillsCommand
             for (var hill = 1; hill <= Hills.COUNT; hill++)
             {
                 using var folders = GameFolders.Create(BalanceCommand.ShippedResources);
-                GameSession game;
-                try { game = new GameSession(folders.Resources, folders.Data, seed: level * 10 + hill, folders.Scene, beforeScene: () => StartFrom(level, hill)); }
-                catch (GameStartException e) { Console.Error.WriteLine("velmora: " + e.Message); return 2; }
-                using var playing = game;
+                using var game = GameSession.Start(folders, seed: level * 10 + hill, out var refused, beforeScene: () => StartFrom(level, hill));
+                if (game == null) return refused;
                 var (records, _) = Simulation.Run(game, plain, runs, seed: level);
                 if (records.FirstOrDefault(r => r.Stage != hill) is { } other)
                     throw new GameFaultException($"a save with hill {hill} chosen played stage {other.Stage} in run {other.Run}");

@@ -13,11 +13,8 @@ public static class SoakCommand
     {
         using var folders = GameFolders.Create(BalanceCommand.ShippedResources, dataDir: dataDir);
         if (folders.Note != null) output.WriteLine("note: " + folders.Note);
-        GameSession game;
-        try { game = new GameSession(folders.Resources, folders.Data, seed, folders.Scene); }
-        catch (GameStartException e) { Console.Error.WriteLine("velmora: " + e.Message); return 2; }
-        catch (InvalidOperationException e) { Console.Error.WriteLine(e.Message); return 3; }
-        using var playing = game;
+        using var game = GameSession.Start(folders, seed, out var refused);
+        if (game == null) return refused;
         var result = Soak(new SoakRunner(game, seed), runs, sampleEvery, output);
         output.WriteLine(result.Summary);
         return result.Failed == 0 && result.MemoryOk ? 0 : 1;
