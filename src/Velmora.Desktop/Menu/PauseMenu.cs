@@ -152,7 +152,10 @@ public sealed class PauseMenu
         ShowValues();
     }
 
-    private string[] Rows => Page switch
+    private string[] Rows => RowsOf(Page);
+
+    /// <summary>The rows of a page in the order the keys walk them; a layout lays them out in that reading order.</summary>
+    internal static string[] RowsOf(MenuPage page) => page switch
     {
         MenuPage.Settings => SettingsRows,
         MenuPage.Records => RecordsRows,

@@ -3,6 +3,7 @@ using Velmora.Desktop.Menu;
 using Velmora.Manager;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
 using Velmora.Tests.Fixtures;
 using Xunit;
 
@@ -155,6 +156,32 @@ public sealed class PauseMenuTests : IDisposable
         session.Run();
         Assert.Equal(expected, session.Menu.Page);
         Assert.Equal(expected != MenuPage.Closed, session.Engine.IsPausedFor(PauseReason.Menu));
+    }
+
+    /// <summary>
+    /// The arrow keys walk a page's rows in an order a player reads in each layout: line by line, left
+    /// to right, or column by column, top to bottom (the wide settings page has two columns), never
+    /// back and forth between the two.
+    /// </summary>
+    [Theory]
+    [InlineData(MenuPage.Main, false)]
+    [InlineData(MenuPage.Main, true)]
+    [InlineData(MenuPage.Settings, false)]
+    [InlineData(MenuPage.Settings, true)]
+    public void TheArrowsWalkAPageInReadingOrder(MenuPage page, bool landscape)
+    {
+        using var world = new ScreenWorld();
+        world.Host.Input.ScreenSize = landscape ? new(1920, 1080) : new(1080, 1920);
+        var menu = Template.Instantiate(PauseMenu.TemplatePath);
+        world.Step();
+        var rows = PauseMenu.RowsOf(page);
+        var centres = rows.ToDictionary(r => r, r => menu.Transform.FindPath(r)!.GameObject.GetComponent<RectTransform>()!.Rect.Center);
+        // Rows of one line or one column share their centre's height or place across.
+        static double Step(float v) => Math.Round(v / 20f);
+        var byLines = rows.OrderBy(r => Step(centres[r].Y)).ThenBy(r => centres[r].X);
+        var byColumns = rows.OrderBy(r => Step(centres[r].X)).ThenBy(r => centres[r].Y);
+        Assert.True(rows.SequenceEqual(byLines) || rows.SequenceEqual(byColumns),
+            $"the keys walk {string.Join(", ", rows)}; by lines that is {string.Join(", ", byLines)}, by columns {string.Join(", ", byColumns)}");
     }
 
     [Fact]
