@@ -45,54 +45,37 @@ public readonly record struct FileFacts(FileKind Kind, long Links, ulong Device,
     /// <summary>The facts of an open file, or null where the system cannot tell.</summary>
     public static FileFacts? Of(SafeFileHandle handle)
     {
-        if (unavailable || handle.IsInvalid) return null;
+        if (handle.IsInvalid) return null;
+        if (OperatingSystem.IsWindows()) return Ask(() => Win32.Of(handle));
+        if (!Libc.Available) return null;
+        var added = false;
+        handle.DangerousAddRef(ref added);
         try
         {
-            if (OperatingSystem.IsWindows()) return Win32.Of(handle);
-            if (!Libc.Available) return null;
-            var added = false;
-            handle.DangerousAddRef(ref added);
-            try
-            {
-                return OfDescriptor((int)handle.DangerousGetHandle());
-            }
-            finally
-            {
-                if (added) handle.DangerousRelease();
-            }
+            return OfDescriptor((int)handle.DangerousGetHandle());
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        finally
         {
-            unavailable = true;
-            return null;
+            if (added) handle.DangerousRelease();
         }
     }
 
     /// <summary>The facts of a descriptor (Linux and macOS), or null where the system cannot tell.</summary>
-    internal static FileFacts? OfDescriptor(int fd)
-    {
-        if (unavailable || !Libc.Available || fd < 0) return null;
-        try
-        {
-            return Libc.Stat(fd, null);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            unavailable = true;
-            return null;
-        }
-    }
+    internal static FileFacts? OfDescriptor(int fd) => Libc.Available && fd >= 0 ? Ask(() => Libc.Stat(fd, null)) : null;
 
     /// <summary>
     /// The facts of what <paramref name="path"/> names now, links followed; null when nothing is there
     /// or the system cannot tell. Linux and macOS only (elsewhere null).
     /// </summary>
-    public static FileFacts? At(string path)
+    public static FileFacts? At(string path) => Libc.Available ? Ask(() => Libc.Stat(-1, path)) : null;
+
+    // A system without the call answers null, from then on without asking again.
+    private static FileFacts? Ask(Func<FileFacts?> call)
     {
-        if (unavailable || !Libc.Available) return null;
+        if (unavailable) return null;
         try
         {
-            return Libc.Stat(-1, path);
+            return call();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
