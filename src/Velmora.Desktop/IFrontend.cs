@@ -38,9 +38,12 @@ public readonly record struct DisplaySettings(bool Fullscreen, RenderQuality Qua
 
 /// <summary>
 /// One frame to draw: the engine's world (its cameras, shapes and canvases), or the splash over it,
-/// the paths to save the frame to as PNG, and the album to hand the frame to as a photo (null: none).
+/// the paths to save the frame to as PNG, the album to hand the frame to as a photo (null: none), the
+/// button to draw the keyboard's focus ring round (null for none), and whether the pointer is over a
+/// button that would take a press (the hand cursor).
 /// </summary>
-public readonly record struct FrameToDraw(Engine Engine, bool Splash, IReadOnlyList<string> Screenshots, Platform.Device.PhotoAlbum? Photo = null);
+public readonly record struct FrameToDraw(Engine Engine, bool Splash, IReadOnlyList<string> Screenshots, Platform.Device.PhotoAlbum? Photo = null,
+    Platform.Ui.Button? FocusRing = null, bool OverButton = false);
 
 /// <summary>No window: fixed 1/60 s frames, as fast as the machine runs them; the screen is the reference frame.</summary>
 public sealed class HeadlessFrontend : IFrontend

@@ -132,6 +132,30 @@ public sealed class SessionDriver
         return dt is > 0f and < 0.25f ? dt : 1f / Math.Max(1, Engine.Time.TargetFrameRate);
     }
 
+    // The ring shows on the game's screens after a key moved the focus; the menu has a look of its own.
+    private Button? FocusRing() => devices.Focus.RingVisible && !Menu.IsOpen && !SplashShowing ? devices.Focus.Refresh(Engine) : null;
+
+    private bool OverButton() => !ScriptDriven && (Menu.IsOpen ? Menu.Hovered : UiEvents.Hovered) != null;
+
+    /// <summary>The translation keys of what M's note says.</summary>
+    public const string MutedText = "toast-muted", SoundOnText = "toast-sound-on";
+
+    /// <summary>The template of the short note M shows.</summary>
+    public const string ToastTemplate = "Prefabs/Notices/Toast";
+
+    /// <summary>The short note over everything that says what M did.</summary>
+    public Toast Toast { get; } = new(ToastTemplate);
+
+    /// <summary>M: mutes or unmutes, and says which for a moment.</summary>
+    public void ToggleMute()
+    {
+        Settings.Muted = !Settings.Muted;
+        Toast.Show(Localize.Instance.Get(Settings.Muted ? MutedText : SoundOnText));
+    }
+
+    /// <summary>The keyboard's focus over the game's screens.</summary>
+    public UiFocus Focus => devices.Focus;
+
     /// <summary>Holds or releases one reason to be paused (window focus, minimising, script, exit); the engine sends one pause and one resume.</summary>
     public void SetPaused(PauseReason reason, bool paused)
     {
@@ -169,6 +193,7 @@ public sealed class SessionDriver
                 if (frontend.HasWindow) Apply(device);
                 Host.Step();
                 Menu.Step();
+                Toast.Step(Host.FrameTime);
                 if (scriptFault != null) throw scriptFault;
                 foreach (var dump in dumpsAfterFrame) WriteDump(dump);
                 dumpsAfterFrame.Clear();
@@ -176,7 +201,7 @@ public sealed class SessionDriver
                 var last = quitRequested || (options.Frames is { } n && Engine.Time.FrameCount >= n);
                 if (last && options.Screenshot is { } shot) screenshotsAfterFrame.Add(shot);
                 // The splash covers the whole window; the menu, once opened, is what the player asked to see, splash or not.
-                frontend.Draw(new FrameToDraw(Engine, SplashShowing && !Menu.IsOpen, screenshotsAfterFrame, photoWanted ? Album : null));
+                frontend.Draw(new FrameToDraw(Engine, SplashShowing && !Menu.IsOpen, screenshotsAfterFrame, photoWanted ? Album : null, FocusRing(), OverButton()));
                 screenshotsAfterFrame.Clear();
                 photoWanted = false;
                 ReportPhotos();
@@ -253,8 +278,10 @@ public sealed class SessionDriver
             case ScriptAction.Up:
                 Host.PointerUp();
                 break;
-            case ScriptAction.KeySpace:
-                Host.Key(Platform.Input.Key.Space, step.Held);
+            case ScriptAction.Key:
+                devices.Script(step.Button, step.Held);
+                // A key named alone is a press: down in its frame, up in the next.
+                if (step.Tap) Host.At(step.Frame + 1, _ => devices.Script(step.Button, false));
                 break;
             case ScriptAction.Click:
                 Click(step);

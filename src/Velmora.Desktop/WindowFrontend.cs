@@ -34,7 +34,10 @@ public sealed class WindowFrontend : IFrontend
     private static readonly (KeyboardKey Key, DeviceButton Button)[] Keys =
         [(KeyboardKey.Space, DeviceButton.Space), (KeyboardKey.Enter, DeviceButton.Enter), (KeyboardKey.Escape, DeviceButton.Escape),
          (KeyboardKey.P, DeviceButton.P), (KeyboardKey.M, DeviceButton.M), (KeyboardKey.F11, DeviceButton.F11), (KeyboardKey.F12, DeviceButton.F12),
-         (KeyboardKey.Up, DeviceButton.Up), (KeyboardKey.Down, DeviceButton.Down), (KeyboardKey.Left, DeviceButton.Left), (KeyboardKey.Right, DeviceButton.Right)];
+         (KeyboardKey.Up, DeviceButton.Up), (KeyboardKey.Down, DeviceButton.Down), (KeyboardKey.Left, DeviceButton.Left), (KeyboardKey.Right, DeviceButton.Right),
+         (KeyboardKey.Tab, DeviceButton.Tab), (KeyboardKey.LeftShift, DeviceButton.Shift), (KeyboardKey.RightShift, DeviceButton.Shift),
+         (KeyboardKey.One, DeviceButton.Digit1), (KeyboardKey.Two, DeviceButton.Digit2), (KeyboardKey.Three, DeviceButton.Digit3),
+         (KeyboardKey.Kp1, DeviceButton.Digit1), (KeyboardKey.Kp2, DeviceButton.Digit2), (KeyboardKey.Kp3, DeviceButton.Digit3), (KeyboardKey.KpEnter, DeviceButton.Enter)];
 
     private static readonly (GamepadButton Pad, DeviceButton Button)[] PadButtons =
         [(GamepadButton.RightFaceDown, DeviceButton.PadSouth), (GamepadButton.RightFaceRight, DeviceButton.PadEast), (GamepadButton.MiddleRight, DeviceButton.PadStart),
@@ -55,6 +58,7 @@ public sealed class WindowFrontend : IFrontend
     private readonly bool fitsScreen;
     private bool opened;
     private PixelRect? lastPlace;
+    private bool handCursor;
 
     public WindowFrontend(HostOptions options, string resourcesRoot)
     {
@@ -285,6 +289,12 @@ public sealed class WindowFrontend : IFrontend
         targetFps = frame.Engine.Time.TargetFrameRate;
         renderScale.TargetFps = targetFps;
         renderScale.SetWindow((int)screen.X, (int)screen.Y);
+        path.FocusRing = frame.FocusRing;
+        if (frame.OverButton != handCursor)
+        {
+            handCursor = frame.OverButton;
+            Raylib.SetMouseCursor(handCursor ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
         var plan = path.Draw(RenderRegistry.Install(frame.Engine), frame.Splash, screen, renderScale.Scale, AntiAliasing, exposed);
         exposed = false;
         if (screenshots.Count > 0 && !switches.ScreenshotsFromScreen)

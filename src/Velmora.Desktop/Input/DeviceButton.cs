@@ -27,6 +27,13 @@ public enum DeviceButton : byte
     PadLeft,
     PadRight,
     F12,
+    Tab,
+    /// <summary>Either Shift key.</summary>
+    Shift,
+    /// <summary>The number keys 1 to 3 (the row above the letters, or the keypad's).</summary>
+    Digit1,
+    Digit2,
+    Digit3,
 }
 
 /// <summary>A set of <see cref="DeviceButton"/>s, one bit each: the ones down at a moment.</summary>
@@ -37,6 +44,8 @@ public readonly record struct ButtonSet(ulong Bits)
     public bool Has(DeviceButton button) => (Bits & Bit(button)) != 0;
 
     public ButtonSet With(DeviceButton button) => new(Bits | Bit(button));
+
+    public ButtonSet Without(DeviceButton button) => new(Bits & ~Bit(button));
 
     public static ButtonSet Of(params ReadOnlySpan<DeviceButton> buttons)
     {

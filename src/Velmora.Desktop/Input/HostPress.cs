@@ -25,4 +25,6 @@ public enum HostPress
     Cancel = 512,
     /// <summary>F12: a photo of the frame, to the pictures folder.</summary>
     Photo = 1024,
+    /// <summary>Tab: the next button (Shift+Tab the one before), or the menu's next row.</summary>
+    Next = 2048,
 }

@@ -1,6 +1,7 @@
 using Velmora.Desktop.Placement;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
 
 namespace Velmora.Desktop.Input;
 
@@ -10,21 +11,40 @@ namespace Velmora.Desktop.Input;
 /// left button is the first finger; Space and the gamepad's south button are a finger held on the
 /// stage; Esc, P and Start open the pause menu, whose rows the arrow keys and the pad move through
 /// (Enter or the south button presses one, the east button goes back); M mutes, F11 switches
-/// fullscreen, F12 takes a photo. A button counts as held in a frame when it is down now or was pressed since the last
-/// frame, so a tap shorter than a frame is held for one frame and let go in the next. A script with
-/// input owns the pointer and the stage finger, the menu keys and the window's focus too, so nothing
-/// a player does pauses its replay (its own "menu", "pause" and "resume" steps stand for them).
+/// fullscreen, F12 takes a photo. Outside the menu, Tab (Shift+Tab back), the arrows and the pad move the focus over the
+/// topmost screen's buttons (<see cref="UiFocus"/>), Return and the pad's east button press the focused
+/// one, and 1 to 3 the top screen's cards, each through the same press and release as a click
+/// (<see cref="ButtonPress"/>). Every press a device heard is seen held for at least one frame and let
+/// go in the next, in order (<see cref="PressLevel"/>), so neither a tap shorter than a frame nor the
+/// second of two quick taps is lost. A script with input owns the pointer and the devices, and the
+/// window's focus too, so nothing a player does pauses its replay (its own "menu", "pause" and "resume"
+/// steps stand for them, its "key" steps for the keys), except the player's M, F11 and F12.
 /// </summary>
 public sealed class WindowInputStep
 {
-    // What a press of each button means to the host.
+    // What a press of each button does outside the menu and in it: the host's commands and the focus's steps.
     private static readonly (DeviceButton Button, HostPress Press)[] HostPresses =
         [(DeviceButton.Escape, HostPress.Back), (DeviceButton.P, HostPress.Pause), (DeviceButton.M, HostPress.Mute), (DeviceButton.F11, HostPress.Fullscreen), (DeviceButton.F12, HostPress.Photo),
          (DeviceButton.Up, HostPress.Up), (DeviceButton.Down, HostPress.Down), (DeviceButton.Left, HostPress.Left), (DeviceButton.Right, HostPress.Right),
          (DeviceButton.PadStart, HostPress.GamepadStart), (DeviceButton.PadEast, HostPress.Cancel),
-         (DeviceButton.PadUp, HostPress.Up), (DeviceButton.PadDown, HostPress.Down), (DeviceButton.PadLeft, HostPress.Left), (DeviceButton.PadRight, HostPress.Right)];
+         (DeviceButton.PadUp, HostPress.Up), (DeviceButton.PadDown, HostPress.Down), (DeviceButton.PadLeft, HostPress.Left), (DeviceButton.PadRight, HostPress.Right),
+         (DeviceButton.Tab, HostPress.Next)];
+
+    // The buttons the game or the host reads as levels, each through its own queue of presses.
+    private static readonly DeviceButton[] Levels =
+        [DeviceButton.MouseLeft, DeviceButton.Space, DeviceButton.PadSouth, DeviceButton.Enter, DeviceButton.PadEast, DeviceButton.Digit1, DeviceButton.Digit2, DeviceButton.Digit3];
+
+    // The keys that press a button of the screen, and which: the focused one, or a card of the top screen.
+    private static readonly (DeviceButton Key, int Card)[] Pressers =
+        [(DeviceButton.Enter, 0), (DeviceButton.PadEast, 0), (DeviceButton.Digit1, 1), (DeviceButton.Digit2, 2), (DeviceButton.Digit3, 3)];
 
     private readonly SessionDriver session;
+    private readonly PressLevel[] queues = new PressLevel[64];
+    private readonly bool[] held = new bool[64];
+    private readonly bool[] wasHeld = new bool[64];
+    private readonly ButtonPress press = new();
+    private readonly DeviceFrame scriptFrame = new();
+    private ButtonSet scripted;
     // Stores the window's place once a move settles; made at the first frame the window is one.
     private PlacementTracker? placement;
     private PixelRect? lastPlace;
@@ -34,7 +54,14 @@ public sealed class WindowInputStep
     private bool focusLost;
     private bool minimised;
 
-    internal WindowInputStep(SessionDriver session) => this.session = session;
+    internal WindowInputStep(SessionDriver session)
+    {
+        this.session = session;
+        foreach (var b in Levels) queues[(int)b] = new PressLevel();
+    }
+
+    /// <summary>The keyboard's focus over the game's screens; the session draws its ring.</summary>
+    public UiFocus Focus { get; } = new();
 
     /// <summary>Reads one frame of the devices into the session: its pauses, the game's input, the menu and the settings.</summary>
     public void Apply(DeviceFrame frame)
@@ -42,32 +69,118 @@ public sealed class WindowInputStep
         ArgumentNullException.ThrowIfNull(frame);
         TrackWindow(frame);
         TrackPlace(frame);
-        var input = session.Host.Input;
-        var southHeld = Held(frame, DeviceButton.PadSouth);
-        var enterHeld = Held(frame, DeviceButton.Enter);
         if (!session.ScriptDriven)
         {
-            input.PointerHeld = frame.Down.Has(DeviceButton.MouseLeft) || LeftPressedOverWindow(frame);
-            input.PointerPosition = frame.Mouse;
-            input.SetKey(Key.Space, Held(frame, DeviceButton.Space) || southHeld);
+            Read(frame, fromScript: false);
+            return;
         }
-        input.SetKey(Key.Enter, enterHeld);
-
+        // The player's own M, F11 and F12 still act on a scripted session; the rest is the script's.
         var pressed = HostPressesOf(frame);
-        var settings = session.Settings;
-        if ((pressed & HostPress.Mute) != 0) settings.Muted = !settings.Muted;
-        if ((pressed & HostPress.Fullscreen) != 0) settings.Fullscreen = !settings.Fullscreen;
+        if ((pressed & HostPress.Mute) != 0) session.ToggleMute();
+        if ((pressed & HostPress.Fullscreen) != 0) session.Settings.Fullscreen = !session.Settings.Fullscreen;
         if ((pressed & HostPress.Photo) != 0) session.TakePhoto();
-        if (session.ScriptDriven) return;
-        var menu = session.Menu;
-        if ((pressed & (HostPress.Back | HostPress.Cancel)) != 0 && (menu.IsOpen || (pressed & HostPress.Back) != 0)) menu.Back();
-        else if ((pressed & (HostPress.Pause | HostPress.GamepadStart)) != 0) menu.Toggle();
-        else if (menu.IsOpen) Navigate(menu, pressed);
-        // Enter and the south button press the focused row when let go, as a click lands on the release.
-        if (menu.IsOpen) menu.ConfirmHeld(enterHeld || southHeld);
     }
 
-    private static bool Held(DeviceFrame frame, DeviceButton button) => frame.Down.Has(button) || frame.Pressed(button);
+    /// <summary>A script's key going down or up, read at once as a frame of the devices in which only that key changed.</summary>
+    public void Script(DeviceButton button, bool down)
+    {
+        scripted = down ? scripted.With(button) : scripted.Without(button);
+        scriptFrame.Down = scripted;
+        scriptFrame.ScreenSize = session.Host.Input.ScreenSize;
+        scriptFrame.Edges.Clear();
+        if (down) scriptFrame.Edges.Add(new ButtonEdge(button, true, 0));
+        Read(scriptFrame, fromScript: true);
+    }
+
+    private void Read(DeviceFrame frame, bool fromScript)
+    {
+        var input = session.Host.Input;
+        var menu = session.Menu;
+        foreach (var b in Levels)
+        {
+            var i = (int)b;
+            wasHeld[i] = held[i];
+            // A press counts for the game only over the window, and only while it has focus where focus is reported at all.
+            var presses = b == DeviceButton.MouseLeft && !(frame.MouseOverWindow && (frame.Focused || !everFocused)) ? 0 : PressesOf(frame, b);
+            held[i] = queues[i].Next(presses, frame.Down.Has(b));
+        }
+        var south = held[(int)DeviceButton.PadSouth];
+        var enter = held[(int)DeviceButton.Enter];
+        input.SetKey(Key.Space, held[(int)DeviceButton.Space] || south);
+        input.SetKey(Key.Enter, enter);
+
+        var back = frame.Down.Has(DeviceButton.Shift);
+        foreach (var edge in frame.Edges)
+        {
+            if (!edge.Down) continue;
+            foreach (var (button, command) in HostPresses)
+                if (edge.Button == button) Command(command, back);
+        }
+        // Enter and the south button press the menu's focused row when let go, as a click lands on the release.
+        if (menu.IsOpen) menu.ConfirmHeld(enter || south);
+        PressScreenButtons(menu.IsOpen);
+        if (!press.Apply(input) && !fromScript)
+        {
+            input.PointerHeld = held[(int)DeviceButton.MouseLeft];
+            input.PointerPosition = frame.Mouse;
+        }
+        // The ring shows what the keys act on; a click is the mouse's, and hides it.
+        if (!fromScript && PressesOf(frame, DeviceButton.MouseLeft) > 0) Focus.RingVisible = false;
+    }
+
+    // Return, the pad's east button and 1 to 3 press a button of the game's screen when they go down, and let it go when they do.
+    private void PressScreenButtons(bool menuOpen)
+    {
+        foreach (var (key, _) in Pressers) press.Follow(key, held[(int)key]);
+        if (menuOpen) return;
+        var engine = session.Engine;
+        foreach (var (key, card) in Pressers)
+        {
+            var i = (int)key;
+            if (!held[i] || wasHeld[i] || press.Active) continue;
+            var button = card == 0 ? Focus.Refresh(engine) : Dialogs.TopDialog.CardOnScreen(engine, card);
+            if (!press.Start(key, button, session.Host.Input.ScreenSize)) continue;
+            if (card == 0) Focus.RingVisible = true;
+            else Focus.Focus(engine, button!);
+        }
+    }
+
+    private void Command(HostPress command, bool back)
+    {
+        var settings = session.Settings;
+        var menu = session.Menu;
+        switch (command)
+        {
+            case HostPress.Mute: session.ToggleMute(); break;
+            case HostPress.Fullscreen: settings.Fullscreen = !settings.Fullscreen; break;
+            case HostPress.Photo: session.TakePhoto(); break;
+            case HostPress.Back: menu.Back(); break;
+            // The pad's east button goes back in the menu; outside it, it presses the focused button.
+            case HostPress.Cancel: if (menu.IsOpen) menu.Back(); break;
+            case HostPress.Pause or HostPress.GamepadStart: menu.Toggle(); break;
+            default:
+                if (menu.IsOpen) Navigate(menu, command, back);
+                else Focus.Move(session.Engine, FocusOf(command, back));
+                break;
+        }
+    }
+
+    private static FocusMove FocusOf(HostPress command, bool back) => command switch
+    {
+        HostPress.Up => FocusMove.Up,
+        HostPress.Down => FocusMove.Down,
+        HostPress.Left => FocusMove.Left,
+        HostPress.Right => FocusMove.Right,
+        _ => back ? FocusMove.Previous : FocusMove.Next,
+    };
+
+    private static int PressesOf(DeviceFrame frame, DeviceButton button)
+    {
+        var n = 0;
+        foreach (var edge in frame.Edges)
+            if (edge.Down && edge.Button == button) n++;
+        return n;
+    }
 
     private static HostPress HostPressesOf(DeviceFrame frame)
     {
@@ -80,10 +193,6 @@ public sealed class WindowInputStep
         }
         return pressed;
     }
-
-    // A press counts for the game only over the window, and only while it has focus where focus is reported at all.
-    private bool LeftPressedOverWindow(DeviceFrame frame) =>
-        frame.Pressed(DeviceButton.MouseLeft) && frame.MouseOverWindow && (frame.Focused || !everFocused);
 
     // Some window systems never report focus (a bare X server): only a window that once had focus can lose it.
     private void TrackWindow(DeviceFrame frame)
@@ -116,12 +225,16 @@ public sealed class WindowInputStep
         if (StoredWindow.Of(place, screens) is { } stored) session.Settings.Window = stored;
     }
 
-    // The keys and the pad move through an open menu; closed, they mean nothing to the host.
-    private static void Navigate(Menu.PauseMenu menu, HostPress pressed)
+    // The keys and the pad move through an open menu's rows (Tab as down, Shift+Tab as up) and change the focused one.
+    private static void Navigate(Menu.PauseMenu menu, HostPress command, bool back)
     {
-        if ((pressed & HostPress.Up) != 0) menu.MoveFocus(-1);
-        if ((pressed & HostPress.Down) != 0) menu.MoveFocus(1);
-        if ((pressed & HostPress.Left) != 0) menu.ChangeFocused(-1);
-        if ((pressed & HostPress.Right) != 0) menu.ChangeFocused(1);
+        switch (command)
+        {
+            case HostPress.Up: menu.MoveFocus(-1); break;
+            case HostPress.Down: menu.MoveFocus(1); break;
+            case HostPress.Next: menu.MoveFocus(back ? -1 : 1); break;
+            case HostPress.Left: menu.ChangeFocused(-1); break;
+            case HostPress.Right: menu.ChangeFocused(1); break;
+        }
     }
 }

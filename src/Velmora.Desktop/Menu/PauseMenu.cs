@@ -76,6 +76,9 @@ public sealed class PauseMenu
     }
 
     public MenuPage Page { get; private set; }
+
+    /// <summary>The menu's button under the pointer while the menu is open.</summary>
+    public Button? Hovered => IsOpen ? events.Hovered : null;
     public bool IsOpen => Page != MenuPage.Closed;
 
     /// <summary>The menu's root object once it was first opened; it then lives for the whole session.</summary>

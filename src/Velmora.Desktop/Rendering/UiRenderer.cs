@@ -11,7 +11,8 @@ namespace Velmora.Desktop.Rendering;
 /// <summary>
 /// Draws the screen-space canvases bottom to top, fitting the reference frame to the window.
 /// Texts are laid out by the platform layer with these fonts' metrics; this only draws the lines.
-/// A pressed button is drawn shrunk (by its rectangle) and its own image a shade darker.
+/// A pressed button is drawn shrunk (by its rectangle) and its own image a shade darker; one under the
+/// pointer a little larger and lighter; the focused one (<see cref="FocusRing"/>) with a ring round it.
 /// A plain-colour image that fills the whole frame (a dialog's dimming, a video's backdrop) fills the
 /// whole window, bars included: on a window of another shape than the frame it would otherwise
 /// leave the bars beside or above it undimmed.
@@ -79,16 +80,51 @@ internal sealed class UiRenderer
             else if (c is ParticleEmitter { Enabled: true } p) particles = p;
         }
         if (particles != null && rect != null) DrawParticles(particles, rect);
-        if (rect == null || (image == null && text == null)) return;
+        if (rect == null) return;
         var alpha = CanvasGroup.EffectiveAlpha(obj.Transform);
         if (alpha <= 0f) return;
         if (image != null)
         {
             var r = rect.VisualRect;
             var box = new Rectangle(offset.X + r.X * scale, offset.Y + r.Y * scale, r.Width * scale, r.Height * scale);
-            DrawImage(image, box, alpha, button is { IsPressed: true });
+            DrawImage(image, box, alpha, button is { IsPressed: true } ? Button.PressedShade : button is { IsHovered: true } ? Button.HoverShade : 1f);
         }
+        if (button != null && button == FocusRing) DrawRing(button, rect.VisualRect);
         if (text != null) DrawText(text, alpha);
+    }
+
+    /// <summary>The button the keyboard's focus is on, drawn with a ring round it; null draws none.</summary>
+    public Button? FocusRing { get; set; }
+
+    // The ring: a light band with a dark line inside it, so it shows on light and dark alike, a little outside the button.
+    private static readonly Raylib_cs.Color RingLight = new(255, 210, 74, 255);
+    private static readonly Raylib_cs.Color RingDark = new(27, 42, 74, 255);
+    private const float RingGap = 10f, RingBand = 8f, RingLine = 3f;
+
+    private void DrawRing(Button button, UiRect r)
+    {
+        var outer = new Rectangle(offset.X + (r.X - RingGap - RingBand) * scale, offset.Y + (r.Y - RingGap - RingBand) * scale,
+            (r.Width + 2f * (RingGap + RingBand)) * scale, (r.Height + 2f * (RingGap + RingBand)) * scale);
+        if (measuring != null)
+        {
+            measuring.Add(button, Around(outer), new DrawnLook(DrawnLook.Rgba(RingLight), "focus", null, 0, 0f, 0));
+            return;
+        }
+        var band = MathF.Max(2f, RingBand * scale);
+        Frame(outer, band, RingLight);
+        var line = MathF.Max(1f, RingLine * scale);
+        Frame(new Rectangle(outer.X + band, outer.Y + band, outer.Width - 2f * band, outer.Height - 2f * band), line, RingDark);
+    }
+
+    // Four bars along the inside of a rectangle.
+    private void Frame(Rectangle box, float width, Raylib_cs.Color color)
+    {
+        Span<Rectangle> bars =
+        [
+            new(box.X, box.Y, box.Width, width), new(box.X, box.Y + box.Height - width, box.Width, width),
+            new(box.X, box.Y + width, width, box.Height - 2f * width), new(box.X + box.Width - width, box.Y + width, width, box.Height - 2f * width),
+        ];
+        foreach (var bar in bars) draw!.Rectangle(bar, color);
     }
 
     // Particles of a UI emitter move in reference-frame pixels from the centre of its rectangle, y up.
@@ -149,6 +185,8 @@ internal sealed class UiRenderer
         }
     }
 
+    private static byte Shaded(byte channel, float shade) => (byte)Math.Min(255f, channel * shade);
+
     // The pixels a rectangle touches, and one more each way for the filtering at its edges.
     private static ScreenBox Around(Rectangle r) => new ScreenBox(r.X, r.Y, r.X + r.Width, r.Y + r.Height).Expanded(1f);
 
@@ -160,11 +198,11 @@ internal sealed class UiRenderer
             && MathF.Abs(box.Width - frame.X) < 0.5f && MathF.Abs(box.Height - frame.Y) < 0.5f;
     }
 
-    private void DrawImage(Image image, Rectangle box, float alpha, bool pressed)
+    private void DrawImage(Image image, Rectangle box, float alpha, float shade)
     {
         var tint = image.Color.ToRaylib(alpha);
         if (tint.A == 0) return;
-        if (pressed) tint = new Raylib_cs.Color((byte)(tint.R * Button.PressedShade), (byte)(tint.G * Button.PressedShade), (byte)(tint.B * Button.PressedShade), tint.A);
+        if (shade != 1f) tint = new Raylib_cs.Color(Shaded(tint.R, shade), Shaded(tint.G, shade), Shaded(tint.B, shade), tint.A);
         if (textures.Get(image.Sprite) is not { } tex)
         {
             if (FillsFrame(box)) box = new Rectangle(0, 0, screen.X, screen.Y);

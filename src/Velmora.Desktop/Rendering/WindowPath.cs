@@ -52,6 +52,13 @@ internal sealed class WindowPath : IDisposable
     /// <summary>Triangles of the meshes the last frame drew.</summary>
     public int TrianglesDrawn => scene.TrianglesDrawn;
 
+    /// <summary>The button the keyboard's focus ring is drawn round; null draws none.</summary>
+    public Button? FocusRing
+    {
+        get => ui.FocusRing;
+        set => ui.FocusRing = value;
+    }
+
     /// <summary>What the frames are drawn with: the GPU's calls, unless a caller (a benchmark's recorder) wraps them.</summary>
     public IDrawing Drawing { get; set; }
 

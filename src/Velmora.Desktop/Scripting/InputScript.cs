@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Velmora.Desktop.Scripting;
 
-public enum ScriptAction { Down, Up, KeySpace, Click, Menu, Pause, Resume, Screenshot, Photo, Dump, Quit }
+public enum ScriptAction { Down, Up, Key, Click, Menu, Pause, Resume, Screenshot, Photo, Dump, Quit }
 
 /// <summary>One line of an input script: at frame <see cref="Frame"/>, do <see cref="Action"/>.</summary>
 public sealed record ScriptStep(int Line, int Frame, ScriptAction Action)
@@ -11,8 +11,14 @@ public sealed record ScriptStep(int Line, int Frame, ScriptAction Action)
     /// <summary>For <see cref="ScriptAction.Down"/>: the pointer position in the reference frame.</summary>
     public Vector2 Position { get; init; }
 
-    /// <summary>For <see cref="ScriptAction.KeySpace"/>: held down (true) or let go.</summary>
+    /// <summary>For <see cref="ScriptAction.Key"/>: held down (true) or let go.</summary>
     public bool Held { get; init; }
+
+    /// <summary>For <see cref="ScriptAction.Key"/>: the key or the gamepad's button.</summary>
+    public Input.DeviceButton Button { get; init; }
+
+    /// <summary>For <see cref="ScriptAction.Key"/>: a press, let go in the next frame (the key named with no down or up).</summary>
+    public bool Tap { get; init; }
 
     /// <summary>True for the steps that stand in for the player's pointer, keys or app switching.</summary>
     public bool IsInput => Action is not (ScriptAction.Screenshot or ScriptAction.Photo or ScriptAction.Dump or ScriptAction.Quit);
@@ -26,7 +32,7 @@ public sealed class ScriptException(string message) : Exception(message);
 
 /// <summary>
 /// Reads the timeline of scripted input, one step a line:
-/// <c>&lt;frame&gt; down &lt;x&gt; &lt;y&gt;</c>, <c>&lt;frame&gt; up</c>, <c>&lt;frame&gt; key space down|up</c>,
+/// <c>&lt;frame&gt; down &lt;x&gt; &lt;y&gt;</c>, <c>&lt;frame&gt; up</c>, <c>&lt;frame&gt; key &lt;name&gt; [down|up]</c> (a key or pad button; named alone, a press let go in the next frame),
 /// <c>&lt;frame&gt; click &lt;object-name&gt;</c>, <c>&lt;frame&gt; menu</c>, <c>&lt;frame&gt; pause</c>, <c>&lt;frame&gt; resume</c>,
 /// <c>&lt;frame&gt; screenshot &lt;path&gt;</c>, <c>&lt;frame&gt; dump &lt;path&gt;</c>, <c>&lt;frame&gt; quit</c>. Blank lines and lines starting with # are skipped.
 /// A script is read up to <see cref="MaxBytes"/>, each line up to <see cref="MaxLineBytes"/>, from any file
@@ -42,6 +48,20 @@ public static class InputScript
 
     /// <summary>How much of a bad line a message quotes.</summary>
     public const int QuotedChars = 200;
+
+    // The names a "key" step knows, for the keyboard's keys and the first gamepad's buttons.
+    private static readonly Dictionary<string, Input.DeviceButton> Keys = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["space"] = Input.DeviceButton.Space, ["enter"] = Input.DeviceButton.Enter, ["return"] = Input.DeviceButton.Enter,
+        ["tab"] = Input.DeviceButton.Tab, ["shift"] = Input.DeviceButton.Shift, ["escape"] = Input.DeviceButton.Escape, ["esc"] = Input.DeviceButton.Escape,
+        ["p"] = Input.DeviceButton.P, ["m"] = Input.DeviceButton.M, ["f11"] = Input.DeviceButton.F11,
+        ["up"] = Input.DeviceButton.Up, ["down"] = Input.DeviceButton.Down, ["left"] = Input.DeviceButton.Left, ["right"] = Input.DeviceButton.Right,
+        ["1"] = Input.DeviceButton.Digit1, ["2"] = Input.DeviceButton.Digit2, ["3"] = Input.DeviceButton.Digit3,
+        ["pad-south"] = Input.DeviceButton.PadSouth, ["pad-east"] = Input.DeviceButton.PadEast, ["pad-start"] = Input.DeviceButton.PadStart,
+        ["pad-up"] = Input.DeviceButton.PadUp, ["pad-down"] = Input.DeviceButton.PadDown, ["pad-left"] = Input.DeviceButton.PadLeft, ["pad-right"] = Input.DeviceButton.PadRight,
+    };
+
+    private static readonly string KeyNames = string.Join(", ", Keys.Keys);
 
     /// <summary>Screenshots are PNG files, and the encoder picks the format from the name.</summary>
     public static bool IsPngPath(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
@@ -136,10 +156,15 @@ public static class InputScript
                 if (rest != 0) throw Fail("nothing after \"up\"");
                 return new ScriptStep(number, frame, ScriptAction.Up);
             case "key":
-                if (rest != 2 || !words[2].Equals("space", StringComparison.OrdinalIgnoreCase)
-                    || !(words[3].Equals("down", StringComparison.OrdinalIgnoreCase) || words[3].Equals("up", StringComparison.OrdinalIgnoreCase)))
-                    throw Fail("\"key space down\" or \"key space up\"");
-                return new ScriptStep(number, frame, ScriptAction.KeySpace) { Held = words[3].Equals("down", StringComparison.OrdinalIgnoreCase) };
+                if (rest is < 1 or > 2 || !Keys.TryGetValue(words[2], out var key)
+                    || (rest == 2 && !(words[3].Equals("down", StringComparison.OrdinalIgnoreCase) || words[3].Equals("up", StringComparison.OrdinalIgnoreCase))))
+                    throw Fail($"\"key <name> [down|up]\" with a name among {KeyNames}");
+                return new ScriptStep(number, frame, ScriptAction.Key)
+                {
+                    Button = key,
+                    Held = rest == 1 || words[3].Equals("down", StringComparison.OrdinalIgnoreCase),
+                    Tap = rest == 1,
+                };
             case "click":
                 if (rest < 1) throw Fail("\"click <object-name>\"");
                 return new ScriptStep(number, frame, ScriptAction.Click) { Argument = ArgumentAfter(line, 2) };

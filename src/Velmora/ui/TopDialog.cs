@@ -111,6 +111,27 @@ public sealed class TopDialog : Behaviour
         if (label != null) label.Content = "Lv." + level.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// The button of upgrade card <paramref name="number"/> (1 power, 2 speed, 3 earnings): the coin upgrade, or
+    /// the video offer in its place; null while the cards are hidden.
+    /// </summary>
+    public Button? Card(int number)
+    {
+        var slot = number switch { 1 => buttonPowerLevel, 2 => buttonSpeedLevel, 3 => buttonEarningLevel, _ => null };
+        if (slot == null || !slot.ActiveInHierarchy) return null;
+        foreach (var b in slot.GetComponentsInChildren<Button>())
+            if (b.IsActiveAndEnabled) return b;
+        return null;
+    }
+
+    /// <summary>Card <paramref name="number"/> of the top screen while it is the current dialog in <paramref name="engine"/>; else null.</summary>
+    public static Button? CardOnScreen(Engine engine, int number)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (DialogManager.Instance is not { } dialogs || !dialogs.isCurrentDialogId(DialogId.TopDialog)) return null;
+        return engine.FindObjectOfType<TopDialog>()?.Card(number);
+    }
+
     // The three coin buttons are required parts of the screen; a layout without one cannot be built.
     private GameObject Required(string name) =>
         Engine.Find(name) ?? throw new InvalidOperationException($"the top screen needs an active object named \"{name}\"");

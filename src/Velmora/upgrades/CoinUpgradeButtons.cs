@@ -46,6 +46,8 @@ public abstract class CoinUpgradeButton : ButtonBase
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The keyboard's focus starts on a card bought with coins, never on a video offer.
+        if (button != null) button.DefaultFocus = true;
         Player.ObservableMoney.Subscribe(this, static (_, self) => self.UpdateDisabuleButton()).AddTo(this);
         LevelObservable.Subscribe(this, static (_, self) =>
         {

@@ -32,9 +32,13 @@ public abstract class CollectButtonBase : ButtonBase
 
     protected static Model.Player Player => PlayerDataManager.Instance!.Player;
 
+    /// <summary>True for the plain collects: the keyboard's focus starts on them, never on a video.</summary>
+    protected virtual bool IsPlain => false;
+
     protected override void OnCreate()
     {
         base.OnCreate();
+        if (button != null) button.DefaultFocus = IsPlain;
         coin = CoinMath.Multiply(PendingAmount, Factor);
         if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(gotRewards.Content, coin);
         button?.OnOneClick(() =>
@@ -107,6 +111,7 @@ public sealed class ButtonCollect : CollectButtonBase
     public const string OBJECT_NAME = "button_collect";
     protected override long Factor => 1;
     protected override DialogId Dialog => DialogId.ResultDialog;
+    protected override bool IsPlain => true;
 
     protected override void OnClick()
     {
@@ -158,6 +163,7 @@ public sealed class ButtonResumeCollect : CollectButtonBase
     public const string OBJECT_NAME = "button_collect";
     protected override long Factor => 1;
     protected override DialogId Dialog => DialogId.ResumeDialog;
+    protected override bool IsPlain => true;
 
     protected override void OnClick()
     {

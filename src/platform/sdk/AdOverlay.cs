@@ -81,6 +81,8 @@ public sealed class AdOverlay : IDisposable
         closeRect = close.GetComponent<RectTransform>()!;
         close.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.92f);
         var closeButton = close.AddComponent<Button>();
+        // The keyboard's focus starts on the close button, never on the advertiser's video.
+        closeButton.DefaultFocus = true;
         var x = Box("ad_close_label", close, 0, 0, 160, 160);
         x.AddComponent<Text>().Set("X", 90f, new Color(0.1f, 0.12f, 0.18f), bold: true);
         closeSubscription = Disposable.Combine(

@@ -8,7 +8,8 @@ namespace Velmora.Platform.Ui;
 /// over it, <see cref="PointerUp"/> when that press ends wherever the pointer is, and then
 /// <see cref="Click"/> when the press ended over this same button while it is interactable.
 /// A press on a graphic inside the button (its label's image, an icon) goes to the button too.
-/// While it is held down over it, the button shows it is pressed (<see cref="IsPressed"/>).
+/// While it is held down over it, the button shows it is pressed (<see cref="IsPressed"/>); while the
+/// pointer is over it, that it would take a press (<see cref="IsHovered"/>).
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The subjects end with the object, in OnDestroyed.")]
 [TemplateComponent]
@@ -24,6 +25,14 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>What a pressed button's own image colour is multiplied by (alpha kept).</summary>
     public const float PressedShade = 0.85f;
+
+    /// <summary>How much a button under the pointer grows, around its centre, so it shows it would take a press.</summary>
+    public const float HoverScale = 1.04f;
+
+    /// <summary>What the image colour of a button under the pointer is multiplied by (each channel at most 1).</summary>
+    public const float HoverShade = 1.12f;
+
+    private bool isHovered;
 
     [TemplateField]
     public bool Interactable { get; set; } = true;
@@ -45,6 +54,24 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
+    /// <summary>True while the pointer is over this button, it is interactable and no other button's press is held; the renderer draws it lifted.</summary>
+    public bool IsHovered
+    {
+        get => isHovered;
+        internal set
+        {
+            if (isHovered == value) return;
+            isHovered = value;
+            Transform.Touch();
+        }
+    }
+
+    /// <summary>The scale the button's look puts on everything drawn inside it: shrunk while pressed, a little larger under the pointer.</summary>
+    public float LookScale => isPressed ? PressedScale : isHovered ? HoverScale : 1f;
+
+    /// <summary>The button the keyboard's focus goes to first when its screen opens (<see cref="UiFocus"/>); the first such in reading order wins.</summary>
+    [TemplateField]
+    public bool DefaultFocus { get; set; }
 
     public Observable<Unit> PointerDown => pointerDown;
     public Observable<Unit> PointerUp => pointerUp;

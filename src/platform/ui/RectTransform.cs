@@ -41,12 +41,12 @@ public sealed class RectTransform : Component
     public UiRect Rect => Compute(visual: false).Rect;
 
     /// <summary>
-    /// The rectangle as drawn: <see cref="Rect"/>, also shrunk around the centre of every pressed
-    /// button at or above it (<see cref="Button.PressedScale"/>), so a pressed button and its label shrink together.
+    /// The rectangle as drawn: <see cref="Rect"/>, also scaled around the centre of every button at or
+    /// above it by its look (<see cref="Button.LookScale"/>: pressed, under the pointer), so a button and its label move together.
     /// </summary>
     public UiRect VisualRect => Compute(visual: true).Rect;
 
-    /// <summary>The product of the scales at and above this element as drawn (local scales and pressed buttons); texts scale their glyphs by it.</summary>
+    /// <summary>The product of the scales at and above this element as drawn (local scales and the buttons' looks); texts scale their glyphs by it.</summary>
     public Vector2 VisualScale => Compute(visual: true).Scale;
 
     internal (UiRect Rect, Vector2 Scale) Visual => Compute(visual: true);
@@ -73,7 +73,7 @@ public sealed class RectTransform : Component
         for (var r = this; r != null; r = r.ParentRect())
         {
             var s = new Vector2(r.Transform.LocalScale.X, r.Transform.LocalScale.Y);
-            var press = visual && r.GameObject.GetComponent<Button>() is { IsPressed: true } ? Button.PressedScale : 1f;
+            var press = visual && r.GameObject.GetComponent<Button>() is { } b ? b.LookScale : 1f;
             if (s == Vector2.One && press == 1f) continue;
             var (rMin, rMax, pivot) = r.Unscaled();
             if (s != Vector2.One)

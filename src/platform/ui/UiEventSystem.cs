@@ -25,8 +25,13 @@ public sealed class UiEventSystem : IFrameSystem
     private Canvas? modal;
     private Button? pressed;
 
+    private Button? hovered;
+
     /// <summary>The button the current press began on, if it still exists.</summary>
     public Button? Pressed => Component.Alive(pressed) ? pressed : null;
+
+    /// <summary>The interactable button under the pointer (the pressed one, while a press is held), if any.</summary>
+    public Button? Hovered => Component.Alive(hovered) ? hovered : null;
 
     /// <summary>
     /// True when this frame's press landed on a UI raycast target, or was taken by a modal overlay.
@@ -72,6 +77,18 @@ public sealed class UiEventSystem : IFrameSystem
             if (modal != null) stageGate.Engage(input);
         }
         ShowPressed(pointer.Held && !pointer.Up, at);
+        ShowHovered(at);
+    }
+
+    // While a press is held only the pressed button may look taken; otherwise the one under the pointer.
+    private void ShowHovered(Vector2 at)
+    {
+        var over = HitTarget(at, out _);
+        if (over != null && (!over.IsActiveAndEnabled || !over.IsInteractable || (Pressed is { } held && held != over))) over = null;
+        if (over == hovered) return;
+        if (Component.Alive(hovered)) hovered.IsHovered = false;
+        hovered = over;
+        if (over != null) over.IsHovered = true;
     }
 
     private void Press(Vector2 at)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Desktop.Input;
 using Velmora.Desktop.Scripting;
 using Xunit;
 
@@ -24,12 +25,18 @@ public sealed class InputScriptTests
             19 quit
             20 menu
             21 photo
+            22 key Return
+            23 key pad-east up
             """);
         Assert.Equal(
-            [ScriptAction.Down, ScriptAction.Up, ScriptAction.KeySpace, ScriptAction.KeySpace, ScriptAction.Click,
-             ScriptAction.Pause, ScriptAction.Resume, ScriptAction.Screenshot, ScriptAction.Dump, ScriptAction.Quit, ScriptAction.Menu, ScriptAction.Photo],
+            [ScriptAction.Down, ScriptAction.Up, ScriptAction.Key, ScriptAction.Key, ScriptAction.Click,
+             ScriptAction.Pause, ScriptAction.Resume, ScriptAction.Screenshot, ScriptAction.Dump, ScriptAction.Quit, ScriptAction.Menu, ScriptAction.Photo,
+             ScriptAction.Key, ScriptAction.Key],
             steps.Select(s => s.Action));
-        Assert.Equal(Enumerable.Range(10, 12), steps.Select(s => s.Frame));
+        Assert.Equal(Enumerable.Range(10, 14), steps.Select(s => s.Frame));
+        // A key named alone is a press; with down or up, a level.
+        Assert.Equal([(DeviceButton.Space, true, false), (DeviceButton.Space, false, false), (DeviceButton.Enter, true, true), (DeviceButton.PadEast, false, false)],
+            steps.Where(s => s.Action == ScriptAction.Key).Select(s => (s.Button, s.Held, s.Tap)));
         Assert.Equal(new Vector2(540, 960.5f), steps[0].Position);
         Assert.True(steps[2].Held);
         Assert.False(steps[3].Held);
@@ -37,7 +44,7 @@ public sealed class InputScriptTests
         Assert.Equal("/tmp/shot one.png", steps[7].Argument);
         Assert.Equal("/tmp/state one.json", steps[8].Argument);
         // Only the steps that stand in for the player take the real mouse and keys away.
-        Assert.Equal([true, true, true, true, true, true, true, false, false, false, true, false], steps.Select(s => s.IsInput));
+        Assert.Equal([true, true, true, true, true, true, true, false, false, false, true, false, true, true], steps.Select(s => s.IsInput));
         Assert.Equal(3, steps[0].Line);
     }
 
@@ -51,8 +58,10 @@ public sealed class InputScriptTests
     [InlineData("5 down 1 two", "\"down <x> <y>\"")]
     [InlineData("5 down 1 NaN", "\"down <x> <y>\"")]
     [InlineData("5 up now", "nothing after \"up\"")]
-    [InlineData("5 key enter down", "\"key space down\" or \"key space up\"")]
-    [InlineData("5 key space sideways", "\"key space down\" or \"key space up\"")]
+    [InlineData("5 key", "\"key <name> [down|up]\" with a name among space, enter")]
+    [InlineData("5 key f12 down", "\"key <name> [down|up]\"")]
+    [InlineData("5 key space sideways", "\"key <name> [down|up]\"")]
+    [InlineData("5 key space down now", "\"key <name> [down|up]\"")]
     [InlineData("5 click", "\"click <object-name>\"")]
     [InlineData("5 screenshot", "\"screenshot <path>\"")]
     [InlineData("5 screenshot /tmp/shot.jpg", "\"screenshot <path>\" with a path ending in .png")]

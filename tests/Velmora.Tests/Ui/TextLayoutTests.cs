@@ -136,6 +136,10 @@ public sealed class TextLayoutTests
         Assert.Equal(size * Button.PressedScale, label.Layout(Metrics).FontSize, 3);
         ui.Host.PointerUp();
         ui.Host.Step();
+        // Let go with the pointer still on it, it stands lifted; once the pointer leaves, as laid out.
+        Assert.Equal(400 * Button.HoverScale, rect.VisualRect.Width, 3);
+        ui.Host.Input.PointerPosition = new Vector2(900, 900);
+        ui.Host.Step();
         Assert.Equal(rect.Rect, rect.VisualRect);
     }
 
