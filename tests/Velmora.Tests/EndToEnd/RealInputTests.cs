@@ -249,6 +249,98 @@ public sealed class RealInputTests
         Assert.Equal(2, Player(folder.ReadDump("focus"), "playCount"));
     }
 
+    /// <summary>
+    /// A session played from the keyboard alone through the X server, as a player with no mouse plays it:
+    /// ten runs with Space, the result collected with Return or, twice, with Down and Return for the video
+    /// (closed with Return once watched), the cards bought with 1 to 3, and every setting changed in the
+    /// pause menu with the arrows, Return and Esc; Quit there ends it. Taps are sent press and release
+    /// together (xdotool's key with no delay), so each must be seen although both reach the window between two frames.
+    /// </summary>
+    [RealInputFact]
+    public void TenRunsUpgradesBothCollectsAndEverySettingWithTheRealKeysAlone()
+    {
+        using var folder = new PlayFolder(nameof(RealInputTests) + "-keys");
+        var live = folder.PathOf("live.json");
+        var watch = new PlayScript(folder);
+        for (var f = DumpEvery; f <= 60 * 600; f += DumpEvery) watch.At(f, "dump " + live);
+        using (var running = new RunningGame(folder, "keys", "--script", watch.Save("watch")))
+        {
+            var (game, window) = (running.Process, running.Window);
+            Xdotool.Run(Step, "windowfocus", window);
+            void Tap(string key) => Xdotool.Run(Step, "key", "--delay", "0", key);
+            JsonNode AtTop(string what) => WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]) && !(bool)s["adOverlay"]!["open"]!, what);
+            // A video's close leaves one slope touch to be swallowed by its mark: a second tap then starts the run.
+            void StartRun()
+            {
+                Tap("space");
+                if (TryWaitFor(game, live, s => (bool)s["runFlags"]!["IS_PLAYING"]!, TimeSpan.FromSeconds(1)) != null) return;
+                Tap("space");
+                WaitFor(game, live, s => (bool)s["runFlags"]!["IS_PLAYING"]!, "the run started by Space");
+            }
+            void WatchAndClose()
+            {
+                WaitFor(game, live, s => (bool?)s["adOverlay"]!["rewardEarned"] == true, "the video watched to its end");
+                Tap("Return");
+            }
+
+            AtTop("the first top screen");
+            Thread.Sleep(1500);
+            for (var run = 0; run < 10; run++)
+            {
+                StartRun();
+                Xdotool.Run(Step, "keydown", "space");
+                WaitFor(game, live, s => (bool)s["run"]!["readyToJump"]!, $"the ready line of run {run + 1}");
+                Thread.Sleep(700);
+                Xdotool.Run(Step, "keyup", "space");
+                WaitFor(game, live, s => (bool)s["run"]!["jumping"]! || (bool)s["runFlags"]!["IS_GAMEOVER"]!, $"the jump of run {run + 1}");
+                Xdotool.Run(Step, "keydown", "space");
+                Thread.Sleep(1000);
+                Xdotool.Run(Step, "keyup", "space");
+                var result = WaitFor(game, live, s => Names(s["dialogs"]).Contains("ResultDialog"), $"the result of run {run + 1}");
+                // Its buttons take no press in the dialog's first moments.
+                Thread.Sleep(700);
+                var video = run is 3 or 7;
+                if (video)
+                {
+                    Tap("Down");
+                    Tap("Return");
+                    WatchAndClose();
+                }
+                else Tap("Return");
+                var pending = (long)result["pendingRewards"]!["blockDestroyMoney"]!;
+                var top = AtTop($"the top screen after collecting run {run + 1}");
+                Assert.True(Money(top) - Money(result) == pending * (video ? 5 : 1), $"run {run + 1} paid {Money(top) - Money(result)} of {pending}");
+                Thread.Sleep(700);
+                foreach (var card in new[] { "1", "2", "3" })
+                {
+                    Tap(card);
+                    Thread.Sleep(150);
+                    // A card that was a video offer plays its video.
+                    if (TryWaitFor(game, live, s => (bool)s["adOverlay"]!["open"]!, TimeSpan.FromMilliseconds(400)) != null) WatchAndClose();
+                }
+                AtTop($"the top screen after buying on run {run + 1}");
+                Thread.Sleep(500);
+            }
+            foreach (var key in new[] { "Escape", "Down", "Return", "Right", "Down", "Left", "Down", "Return", "Down", "Return", "Down", "Right", "Down", "Right", "Down", "Return" })
+            {
+                Tap(key);
+                Thread.Sleep(120);
+            }
+            var settings = WaitFor(game, live, s => (string?)s["menu"] == "main", "the main page again after the settings")["settings"]!;
+            Assert.Equal((90, 70, true, true, "Japanese", "Low"),
+                ((int)settings["musicVolume"]!, (int)settings["effectsVolume"]!, (bool)settings["muted"]!, (bool)settings["fullscreen"]!, (string)settings["language"]!, (string)settings["quality"]!));
+            Tap("Down");
+            Tap("Down");
+            Tap("Return");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Quit in the menu did not end the game");
+            Assert.Equal(0, game.ExitCode);
+        }
+        var end = folder.ReadDump("keys");
+        Assert.Equal(11, Player(end, "playCount"));
+        var levels = (Player(end, "levelPower"), Player(end, "levelSpeed"), Player(end, "levelEarning"));
+        Assert.True(levels is ( > 3, > 3, > 3), $"levels bought: {levels}");
+    }
+
     /// <summary>A script with input owns the session: the window's focus going elsewhere does not hold its replay.</summary>
     [RealInputFact]
     public void AScriptWithInputPlaysOnWhereverTheFocusGoes()
@@ -380,6 +472,26 @@ public sealed class RealInputTests
             Thread.Sleep(20);
         }
         throw new Xunit.Sdk.XunitException($"no {what} within {Step.TotalSeconds} s; last state: {last?.ToJsonString()}");
+    }
+
+    /// <summary>Reads the latest dump until the condition holds, for at most <paramref name="within"/>; null when it never did.</summary>
+    private static JsonNode? TryWaitFor(System.Diagnostics.Process game, string dump, Func<JsonNode, bool> condition, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < until)
+        {
+            Assert.False(game.HasExited, "the game ended");
+            try
+            {
+                if (File.Exists(dump) && JsonNode.Parse(File.ReadAllText(dump)) is { } last && condition(last)) return last;
+            }
+            catch (Exception e) when (e is IOException or JsonException)
+            {
+                // Replaced while being read: the next read sees the new file.
+            }
+            Thread.Sleep(20);
+        }
+        return null;
     }
 
     private static void AwaitShot(System.Diagnostics.Process game, string live, int frame)

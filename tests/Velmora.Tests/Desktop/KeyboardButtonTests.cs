@@ -1,0 +1,194 @@
+using System.Numerics;
+using Velmora.Desktop;
+using Velmora.Desktop.Input;
+using Velmora.Dialogs;
+using Velmora.Manager;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+using Velmora.Tests.Fixtures;
+using Velmora.Util.Constants;
+using Xunit;
+
+namespace Velmora.Tests.Desktop;
+
+/// <summary>
+/// Every button of the game's screens answers the keyboard and the pad as it answers the mouse: the
+/// focus starts on each screen's default, the keys move it, Return and the pad's east button press the
+/// focused button and 1 to 3 the cards, through the same press and release as a click; no press of a
+/// key or a button is lost between frames.
+/// </summary>
+public sealed class KeyboardButtonTests : IDisposable
+{
+    private readonly TestData data;
+    private readonly SessionDriver session;
+
+    public KeyboardButtonTests()
+    {
+        data = new TestData();
+        var options = new HostOptions { Headless = true, DataDir = data.Folder };
+        session = new SessionDriver(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
+        session.Engine.LoadScene("MainScene");
+        // Past the splash, and past the dialog's first moments, in which its buttons take no press.
+        session.Host.Step(60);
+    }
+
+    public void Dispose() => data.Dispose();
+
+    private static Velmora.Model.Player Player => PlayerDataManager.Instance!.Player;
+
+    // A played game: coins to spend and the cards on the top screen.
+    private void Played(long coins)
+    {
+        ProgressSchema.IsFirstPlay.Save(false);
+        Player.Money = coins;
+        session.Engine.LoadScene("MainScene");
+        session.Host.Step(60);
+    }
+
+    // One drawn frame: the devices read, then the game's frame.
+    private InputSnapshot Frame(DeviceFrame frame)
+    {
+        session.Apply(frame);
+        session.Host.Step();
+        return session.Engine.Input;
+    }
+
+    private static DeviceFrame Devices(ButtonSet down = default, params DeviceButton[] pressed)
+    {
+        var frame = new DeviceFrame { ScreenSize = ReferenceFrame.Size, Down = down, MouseOverWindow = true, Mouse = new Vector2(-1, -1) };
+        foreach (var b in pressed) frame.Edges.Add(new ButtonEdge(b, true, 0));
+        return frame;
+    }
+
+    // A key tapped between two frames, then a frame with nothing, then one more for the press's click to land.
+    private void Tap(DeviceButton key, ButtonSet alsoDown = default)
+    {
+        Frame(Devices(alsoDown, key));
+        Frame(Devices(alsoDown));
+        Frame(Devices(alsoDown));
+    }
+
+    private string? Focused => session.Focus.Refresh(session.Engine)?.Name;
+
+    // What the game saw of one button's level, frame by frame, from the presses heard before each frame (a digit, "." for none) and whether it was down then ("d").
+    [Theory]
+    [InlineData("1 . .", "1 0 0", "a tap between two frames is held for one")]
+    [InlineData("2 . . .", "1 0 1 0", "two taps between two frames: both, in turn")]
+    [InlineData("1d d d .", "1 1 1 0", "a hold lasts as long as it is held")]
+    [InlineData("1d 1d d .", "1 0 1 0", "let go and pressed again between frames: let go for a frame, then held again")]
+    [InlineData("d d .", "1 1 0", "down before the first frame")]
+    [InlineData("2 1 . . . .", "1 0 1 0 1 0", "three taps over two frames")]
+    public void EveryPressHeardIsSeenHeldForAFrameAndLetGoInTheNextInOrder(string heard, string seen, string what)
+    {
+        var level = new PressLevel();
+        var levels = heard.Split(' ').Select(f => level.Next(f.Length > 0 && char.IsDigit(f[0]) ? f[0] - '0' : 0, f.EndsWith('d')) ? "1" : "0");
+        var shown = string.Join(' ', levels);
+        Assert.True(seen == shown, $"{what}: {shown}");
+        Assert.Equal(0, level.Waiting);
+    }
+
+    [Fact]
+    public void TwoTapsOfSpaceBetweenTwoFramesTouchTheStageTwice()
+    {
+        var stage = new List<string>();
+        foreach (var frame in new[] { Devices(default, DeviceButton.Space, DeviceButton.Space), Devices(), Devices(), Devices() })
+        {
+            var s = Frame(frame).StagePointer;
+            stage.Add(s.Down ? "down" : s.Up ? "up" : s.Held ? "held" : "-");
+        }
+        Assert.Equal("down up down up", string.Join(' ', stage));
+    }
+
+    [Fact]
+    public void ReturnPressesTheFocusedButtonThroughAPressAndAReleaseAndLeavesNoTapMarkForTheSlope()
+    {
+        // On a first play the vibration switch is the top screen's only button.
+        Assert.Equal("button_vibration", Focused);
+        var before = ProgressSchema.IsVibration.Load();
+        var events = session.UiEvents;
+        Frame(Devices(ButtonSet.Of(DeviceButton.Enter), DeviceButton.Enter));
+        // Held: the button looks pressed, as under a held mouse button.
+        Assert.True(events.Pressed is { IsPressed: true, Name: "button_vibration" });
+        Frame(Devices(ButtonSet.Of(DeviceButton.Enter)));
+        Assert.Equal(before, ProgressSchema.IsVibration.Load());
+        Frame(Devices());
+        Frame(Devices());
+        Assert.Equal(!before, ProgressSchema.IsVibration.Load());
+        Assert.True(session.Focus.RingVisible);
+        // The slope heard the release of that press, as it hears a click's: no mark is left to swallow the next touch, and no run began.
+        Assert.False(ProgressSchema.IsButtonTapTop.Load());
+        Assert.False(AppUtil.IS_PLAYING);
+        Tap(DeviceButton.Space);
+        Assert.True(AppUtil.IS_PLAYING);
+    }
+
+    [Theory]
+    [InlineData(DeviceButton.Digit1, 2, 1, 1)]
+    [InlineData(DeviceButton.Digit2, 1, 2, 1)]
+    [InlineData(DeviceButton.Digit3, 1, 1, 2)]
+    public void OneToThreeBuyTheThreeCards(DeviceButton key, int power, int speed, int earning)
+    {
+        Played(coins: 10_000);
+        Tap(key);
+        Assert.Equal((power, speed, earning), (Player.LevelPower, Player.LevelSpeed, Player.LevelEarning));
+        Assert.True(Player.Money < 10_000);
+        Assert.False(ProgressSchema.IsButtonTapTop.Load());
+    }
+
+    [Fact]
+    public void TabShiftTabTheArrowsAndThePadMoveTheFocusOverTheTopScreenAndThePadsEastButtonPressesIt()
+    {
+        Played(coins: 10_000);
+        // The first card bought with coins is where the focus starts; the switch at the top comes first in reading order.
+        Assert.Equal("button_upgrade_power", Focused);
+        Assert.False(session.Focus.RingVisible);
+        Tap(DeviceButton.Tab);
+        Assert.Equal("button_upgrade_speed", Focused);
+        Assert.True(session.Focus.RingVisible);
+        Tap(DeviceButton.Tab, ButtonSet.Of(DeviceButton.Shift));
+        Assert.Equal("button_upgrade_power", Focused);
+        Tap(DeviceButton.Right);
+        Tap(DeviceButton.PadRight);
+        Assert.Equal("button_upgrade_earning", Focused);
+        Tap(DeviceButton.Up);
+        Assert.Equal("button_vibration", Focused);
+        Tap(DeviceButton.PadDown);
+        Tap(DeviceButton.PadEast);
+        Assert.Equal((1, 1, 2), (Player.LevelPower, Player.LevelSpeed, Player.LevelEarning));
+        // A click of the mouse hides the ring; the keys show it again.
+        Tap(DeviceButton.MouseLeft);
+        Assert.False(session.Focus.RingVisible);
+    }
+
+    [Fact]
+    public void TheResultAndResumeDialogsStartOnThePlainCollectNeverOnTheVideo()
+    {
+        Played(coins: 0);
+        MoneyManager.offlineRewardMoney = 40;
+        DialogManager.Instance!.Show(DialogId.ResumeDialog);
+        session.Host.Step(40);
+        Assert.NotNull(session.Focus.Refresh(session.Engine)!.GetComponent<Velmora.UI.ButtonResumeCollect>());
+        Tap(DeviceButton.Enter);
+        Assert.Equal(40, Player.Money);
+        Assert.True(DialogManager.Instance.isCurrentDialogId(DialogId.TopDialog));
+
+        MoneyManager.blockDestroyMoney = 25;
+        DialogManager.Instance.Hide(DialogId.TopDialog);
+        DialogManager.Instance.Show(DialogId.ResultDialog);
+        session.Host.Step(40);
+        Assert.NotNull(session.Focus.Refresh(session.Engine)!.GetComponent<Velmora.UI.ButtonCollect>());
+        Assert.Contains(session.Focus.Reachable(session.Engine), b => b.GetComponent<Velmora.UI.ButtonVideoCollect>() != null);
+    }
+
+    [Fact]
+    public void MSaysMutedOrSoundOnForAMomentOverEverything()
+    {
+        Tap(DeviceButton.M);
+        Assert.True(session.Settings.Muted);
+        Assert.Equal("Muted", session.Toast.ShownText);
+        Tap(DeviceButton.M);
+        Assert.Equal("Sound on", session.Toast.ShownText);
+        session.Toast.Step(Toast.ShowSeconds);
+        Assert.Null(session.Toast.ShownText);
+    }
+}
