@@ -19,20 +19,18 @@ namespace Velmora.Tests.Desktop;
 /// </summary>
 public sealed class KeyboardButtonTests : IDisposable
 {
-    private readonly TestData data;
+    private readonly TestSession fixture = new();
     private readonly SessionDriver session;
 
     public KeyboardButtonTests()
     {
-        data = new TestData();
-        var options = new HostOptions { Headless = true, DataDir = data.Folder };
-        session = new SessionDriver(GameWorld.Create(options.GameHost()), options, new HeadlessFrontend());
+        session = fixture.Start();
         session.Engine.LoadScene("MainScene");
         // Past the splash, and past the dialog's first moments, in which its buttons take no press.
         session.Host.Step(60);
     }
 
-    public void Dispose() => data.Dispose();
+    public void Dispose() => fixture.Dispose();
 
     private static Velmora.Model.Player Player => PlayerDataManager.Instance!.Player;
 
