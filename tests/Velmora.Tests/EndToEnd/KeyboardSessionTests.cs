@@ -45,7 +45,8 @@ public sealed class KeyboardSessionTests
             script.At(top, "key 1").At(top + 8, "key 2").At(top + 16, "key 3").At(top + 100, "key return");
             t = top + 160;
         }
-        string[] settings = ["escape", "down", "return", "right", "down", "left", "down", "return", "down", "return", "down", "right", "down", "right", "down", "return", "escape"];
+        // Music up, effects down, mute, fullscreen and the ghost switched, the next language and quality, back, and the menu closed.
+        string[] settings = ["escape", "down", "return", "right", "down", "left", "down", "return", "down", "return", "down", "return", "down", "right", "down", "right", "down", "return", "escape"];
         for (var i = 0; i < settings.Length; i++) script.At(t + 4 * i, "key " + settings[i]);
         var end = t + 4 * settings.Length + 10;
         return script.DumpOnly(end, "end").At(end, "quit");
@@ -76,6 +77,7 @@ public sealed class KeyboardSessionTests
         var settings = last["settings"]!;
         Assert.Equal((90, 70, true, true, "Japanese", "Low"),
             ((int)settings["musicVolume"]!, (int)settings["effectsVolume"]!, (bool)settings["muted"]!, (bool)settings["fullscreen"]!, (string)settings["language"]!, (string)settings["quality"]!));
+        Assert.False((bool)last["stored"]!["SETTINGS_GHOST"]!);
         Assert.Equal("closed", (string?)last["menu"]);
     }
 }

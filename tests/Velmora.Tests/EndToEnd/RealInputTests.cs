@@ -321,7 +321,7 @@ public sealed class RealInputTests
                 AtTop($"the top screen after buying on run {run + 1}");
                 Thread.Sleep(500);
             }
-            foreach (var key in new[] { "Escape", "Down", "Return", "Right", "Down", "Left", "Down", "Return", "Down", "Return", "Down", "Right", "Down", "Right", "Down", "Return" })
+            foreach (var key in new[] { "Escape", "Down", "Return", "Right", "Down", "Left", "Down", "Return", "Down", "Return", "Down", "Return", "Down", "Right", "Down", "Right", "Down", "Return" })
             {
                 Tap(key);
                 Thread.Sleep(120);
@@ -329,8 +329,9 @@ public sealed class RealInputTests
             var settings = WaitFor(game, live, s => (string?)s["menu"] == "main", "the main page again after the settings")["settings"]!;
             Assert.Equal((90, 70, true, true, "Japanese", "Low"),
                 ((int)settings["musicVolume"]!, (int)settings["effectsVolume"]!, (bool)settings["muted"]!, (bool)settings["fullscreen"]!, (string)settings["language"]!, (string)settings["quality"]!));
-            Tap("Down");
-            Tap("Down");
+            Assert.False((bool)WaitFor(game, live, _ => true, "a state dump")["stored"]!["SETTINGS_GHOST"]!);
+            // Quit is the main page's last row, one step up from the first.
+            Tap("Up");
             Tap("Return");
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "Quit in the menu did not end the game");
             Assert.Equal(0, game.ExitCode);
