@@ -3,17 +3,19 @@ namespace Velmora.Platform.Core;
 /// <summary>
 /// Cuts real time into whole ticks of a fixed length: each frame takes the ticks it completed and
 /// carries the rest to the next, so a game stepped once a tick keeps its pace at any drawing rate
-/// (two ticks in a frame of 1/30 s, one then one then two at 1/45 s) and a frame of exactly one tick is
-/// always one tick, however its length rounds.
+/// (two ticks in a frame of 1/30 s, one, two, then one at 1/45 s). Ticks fall half a tick away from
+/// the frames of the tick's own rate, so such frames take one tick each however their lengths wander
+/// round it (a pacer that holds the rate on average, a frame late by a millisecond and the next early).
 /// </summary>
 public sealed class TickCounter
 {
-    // A frame this close to a whole number of ticks is that number: frame times arrive in single precision.
+    // Frame times arrive in single precision: a sum a hair short of a whole tick still completes it.
     private const double Tolerance = 1e-4;
 
     private readonly double tickSeconds;
     private readonly int maxPerFrame;
-    private double carried;
+    // Half a tick: the frames of the tick's rate sit midway between two ticks.
+    private double carried = 0.5;
 
     /// <param name="tickSeconds">The length of a tick in seconds of real time.</param>
     /// <param name="maxPerFrame">The most ticks one frame takes; time beyond them is dropped, so a stall does not come back as a burst.</param>
@@ -32,8 +34,8 @@ public sealed class TickCounter
         carried += seconds / tickSeconds;
         var ticks = (int)Math.Min(Math.Floor(carried + Tolerance), maxPerFrame);
         carried -= ticks;
-        if (carried >= 1) carried = 0;
-        else if (Math.Abs(carried) < Tolerance) carried = 0;
+        // What a capped frame left over is dropped, keeping the half-tick phase.
+        if (carried >= 1) carried = 0.5;
         return ticks;
     }
 }

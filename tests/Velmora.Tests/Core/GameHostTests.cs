@@ -83,7 +83,7 @@ public sealed class GameHostTests
 
     [Theory]
     [InlineData(true, 30f, new[] { 2, 4, 6 })]
-    [InlineData(true, 45f, new[] { 1, 2, 4, 5, 6, 8 })]
+    [InlineData(true, 45f, new[] { 1, 3, 4, 5, 7, 8 })]
     [InlineData(false, 30f, new[] { 1, 2, 3 })]
     public void WithFixedTicksADrawnFrameRunsAnEngineFrameForEachTickAndTheTimelineCountsTicks(bool fixedTicks, float fps, int[] framesAfterEachStep)
     {

@@ -12,14 +12,17 @@ namespace Velmora.Tests.Run;
 /// </summary>
 public sealed class PaceTests
 {
-    // Notes where the skier first touches the landing surface, in the physics step that touches it.
+    // Notes where the skier and the rivals are as the skier first touches the landing surface, in the physics step that touches it.
     private sealed class TouchDown : Behaviour
     {
         public float? Z;
+        public string RivalsZ = "";
 
         protected internal override void OnContactBegin(Contact contact)
         {
-            if (Z == null && contact.Other.Tag == "Floor") Z = Transform.Position.Z;
+            if (Z != null || contact.Other.Tag != "Floor") return;
+            Z = Transform.Position.Z;
+            RivalsZ = string.Join(" ", Engine.FindObjectsOfType<EnemyController>().Select(r => r.Transform.Position.Z.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
         }
     }
 
@@ -39,17 +42,14 @@ public sealed class PaceTests
         w.Host.At(release + 5 + 72, h => h.PointerUp());
 
         var label = "none";
-        var rivalsZ = "";
         while (!w.Player.RunEnded && w.Frame < 6000)
         {
             w.Step();
             if (label == "none" && w.Player.TextPerfect!.Alpha == 1f) label = "perfect";
             if (label == "none" && w.Player.TextGood!.Alpha == 1f) label = "good";
-            if (rivalsZ.Length == 0 && AppUtil.IS_GAMEOVER)
-                rivalsZ = string.Join(" ", w.Engine.FindObjectsOfType<EnemyController>().Select(r => r.Transform.Position.Z.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
         }
         Assert.True(w.Player.RunEnded, $"the run drawn at 1/{1 / frameTime:0} s never ended");
-        return new Outcome(label, w.Player.spinCount, w.Player.LandedSafely == true, w.Player.Reward, LastRun.Current?.ShownDistance, touchDown.Z!.Value, rivalsZ);
+        return new Outcome(label, w.Player.spinCount, w.Player.LandedSafely == true, w.Player.Reward, LastRun.Current?.ShownDistance, touchDown.Z!.Value, touchDown.RivalsZ);
     }
 
     [Fact]
