@@ -145,6 +145,11 @@ public sealed class KeyboardButtonTests : IDisposable
         Assert.True(session.Focus.RingVisible);
         Tap(DeviceButton.Tab, ButtonSet.Of(DeviceButton.Shift));
         Assert.Equal("button_upgrade_power", Focused);
+        // Two taps heard in one frame move it twice.
+        Frame(Devices(default, DeviceButton.Tab, DeviceButton.Tab));
+        Assert.Equal("button_upgrade_earning", Focused);
+        Frame(Devices(default, DeviceButton.Left, DeviceButton.Left));
+        Assert.Equal("button_upgrade_power", Focused);
         Tap(DeviceButton.Right);
         Tap(DeviceButton.PadRight);
         Assert.Equal("button_upgrade_earning", Focused);

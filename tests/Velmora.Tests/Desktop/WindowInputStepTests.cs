@@ -181,7 +181,7 @@ public sealed class WindowInputStepTests : IDisposable
         Assert.False(session.Engine.IsPaused);
     }
 
-    // One word a frame: a press of a key or a pad button, or a confirm key let go after a frame held.
+    // One word a frame: a press of a key or a pad button (several joined by "+" in the same frame), or a confirm key let go after a frame held.
     private void Play(IEnumerable<string> words)
     {
         foreach (var word in words)
@@ -193,7 +193,7 @@ public sealed class WindowInputStepTests : IDisposable
                     Frame(Holding());
                     break;
                 default:
-                    Frame(Pressing(Enum.Parse<DeviceButton>(word, ignoreCase: true)));
+                    Frame(Pressing([.. word.Split('+').Select(w => Enum.Parse<DeviceButton>(w, ignoreCase: true))]));
                     break;
             }
         }
@@ -213,6 +213,9 @@ public sealed class WindowInputStepTests : IDisposable
     [InlineData("padStart padEast", "closed", "")]
     [InlineData("padStart a", "closed", "")]
     [InlineData("p up enter", "main", "quit")]
+    // Two taps heard in one frame (a slow frame, or keys 12 ms apart on a system that reads them once a frame) step twice.
+    [InlineData("p down+down", "main", "main/button_records")]
+    [InlineData("padStart down a down+padDown right", "settings", "muted=True")]
     public void TheArrowKeysAndThePadMoveThroughTheMenu(string words, string page, string expected)
     {
         Play(words.Split(' '));
