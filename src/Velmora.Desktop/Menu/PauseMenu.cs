@@ -39,7 +39,7 @@ public sealed class PauseMenu
     private static readonly RenderQuality[] Qualities = [RenderQuality.Auto, RenderQuality.Low, RenderQuality.High];
 
     // The rows the keys and the pad move through, page by page, top to bottom.
-    private static readonly string[] MainRows = ["main/button_resume", "main/button_settings", "main/button_records", "main/button_photo", "main/button_quit"];
+    private static readonly string[] MainRows = ["main/button_resume", "main/button_settings", "main/button_howto", "main/button_records", "main/button_photo", "main/button_quit"];
     private static readonly string[] SettingsRows =
         ["settings/music", "settings/effects", "settings/mute", "settings/fullscreen", "settings/ghost", "settings/language", "settings/quality", "settings/button_back"];
     private static readonly string[] RecordsRows = ["records/card/" + UI.RecordsBook.CLOSE_NAME];
@@ -256,6 +256,12 @@ public sealed class PauseMenu
         settingsPage = Part("settings").GameObject;
         OnClick("main/button_resume", Close);
         OnClick("main/button_settings", () => Show(MenuPage.Settings));
+        // How to play: the guide teaches the next runs again, from the first step; the menu gives the game back.
+        OnClick("main/button_howto", () =>
+        {
+            Run.RunHint.AskForGuide();
+            Close();
+        });
         OnClick("main/button_quit", quit);
         OnClick("main/button_records", () => Show(MenuPage.Records));
         OnClick("main/button_photo", () =>

@@ -26,6 +26,9 @@ internal sealed class GameState
     // The frame a button's tap stored its mark in; -1 while no mark of this host's is waiting (AppUtil).
     public int ButtonTapFrame = -1;
 
+    // Runs the guide still teaches after the player asked for it again in the menu (RunHint).
+    public int GuideRunsAsked;
+
     // Coins waiting to be paid on the top screen (MoneyManager).
     public long BlockDestroyMoney;
     public long OfflineRewardMoney;

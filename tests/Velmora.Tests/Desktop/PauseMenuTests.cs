@@ -110,6 +110,26 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(0, MoneyManager.offlineRewardMoney);
     }
 
+    // A player past the guided runs asks for it again: the menu gives the game back, and the next run is taught.
+    [Fact]
+    public void HowToPlayInTheMenuClosesItAndTheNextRunIsGuided()
+    {
+        ScreenWorld.Veteran(playCount: 8);
+        var session = Session(Open + 40);
+        At(session, Open, session.Menu.Open);
+        MenuClicks.Click(session, Open + 2, "main/button_howto");
+        At(session, Open + 6, () => Assert.False(session.Menu.IsOpen));
+        var slope = Platform.Ui.ReferenceFrame.ReferenceToScreen(ScreenWorld.Slope, session.Host.Input.ScreenSize);
+        session.Host.At(Open + 8, h => h.PointerDown(slope.X, slope.Y));
+        session.Host.At(Open + 9, h => h.PointerUp());
+        session.Run();
+
+        Assert.True(AppUtil.IS_PLAYING);
+        var hint = session.Engine.FindObjectOfType<Velmora.Run.RunHint>()!;
+        Assert.True(hint.Guiding);
+        Assert.Equal("guide-inrun-hold", hint.ShownKey);
+    }
+
     [Fact]
     public void QuitInTheMenuEndsTheSessionAndSendsThePauseAsEveryWayOutDoes()
     {

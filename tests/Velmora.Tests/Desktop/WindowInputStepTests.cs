@@ -205,16 +205,17 @@ public sealed class WindowInputStepTests : IDisposable
     [InlineData("padStart down a down down right", "settings", "muted=True")]
     [InlineData("padStart down a down down down down down left", "settings", "language=Portuguese")]
     [InlineData("padStart down a down down down down a", "settings", "ghost=False")]
-    [InlineData("padStart down down a", "records", "records/card/button_records_close")]
-    [InlineData("padStart down down a a", "main", "main/button_resume")]
-    [InlineData("padStart down down down a", "closed", "photo")]
+    [InlineData("padStart down down a", "closed", "")]
+    [InlineData("padStart down down down a", "records", "records/card/button_records_close")]
+    [InlineData("padStart down down down a a", "main", "main/button_resume")]
+    [InlineData("padStart down down down down a", "closed", "photo")]
     [InlineData("padStart padDown a padUp a", "main", "main/button_resume")]
     [InlineData("padStart down a padEast", "main", "main/button_resume")]
     [InlineData("padStart padEast", "closed", "")]
     [InlineData("padStart a", "closed", "")]
     [InlineData("p up enter", "main", "quit")]
     // Two taps heard in one frame (a slow frame, or keys 12 ms apart on a system that reads them once a frame) step twice.
-    [InlineData("p down+down", "main", "main/button_records")]
+    [InlineData("p down+down", "main", "main/button_howto")]
     [InlineData("padStart down a down+padDown right", "settings", "muted=True")]
     public void TheArrowKeysAndThePadMoveThroughTheMenu(string words, string page, string expected)
     {

@@ -81,20 +81,21 @@ public sealed class PlayCycleTests
         Assert.Empty(Names(crouching["dialogs"]));
         Assert.True((bool)crouching["run"]!["holding"]!);
         Assert.False((bool)crouching["run"]!["readyToJump"]!);
-        Assert.Contains("Hold to Speed Up", Texts(crouching));
+        // A fresh install's first runs are taught: the strip says what to do at each moment.
+        Assert.Contains("Keep holding down to the ready line", Texts(crouching));
 
         // 3. The ready line: slow motion, the rate charging frame by frame.
         var ready = Step(folder, "03-ready-phase");
         Assert.True((bool)ready["run"]!["readyToJump"]!);
         Assert.InRange((double)ready["run"]!["jumpPowerRate"]!, 0.1, 0.99);
-        Assert.Contains("Release to Jump", Texts(ready));
+        Assert.Contains(Texts(ready), t => t is "Keep holding: let go when the meter is full (Perfect!)" or "Let go now!");
 
         // 4. Letting go jumps at the full rate.
         var jump = Step(folder, "04-jump");
         Assert.True((bool)jump["run"]!["jumping"]!);
         Assert.False((bool)jump["run"]!["readyToJump"]!);
         Assert.Equal(1.0, (double)jump["run"]!["jumpPowerRate"]!);
-        Assert.Contains("Hold to Rotate", Texts(jump));
+        Assert.Contains("Hold in the air to turn", Texts(jump));
 
         // 5. Holding in the air turns the skier; one full turn is counted.
         var spinning = Step(folder, "05-spinning");

@@ -71,8 +71,10 @@ public sealed class RealInputTests
             Xdotool.Run(Step, "keyup", "space");
             var jumped = WaitFor(game, live, s => (bool)s["run"]!["jumping"]!, "the jump on letting go of Space");
             moments.Add(("04-jumped", Frame(jumped)));
-            // The release jumped (a held-through take-off never says this), with the rate it had charged.
-            Assert.Contains(jumped["texts"]!.AsObject(), t => (string?)t.Value == "Hold to Rotate");
+            // The release jumped, with the rate it had charged: a fresh install's first run is taught, and after a
+            // release the guide asks for a turn, or says the release came early; a held-through take-off says it was late.
+            Assert.Contains(jumped["texts"]!.AsObject(),
+                t => (string?)t.Value is "Hold in the air to turn" or "You let go early: wait for a full meter (Perfect!)");
             Assert.True((double)jumped["run"]!["jumpPowerRate"]! > (double)ready["run"]!["jumpPowerRate"]!);
 
             var result = WaitFor(game, live, s => Names(s["dialogs"]).Contains("ResultDialog"), "the result dialog");

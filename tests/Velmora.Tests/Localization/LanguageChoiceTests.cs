@@ -90,12 +90,16 @@ public sealed class LanguageChoiceTests : IDisposable
         Tap();
         host.Step(5);
         Assert.True(AppUtil.IS_PLAYING);
-        var hint = host.Engine.FindObjectOfType<Velmora.Controller.PlayerController>()!.textHowToPlay!.GetComponentInChildren<Text>(includeInactive: true)!;
-        Assert.Equal(Localize.Instance.Get("hold-to-speed-up"), hint.Content);
+        var strip = host.Engine.FindObjectOfType<Velmora.Controller.PlayerController>()!.textHowToPlay!;
+        var hint = strip.GetComponentInChildren<Text>(includeInactive: true)!;
+        // A first run: the guide's line for the in-run, which the strip shows for the run's phase.
+        var shown = strip.GetComponent<Velmora.Run.RunHint>()!.ShownKey;
+        Assert.Equal("guide-inrun-hold", shown);
+        Assert.Equal(Localize.Instance.Get(shown), hint.Content);
 
         Localize.Instance.ChooseLanguage("Japanese");
 
-        Assert.Equal(Ja("hold-to-speed-up"), hint.Content);
+        Assert.Equal(Ja(shown), hint.Content);
         AssertEveryTableTextIsJapanese();
     }
 

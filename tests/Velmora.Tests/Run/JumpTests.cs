@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Ui;
+using Velmora.Run;
 using Velmora.Util.Parameter;
 using Xunit;
 
@@ -15,7 +16,8 @@ public sealed class JumpTests
     [InlineData(46, 0.92f, "perfect")]
     public void AReleaseInTheKthFrameOfTheReadyPhaseJumpsWithTheRateChargedSoFar(int k, float rate, string label)
     {
-        using var w = ReadyLine.ReleaseIn(k);
+        // Past a newcomer's guided runs: the strip says the run's own phase.
+        using var w = ReadyLine.ReleaseIn(k, _ => Fixtures.ProgressScene.Player.PlayCount = RunHint.GUIDED_PLAYS + 1);
         // The jump consumed the rate; it stops charging once airborne.
         var rateAtJump = w.Player.JumpPowerRate;
         Assert.True(w.Player.isJumping);

@@ -14,6 +14,8 @@ public sealed class RunStartTests
     public void TheFirstReleaseStartsTheRunStandsTheSkierUpAndLiftsTheHoldAtTheTop()
     {
         using var w = new RunWorld();
+        // Past a newcomer's guided runs: the strip says the run's own phase.
+        Fixtures.ProgressScene.Player.PlayCount = Velmora.Run.RunHint.GUIDED_PLAYS + 1;
         var top = w.Root.Position;
         w.Down();
         w.Step(30);
@@ -31,7 +33,7 @@ public sealed class RunStartTests
         Assert.Equal(1f, w.Body.Drag);
         Assert.Equal(RigidbodyConstraints.FreezeRotationY, w.Body.Constraints);
         Assert.Equal("Hold to Speed Up", w.Engine.Find("textHowToPlay")!.GetComponentInChildren<Text>()!.Content);
-        Assert.Equal(["event playCount 1", "progression Start Brevalt 1"], w.Reports.Lines);
+        Assert.Equal(["event playCount 4", "progression Start Brevalt 1"], w.Reports.Lines);
         w.Step(30);
         Assert.True(w.Z > top.Z + 0.1f, "the skier slides once released");
     }
@@ -79,12 +81,14 @@ public sealed class RunStartTests
     public void TheReadyLineSlowsTimeAndTheRateChargesEveryFrameUpToExactlyOne()
     {
         using var w = new RunWorld();
+        Fixtures.ProgressScene.Player.PlayCount = Velmora.Run.RunHint.GUIDED_PLAYS + 1;
         w.Start();
         w.Up();
         w.StepUntil(() => w.Player.isReadyToJumping);
-        // Entering without a finger down charges as well; the first frame already added one step.
+        // Entering without a finger down charges as well; the first frame already added one step. With no
+        // finger to release, the strip says to touch and hold first.
         Assert.Equal(0.2f, w.Engine.Time.TimeScale);
-        Assert.Equal("Release to Jump", w.Engine.Find("textHowToPlay")!.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Touch and hold, then release to jump", w.Engine.Find("textHowToPlay")!.GetComponentInChildren<Text>()!.Content);
         Assert.Equal(0.04f, w.Player.JumpPowerRate, 5);
         var steps = w.PhysicsSteps;
         w.Step(48);

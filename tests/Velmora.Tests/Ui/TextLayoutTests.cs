@@ -189,7 +189,8 @@ public sealed class TextLayoutTests
     private static readonly Dictionary<string, string[]> WrittenByCode = new()
     {
         ["Dialogs/ResultDialog/result"] = ["result-won", "result-lost"],
-        ["Run/Hud/Label"] = ["hold-to-speed-up", "release-to-jump", "hold-to-rotate"],
+        ["Run/Hud/Label"] = ["hold-to-speed-up", "release-to-jump", "hold-to-rotate", "ready-hold", "guide-inrun-hold", "guide-inrun-keep",
+            "guide-ready-wait", "guide-ready-now", "guide-ready-up", "guide-air-hold", "guide-air-wait", "guide-air-now", "guide-late", "guide-early"],
     };
 
     // The run's hint strip: a backing that is not a ribbon, its text filling it.

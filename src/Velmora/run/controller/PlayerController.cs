@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Velmora.Dialogs;
-using Velmora.Localization;
 using Velmora.Manager;
 using Velmora.Model;
 using Velmora.Platform.Animation;
@@ -23,7 +22,7 @@ namespace Velmora.Controller;
 /// landing, pay the reward and open the result dialog. The charge and the spin count frames.
 /// </summary>
 [TemplateComponent]
-public sealed class PlayerController : SlopeRunner, ILocalized
+public sealed class PlayerController : SlopeRunner
 {
     public const string STAGE_PATH = "Stage/Stage_";
     public const float START_JUMP_POWER_RATE = 0.02f;
@@ -294,6 +293,7 @@ public sealed class PlayerController : SlopeRunner, ILocalized
 
         var quality = QualityOf(r);
         releaseQuality = quality;
+        TookOffWith = quality;
         if (quality != JumpQuality.None) ShowLabel(perfect: quality == JumpQuality.Perfect);
 
         if (isShowSnowParticles)
@@ -349,23 +349,23 @@ public sealed class PlayerController : SlopeRunner, ILocalized
         }
     }
 
+    // The strip's own hint (RunHint) writes the phase's line, in the player's language.
     private void ShowHowToPlay(string key)
     {
         if (textHowToPlay == null) return;
-        howToPlayKey = key;
+        HowToPlayKey = key;
         textHowToPlay.SetActive(true);
-        OnLocalize();
+        textHowToPlay.GetComponent<Run.RunHint>()?.Refresh();
     }
 
-    // The hint last shown, written again in the new language when the player picks one.
-    private string howToPlayKey = "";
+    /// <summary>The one-line instruction of the run's phase, by its key in the translation table; empty before the run starts.</summary>
+    public string HowToPlayKey { get; private set; } = "";
 
-    public void OnLocalize()
-    {
-        if (textHowToPlay == null || howToPlayKey.Length == 0) return;
-        var text = textHowToPlay.GetComponentInChildren<Text>(includeInactive: true);
-        if (text != null) text.Content = Localize.Instance.Get(howToPlayKey);
-    }
+    /// <summary>The label the take-off earned; null until the skier jumped with a release.</summary>
+    public JumpQuality? TookOffWith { get; private set; }
+
+    /// <summary>True once the skier ran off the jump still holding, without a release.</summary>
+    public bool TookOffLate { get; private set; }
 
     private void SetBodyColliderSize(Vector3 size)
     {
@@ -394,6 +394,7 @@ public sealed class PlayerController : SlopeRunner, ILocalized
 
     private void FailedTakeOff()
     {
+        TookOffLate = true;
         isJumping = true;
         isReadyToJumping = false;
         Engine.Time.TimeScale = 1f;
