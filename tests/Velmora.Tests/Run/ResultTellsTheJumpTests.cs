@@ -30,7 +30,8 @@ public sealed class ResultTellsTheJumpTests
 
         Assert.Equal(lastShown, TextOf(w, "result_distance"));
         var best = EncryptedPrefs.LoadInt(KEY.MAX_POSITION, 0);
-        Assert.Equal(best > 0 ? $"Best {best - 200}m" : "", TextOf(w, "result_best"));
+        // No best stored yet (a failed first run): the pair still reads as one, "Best —" beside the turns.
+        Assert.Equal(best > 0 ? $"Best {best - 200}m" : "Best —", TextOf(w, "result_best"));
         Assert.Equal(newBest ? best : storedBest, best);
         // A new record and the best beside it are the same jump, so they read the same.
         if (newBest) Assert.Equal($"{best - 200}m", lastShown);
