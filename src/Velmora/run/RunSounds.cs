@@ -9,7 +9,8 @@ namespace Velmora.Run;
 /// in-run (louder and higher with speed, smoother while crouching, slowed with the slow motion), the
 /// charge tone rising with the jump-power rate with a tick and a chime as the good and perfect ranges
 /// open, the take-off whoosh, wind in the air growing with speed, a tick for each counted turn, and the
-/// landing: a thud and a cheer (a bigger one for a new best), or a tumble and a groan.
+/// landing: a thud and a cheer (a bigger one for a new best), or a tumble and a groan, over the wind
+/// dying away until the result.
 /// </summary>
 [TemplateComponent]
 public sealed class RunSounds : Behaviour
@@ -29,6 +30,10 @@ public sealed class RunSounds : Behaviour
 
     // How fast a loop's volume follows its target, per real second: quick, but never a step.
     private const float Follow = 8f;
+
+    // Once the skier is down the wind dies away slowly instead, into the result's sting, so the landing's
+    // crowd and the result's sting are never parted by silence.
+    private const float WindDiesAway = 1.5f;
 
     [TemplateField] public AudioSource? skis;
     [TemplateField] public AudioSource? skisCrouching;
@@ -64,7 +69,7 @@ public sealed class RunSounds : Behaviour
 
         // Under the turns' ticks: each must stand well clear of it.
         var windShare = Math.Clamp(speed / FULL_WIND_SPEED, 0f, 1f);
-        Drive(wind, inAir ? 0.12f + 0.5f * windShare : 0f, 0.8f + 0.5f * windShare, dt);
+        Drive(wind, inAir ? 0.12f + 0.5f * windShare : 0f, 0.8f + 0.5f * windShare, dt, follow: over ? WindDiesAway : Follow);
 
         // The charge: its tone rises with the rate; reaching each range is marked once.
         Drive(chargeTone, ready ? 0.8f : 0f, 0.6f + 0.9f * p.JumpPowerRate, dt, follow: 30f);

@@ -80,8 +80,8 @@ public sealed class RunSoundsTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(landing.Over && AppUtil.IS_PLAYER_WON && AppUtil.IS_FIRED);
         Assert.Equal(["Sounds/land_thud", "Sounds/crowd_cheer_big"], landing.Started);
         Assert.DoesNotContain(moments, m => m.Started.Contains("Sounds/spin_tick"));
-        // Nothing of the run goes on once it is down: the loops fade out and stop.
-        w.Step(60);
+        // Nothing of the run goes on long past its landing: the wind dies away into the result's sting, and then stops.
+        w.Step((int)((Controller.PlayerController.LANDING_SECONDS + 1.5f) * 60));
         Assert.DoesNotContain(device.Voices, v => v.Loop && v.Audible && v.Clip != "Sounds/music_top");
     }
 
@@ -145,6 +145,33 @@ public sealed class RunSoundsTests(Xunit.Abstractions.ITestOutputHelper output)
             var db = 20 * Math.Log10(tick / wind);
             output.WriteLine($"tick at {at / (double)MixingAudioDevice.Rate:F2} s: RMS {tick:F4} against the wind's {wind:F4}, {db:F1} dB");
             Assert.True(db >= 10, $"a tick stands {db:F1} dB over the wind (RMS {tick:F4} against {wind:F4})");
+        }
+    }
+
+    // Heard through the window's mixer: after a safe landing and after a miss alike, the crowd and the dying wind carry
+    // the landing's seconds to the result's sting, with no stretch of silence between them.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void FromTheLandingToTheResultsStingTheSoundNeverStops(float yaw)
+    {
+        var release = ReadyLine.Frame + 45;
+        var device = new MixingAudioDevice();
+        using var w = new RunWorld();
+        Template.Instantiate("Prefabs/Sounds");
+        AudioSystem.Of(w.Engine).UseDevice(device);
+        w.Host.At(release, h => h.PointerUp());
+        w.Host.At(ReadyLine.Frame + 50, _ => w.BodyPart.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+        w.Start();
+        w.StepUntil(() => AppUtil.IS_GAMEOVER, 3000);
+        var landing = device.Recording.Count;
+        Assert.True(w.StepUntil(() => device.Starts.Any(s => s.Clip == UI.ScreenSounds.RESULT_STING), 600), "the result's sting played");
+        var sting = device.Starts.First(s => s.Clip == UI.ScreenSounds.RESULT_STING).At;
+        const double window = 0.1;
+        for (var at = landing; at + (int)(window * MixingAudioDevice.Rate) <= sting; at += (int)(window * MixingAudioDevice.Rate))
+        {
+            var rms = device.Rms(at, window);
+            Assert.True(rms > 1e-4, $"silent ({20 * Math.Log10(Math.Max(rms, 1e-9)):F0} dB) from {(at - landing) / (double)MixingAudioDevice.Rate:F1} s after the landing, {(sting - at) / (double)MixingAudioDevice.Rate:F1} s before the sting");
         }
     }
 
