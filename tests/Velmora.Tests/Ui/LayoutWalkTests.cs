@@ -56,8 +56,11 @@ public sealed class LayoutWalkTests(ShippedFonts fonts) : IClassFixture<ShippedF
         ["pause menu, settings"] = w => w.Menu(settings: true),
         ["pause menu, records"] = w => w.Menu(settings: false, records: true),
         ["run, in-run"] = w => w.Run(RunMoment.InRun),
+        ["run, at the ready line with no finger down"] = w => w.Run(RunMoment.ReadyUp),
         ["run, charging"] = w => w.Run(RunMoment.Charging),
         ["run, take-off"] = w => w.Run(RunMoment.TakeOff),
+        ["run, a late take-off"] = w => w.Run(RunMoment.LateTakeOff),
+        ["run, an early take-off"] = w => w.Run(RunMoment.EarlyTakeOff),
         ["run, spinning"] = w => w.Run(RunMoment.Spinning),
         ["run, in the air"] = w => w.Run(RunMoment.InTheAir),
     };
@@ -101,7 +104,7 @@ public sealed class LayoutWalkTests(ShippedFonts fonts) : IClassFixture<ShippedF
     }
 }
 
-internal enum RunMoment { InRun, Charging, TakeOff, Spinning, InTheAir }
+internal enum RunMoment { InRun, ReadyUp, Charging, TakeOff, LateTakeOff, EarlyTakeOff, Spinning, InTheAir }
 
 /// <summary>Shows its toast again whenever the language changes, as the walk changes it.</summary>
 internal sealed class ToastInLanguage : Component, ILocalized
@@ -288,16 +291,35 @@ internal sealed class WalkWorld : IDisposable
         world.Step();
         Host.PointerUp();
         world.Step();
+        // A newcomer's first run is taught: the strip says what to do then, and with no finger down at the ready line, to touch first.
+        if (moment == RunMoment.ReadyUp)
+        {
+            world.StepUntil(() => player.IsCharging, 3000);
+            world.StepSeconds(0.3f);
+            ShowsGuideLine("guide-ready-up");
+            return;
+        }
         Host.PointerDown(stage.X, stage.Y);
         world.StepSeconds(0.5f);
         if (moment == RunMoment.InRun) return;
         world.StepUntil(() => player.IsCharging, 3000);
         world.StepSeconds(0.3f);
         if (moment == RunMoment.Charging) return;
-        world.StepUntil(() => player.JumpPowerRate > 0.95f || !player.IsCharging, 600);
+        // The guide's lines for a take-off gone wrong: held on off the jump, or let go in "Good!".
+        if (moment == RunMoment.LateTakeOff)
+        {
+            world.StepUntil(() => player.isJumping, 3000);
+            world.Step(3);
+            ShowsGuideLine("guide-late");
+            return;
+        }
+        world.StepUntil(() => moment == RunMoment.EarlyTakeOff
+            ? PlayerController.QualityOf(player.JumpPowerRate) == JumpQuality.Good || !player.IsCharging
+            : player.JumpPowerRate > 0.95f || !player.IsCharging, 600);
         Host.PointerUp();
         world.Step(3);
-        if (moment == RunMoment.TakeOff) return;
+        if (moment == RunMoment.EarlyTakeOff) ShowsGuideLine("guide-early");
+        if (moment is RunMoment.TakeOff or RunMoment.EarlyTakeOff) return;
         // Spinning while the take-off's word fades; past the first full turn the counter shows, the word gone.
         Host.PointerDown(stage.X, stage.Y);
         world.StepSeconds(0.5f);
@@ -307,4 +329,6 @@ internal sealed class WalkWorld : IDisposable
         player.SpinCountText.GetComponent<Text>()!.Content = "x12!";
         player.currentDistance!.Content = PlayerController.MetresText(288);
     }
+
+    private void ShowsGuideLine(string key) => Assert.Equal(key, world.Engine.FindObjectOfType<Velmora.Run.RunHint>()!.ShownKey);
 }
