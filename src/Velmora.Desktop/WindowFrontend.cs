@@ -64,6 +64,8 @@ public sealed class WindowFrontend : IFrontend
     {
         var started = Stopwatch.StartNew();
         switches = options.Switches;
+        // Before any GL context: the software renderer counts its threads when it makes the first.
+        SoftwareRasterThreads.Limit();
         // Raylib crashes rather than failing when it finds no display or no OpenGL 3.3; say which first.
         if (Startup.Preflight.Window() is { } missing) throw new NoDisplayException(missing);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
