@@ -93,12 +93,15 @@ public static class Records
     /// <summary>A local date as a whole number, yyyymmdd.</summary>
     public static int DateOf(DateTime at) => at.Year * 10000 + at.Month * 100 + at.Day;
 
-    /// <summary>"2027-01-03" for 20270103; "—" for 0 (or anything that is no date).</summary>
+    /// <summary>How a record, a date or a best not set yet reads.</summary>
+    public const string NONE_SHOWN = "—";
+
+    /// <summary>"2027-01-03" for 20270103; <see cref="NONE_SHOWN"/> for 0 (or anything that is no date).</summary>
     public static string DateText(int date)
     {
         int y = date / 10000, m = date / 100 % 100, d = date % 100;
         return date <= 0 || m is < 1 or > 12 || d is < 1 or > 31
-            ? "—"
+            ? NONE_SHOWN
             : string.Create(CultureInfo.InvariantCulture, $"{y:0000}-{m:00}-{d:00}");
     }
 

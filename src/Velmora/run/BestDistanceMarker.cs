@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 
@@ -34,7 +33,7 @@ public sealed class BestDistanceMarker : Behaviour
         if (Label != null)
         {
             Label.GameObject.SetActive(show);
-            Label.Content = ((int)z - 200).ToString(CultureInfo.InvariantCulture) + "m";
+            Label.Content = Controller.PlayerController.DistanceText(z);
             var p = Label.Transform.Position;
             Label.Transform.Position = p with { Y = hill.LandingHeightAt(z) + 2.6f };
         }

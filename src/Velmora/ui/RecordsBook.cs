@@ -55,7 +55,7 @@ public sealed class RecordsBook : Behaviour, ILocalized
             {
                 var cell = $"hill_{hill}/{CellOf(kind)}";
                 var entry = Records.Of(hill, kind);
-                var none = hill > open ? Localize.Instance.Get("records-locked") : "—";
+                var none = hill > open ? Localize.Instance.Get("records-locked") : Records.NONE_SHOWN;
                 Set(cell + "/value", entry.Value == 0 ? none : ValueText(kind, entry.Value));
                 Set(cell + "/date", entry.Value == 0 ? "" : entry.DateText);
             }

@@ -90,10 +90,10 @@ public sealed class ResultDialog : Behaviour, ILocalized
     {
         if (result != null) result.Content = Localize.Instance.Get(headline);
         if (gotRewards != null) gotRewards.Content = EarnedCoin.Fill(Localize.Instance.Get("earned-rewards-play"), shownReward);
-        // The stored best is the raw z of the best landing: its distance is z less the lip's 200. With none yet
+        // The stored best is the raw z of the best landing, shown in metres past the lip. With none yet
         // the pair still reads as a pair, as the records book shows an unset record.
         if (resultBest != null)
-            resultBest.Content = Localize.Instance.Get("best-distance") + " " + (storedBest > 0 ? PlayerController.MetresText(storedBest - 200) : "—");
+            resultBest.Content = Localize.Instance.Get("best-distance") + " " + (Hills.ShownMetres(storedBest) is { } best ? PlayerController.MetresText(best) : Records.NONE_SHOWN);
         if (resultTurns != null && run != null)
             resultTurns.Content = Localize.Instance.Get("result-turns") + " " + run.Turns.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (resultSum != null) resultSum.Content = run != null ? ResultSum.Line(run) : "";

@@ -158,12 +158,12 @@ public sealed class PlayerController : SlopeRunner
     private void ShowDistance()
     {
         if (currentDistance == null || playerObject == null) return;
-        shownDistance = (int)playerObject.Transform.Position.Z - 200;
+        shownDistance = (int)playerObject.Transform.Position.Z - Hills.SHOWN_FROM_Z;
         currentDistance.Content = DistanceText(playerObject.Transform.Position.Z);
     }
 
     /// <summary>The distance shown for a root at <paramref name="z"/>: whole metres past the lip.</summary>
-    public static string DistanceText(float z) => MetresText((int)z - 200);
+    public static string DistanceText(float z) => MetresText((int)z - Hills.SHOWN_FROM_Z);
 
     /// <summary>Metres in the distance text's form: "27m".</summary>
     public static string MetresText(int metres) => metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
