@@ -4,6 +4,8 @@ namespace Velmora.Desktop.Input;
 /// One button's level as the game sees it, frame by frame, from what its device gave: each press heard
 /// is shown held for at least one frame and let go in the next, in the order heard, so a tap shorter than
 /// a frame still counts and two taps within one frame count twice; a hold shows for as long as it lasts.
+/// A frame whose level nothing read (one shorter than what was left of the game's tick) does not count:
+/// the level stays until a frame is read, so neither a press nor the let-go between two goes unseen.
 /// </summary>
 public sealed class PressLevel
 {
@@ -13,11 +15,15 @@ public sealed class PressLevel
     /// <summary>Presses heard and not shown yet.</summary>
     public int Waiting => waiting;
 
-    /// <summary>The level this frame, given the presses heard since the last frame and whether the button is down now.</summary>
-    public bool Next(int presses, bool downNow)
+    /// <summary>
+    /// The level this frame, given the presses heard since the last frame, whether the button is down now,
+    /// and whether the level shown last was read.
+    /// </summary>
+    public bool Next(int presses, bool downNow, bool lastRead = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(presses);
         waiting += presses;
+        if (!lastRead) return shown;
         if (shown)
         {
             // A press shown is let go for a frame before the next one waiting is shown.

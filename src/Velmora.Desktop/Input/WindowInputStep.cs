@@ -45,6 +45,8 @@ public sealed class WindowInputStep
     private readonly ButtonPress press = new();
     private readonly DeviceFrame scriptFrame = new();
     private ButtonSet scripted;
+    // The game's frames run when the window's last frame was read: a drawn frame may run none.
+    private int framesAtLastRead = -1;
     // Stores the window's place once a move settles; made at the first frame the window is one.
     private PlacementTracker? placement;
     private PixelRect? lastPlace;
@@ -96,13 +98,18 @@ public sealed class WindowInputStep
     {
         var input = session.Host.Input;
         var menu = session.Menu;
+        // A drawn frame shorter than what was left of a tick runs no game frame: the levels it showed were never read, and stay.
+        // A script's keys come at the game's own frames.
+        var frames = input.Frames;
+        var lastRead = fromScript || frames != framesAtLastRead;
+        if (!fromScript) framesAtLastRead = frames;
         foreach (var b in Levels)
         {
             var i = (int)b;
             wasHeld[i] = held[i];
             // A press counts for the game only over the window, and only while it has focus where focus is reported at all.
             var presses = b == DeviceButton.MouseLeft && !(frame.MouseOverWindow && (frame.Focused || !everFocused)) ? 0 : PressesOf(frame, b);
-            held[i] = queues[i].Next(presses, frame.Down.Has(b));
+            held[i] = queues[i].Next(presses, frame.Down.Has(b), lastRead);
         }
         var south = held[(int)DeviceButton.PadSouth];
         var enter = held[(int)DeviceButton.Enter];
@@ -118,7 +125,7 @@ public sealed class WindowInputStep
         }
         // Enter and the south button press the menu's focused row when let go, as a click lands on the release.
         if (menu.IsOpen) menu.ConfirmHeld(enter || south);
-        PressScreenButtons(menu.IsOpen);
+        PressScreenButtons(menu.IsOpen, lastRead);
         if (!press.Apply(input) && !fromScript)
         {
             input.PointerHeld = held[(int)DeviceButton.MouseLeft];
@@ -129,9 +136,11 @@ public sealed class WindowInputStep
     }
 
     // Return, the pad's east button and 1 to 3 press a button of the game's screen when they go down, and let it go when they do.
-    private void PressScreenButtons(bool menuOpen)
+    private void PressScreenButtons(bool menuOpen, bool lastRead)
     {
-        foreach (var (key, _) in Pressers) press.Follow(key, held[(int)key]);
+        // A button's press and release stay where they are until the game has read them.
+        if (lastRead)
+            foreach (var (key, _) in Pressers) press.Follow(key, held[(int)key]);
         if (menuOpen) return;
         var engine = session.Engine;
         foreach (var (key, card) in Pressers)

@@ -127,7 +127,7 @@ public sealed class GameHost : IDisposable
             foreach (var a in actions) a(this);
         manualClock?.Advance(TimeSpan.FromSeconds(seconds));
         // Away from the game, input is left unread: what changed meanwhile shows in the first frame back.
-        Engine.Frame(seconds, Engine.IsSuspended ? InputSnapshot.Empty : Input.Next());
+        Engine.Frame(seconds, Engine.IsSuspended ? Input.Unread() : Input.Next());
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it never did within the limit.</summary>

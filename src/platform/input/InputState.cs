@@ -43,11 +43,25 @@ public sealed class InputState
     }
 
     /// <summary>
+    /// The game's frames so far, each of which read the levels (<see cref="Next"/>) or left them unread
+    /// (<see cref="Unread"/>): a device that sets a level for a moment can tell whether any frame came by meanwhile.
+    /// </summary>
+    public int Frames { get; private set; }
+
+    /// <summary>A frame away from the game leaves the levels unread: what changed meanwhile shows in the first frame that reads them.</summary>
+    public InputSnapshot Unread()
+    {
+        Frames++;
+        return InputSnapshot.Empty;
+    }
+
+    /// <summary>
     /// Builds this frame's snapshot and remembers the levels for the next frame's edges.
     /// The snapshot object is reused from frame to frame, so reading input allocates nothing.
     /// </summary>
     public InputSnapshot Next()
     {
+        Frames++;
         var held = PointerHeld;
         var stageHeld = held || (KeysHeld & InputSnapshot.Bit(Key.Space)) != 0;
         var s = snapshot;

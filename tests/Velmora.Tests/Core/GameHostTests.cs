@@ -106,6 +106,12 @@ public sealed class GameHostTests
         Assert.All(seen, s => Assert.Equal(frame, s.Delta));
         // The press lands in the tick it was given for, and only that engine frame sees it go down.
         Assert.Equal([3], seen.Where(s => s.Down).Select(s => s.Frame));
+        // The input counts the engine's frames, also those that leave it unread while the engine is away from the game.
+        Assert.Equal(host.Engine.Time.FrameCount, host.Input.Frames);
+        host.Pause();
+        host.Step(3);
+        Assert.True(host.Engine.IsSuspended);
+        Assert.Equal(host.Engine.Time.FrameCount, host.Input.Frames);
     }
 
     private sealed class FrameProbe : Behaviour

@@ -68,7 +68,8 @@ public sealed class KeyboardButtonTests : IDisposable
 
     private string? Focused => session.Focus.Refresh(session.Engine)?.Name;
 
-    // What the game saw of one button's level, frame by frame, from the presses heard before each frame (a digit, "." for none) and whether it was down then ("d").
+    // What the game saw of one button's level, frame by frame, from the presses heard before each frame (a digit, "." for none), whether it was down then ("d"),
+    // and "!" first when nothing read the level shown in the frame before (a drawn frame that ran no tick of the game).
     [Theory]
     [InlineData("1 . .", "1 0 0", "a tap between two frames is held for one")]
     [InlineData("2 . . .", "1 0 1 0", "two taps between two frames: both, in turn")]
@@ -76,10 +77,18 @@ public sealed class KeyboardButtonTests : IDisposable
     [InlineData("1d 1d d .", "1 0 1 0", "let go and pressed again between frames: let go for a frame, then held again")]
     [InlineData("d d .", "1 1 0", "down before the first frame")]
     [InlineData("2 1 . . . .", "1 0 1 0 1 0", "three taps over two frames")]
+    [InlineData("1 !. . .", "1 1 0 0", "a tap shown in a frame nobody read stays until one is")]
+    [InlineData("2 . !. . .", "1 0 0 1 0", "the let-go between two taps stays until it is read")]
+    [InlineData("1 !1 !. . . .", "1 1 1 0 1 0", "a tap heard while the last went unread waits its turn")]
     public void EveryPressHeardIsSeenHeldForAFrameAndLetGoInTheNextInOrder(string heard, string seen, string what)
     {
         var level = new PressLevel();
-        var levels = heard.Split(' ').Select(f => level.Next(f.Length > 0 && char.IsDigit(f[0]) ? f[0] - '0' : 0, f.EndsWith('d')) ? "1" : "0");
+        var levels = heard.Split(' ').Select(f =>
+        {
+            var read = !f.StartsWith('!');
+            f = f.TrimStart('!');
+            return level.Next(f.Length > 0 && char.IsDigit(f[0]) ? f[0] - '0' : 0, f.EndsWith('d'), read) ? "1" : "0";
+        });
         var shown = string.Join(' ', levels);
         Assert.True(seen == shown, $"{what}: {shown}");
         Assert.Equal(0, level.Waiting);
@@ -118,6 +127,31 @@ public sealed class KeyboardButtonTests : IDisposable
         Assert.False(AppUtil.IS_PLAYING);
         Tap(DeviceButton.Space);
         Assert.True(AppUtil.IS_PLAYING);
+    }
+
+    [Fact]
+    public void AKeyTappedInADrawnFrameThatRunsNoTickOfTheGameStillPressesTheButton()
+    {
+        // A window drawing 240 frames a second runs a tick of the game in one frame of four: the tap is made in each of the four.
+        var fast = fixture.Start(configure: o => o with { FixedTicks = true });
+        fast.Host.FrameTime = 1f / 240f;
+        fast.Engine.LoadScene("MainScene");
+        fast.Host.Step(240);
+        var before = ProgressSchema.IsVibration.Load();
+        var toggles = 0;
+        for (var phase = 0; phase < 4; phase++)
+        {
+            fast.Apply(Devices(default, DeviceButton.Enter));
+            fast.Host.Step();
+            for (var i = 0; i < 12 + phase; i++)
+            {
+                fast.Apply(Devices());
+                fast.Host.Step();
+            }
+            if (ProgressSchema.IsVibration.Load() != before) toggles++;
+            before = ProgressSchema.IsVibration.Load();
+        }
+        Assert.Equal(4, toggles);
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public sealed class WindowInputStepTests : IDisposable
     private InputSnapshot Frame(DeviceFrame frame)
     {
         session.Apply(frame);
-        return session.Engine.IsSuspended ? InputSnapshot.Empty : session.Host.Input.Next();
+        return session.Engine.IsSuspended ? session.Host.Input.Unread() : session.Host.Input.Next();
     }
 
     // A frame of the window with these buttons down as it began, and these pressed since the last one (held or not now).

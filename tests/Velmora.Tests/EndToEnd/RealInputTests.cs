@@ -29,6 +29,8 @@ public sealed class RealInputTests
 
     // Each dump is a flushed file: often enough to react within a fifth of a second, rarely enough not to slow the frames.
     private const int DumpEvery = 6;
+    // The press guard of a dialog and a little more, in the game's ticks of 1/60 s.
+    private const int GuardTicks = (int)(DialogManager.PRESS_GUARD_SECONDS * 60) + 18;
     private const int ShotEvery = 30;
     private const int LastFrame = 6000;
 
@@ -271,6 +273,8 @@ public sealed class RealInputTests
             Xdotool.Run(Step, "windowfocus", window);
             void Tap(string key) => Xdotool.Run(Step, "key", "--delay", "0", key);
             JsonNode AtTop(string what) => WaitFor(game, live, s => Names(s["dialogs"]).SequenceEqual(["TopDialog"]) && !(bool)s["adOverlay"]!["open"]!, what);
+            // A dialog's buttons take no press in its first moments, counted in the game's ticks: a loaded machine draws fewer of them than the clock's seconds.
+            void PastGuard(JsonNode seen, string what) => WaitFor(game, live, s => Frame(s) >= Frame(seen) + GuardTicks, what);
             // A video's close leaves one slope touch to be swallowed by its mark: a second tap then starts the run.
             void StartRun()
             {
@@ -299,8 +303,7 @@ public sealed class RealInputTests
                 Thread.Sleep(1000);
                 Xdotool.Run(Step, "keyup", "space");
                 var result = WaitFor(game, live, s => Names(s["dialogs"]).Contains("ResultDialog"), $"the result of run {run + 1}");
-                // Its buttons take no press in the dialog's first moments.
-                Thread.Sleep(700);
+                PastGuard(result, $"the result of run {run + 1} taking presses");
                 var video = run is 3 or 7;
                 if (video)
                 {
@@ -312,7 +315,7 @@ public sealed class RealInputTests
                 var pending = (long)result["pendingRewards"]!["blockDestroyMoney"]!;
                 var top = AtTop($"the top screen after collecting run {run + 1}");
                 Assert.True(Money(top) - Money(result) == pending * (video ? 5 : 1), $"run {run + 1} paid {Money(top) - Money(result)} of {pending}");
-                Thread.Sleep(700);
+                PastGuard(top, $"the top screen after run {run + 1} taking presses");
                 foreach (var card in new[] { "1", "2", "3" })
                 {
                     Tap(card);

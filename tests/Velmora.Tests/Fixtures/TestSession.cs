@@ -21,11 +21,15 @@ internal sealed class TestSession : IDisposable
 
     public TestData Data { get; }
 
-    /// <summary>A new session on the folder, as the command line would compose it, stopping after <paramref name="frames"/> when given.</summary>
-    public SessionDriver Start(int? frames = null, int seed = 3)
+    /// <summary>
+    /// A new session on the folder, as the command line would compose it, stopping after <paramref name="frames"/> when given;
+    /// <paramref name="configure"/> changes the host's preset (a window's fixed ticks).
+    /// </summary>
+    public SessionDriver Start(int? frames = null, int seed = 3, Func<GameHostOptions, GameHostOptions>? configure = null)
     {
         var options = new HostOptions { Headless = true, Frames = frames, Seed = seed, DataDir = Data.Folder, Language = language };
-        return new SessionDriver(GameWorld.Create(options.GameHost(GameHostOptions.Test(seed))), options, new HeadlessFrontend());
+        var preset = GameHostOptions.Test(seed);
+        return new SessionDriver(GameWorld.Create(options.GameHost(configure?.Invoke(preset) ?? preset)), options, new HeadlessFrontend());
     }
 
     public void Dispose() => Data.Dispose();
