@@ -48,6 +48,8 @@ public sealed class WindowFrontend : IFrontend
     private readonly IPressSource[] pressSources;
     // Where the window's picture is shown a box at a time, the X server's word that the screen lost some of it.
     private readonly X11Exposures? exposures;
+    // The frame pacer's sleep, which an exposure ends early.
+    private readonly Func<int, bool>? waitForExposure;
     private readonly DeviceFrame device = new();
     private bool minimised;
     private bool focused;
@@ -108,6 +110,7 @@ public sealed class WindowFrontend : IFrontend
         foreach (var cp in fonts.Regular.Missing) Log.Warning($"no shipped font has U+{cp:X4}; it will draw as \"?\"");
         var inBackBuffer = KeepPictureInBackBuffer(switches);
         exposures = inBackBuffer ? X11Exposures.TryOpen(Title) : null;
+        waitForExposure = exposures != null ? exposures.Wait : null;
         path = new WindowPath(new FramePlanner(inBackBuffer, switches.WholeFrames, HearsExposures: exposures != null), fonts, textures);
         pressSources = PressSources.Open();
         Audio = (IAudioDevice?)RaylibAudioDevice.Open() ?? new SilentAudioDevice();
@@ -309,7 +312,7 @@ public sealed class WindowFrontend : IFrontend
         path.Show();
         if (screenshots.Count > 0 && switches.ScreenshotsFromScreen) SaveAll(screenshots, ReadScreen);
         CollectAfterSceneLoad(frame.Engine);
-        pacer.EndFrame(targetFps);
+        pacer.EndFrame(targetFps, waitForExposure);
         if (plan.Window != WindowStep.Splash) renderScale.Observe(pacer.LastWorkSeconds, plan.WholeScene, pacer.LastCpuSeconds);
         if (FirstFrameSeconds == null)
         {

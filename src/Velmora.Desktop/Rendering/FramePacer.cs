@@ -32,8 +32,12 @@ internal sealed class FramePacer
         return (frameStart - last) / (double)Stopwatch.Frequency;
     }
 
-    /// <summary>Marks the end of the frame's work, then sleeps out the rest of its share of a second at <paramref name="fps"/> (none when 0).</summary>
-    public void EndFrame(int fps)
+    /// <summary>
+    /// Marks the end of the frame's work, then sleeps out the rest of its share of a second at
+    /// <paramref name="fps"/> (none when 0); <paramref name="wait"/>, when given, sleeps instead and
+    /// may end the sleep early (the screen lost the window's picture: the next frame shows it again).
+    /// </summary>
+    public void EndFrame(int fps, Func<int, bool>? wait = null)
     {
         var now = Stopwatch.GetTimestamp();
         LastWorkSeconds = (now - frameStart) / (double)Stopwatch.Frequency;
@@ -45,7 +49,9 @@ internal sealed class FramePacer
         }
         deadline = NextDeadline(deadline, frameStart, Stopwatch.Frequency / fps, Stopwatch.Frequency);
         var sleep = SleepMilliseconds(now, deadline, Stopwatch.Frequency);
-        if (sleep > 0) Thread.Sleep(sleep);
+        if (sleep <= 0) return;
+        if (wait != null) wait(sleep);
+        else Thread.Sleep(sleep);
     }
 
     /// <summary>

@@ -92,8 +92,38 @@ internal sealed unsafe partial class X11Exposures : IDisposable
         return same;
     }
 
+    // Heard by a wait, for the next drain.
+    private bool heard;
+
     /// <summary>Reads every event that has arrived; true when any of them says the screen lost some of the window's picture.</summary>
     public bool Drain()
+    {
+        var lost = ReadPending() | heard;
+        heard = false;
+        return lost;
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="milliseconds"/> for the screen to lose some of the window's picture,
+    /// so the frame that shows it again need not wait for its turn; true when it did (the next
+    /// <see cref="Drain"/> says so too). Other events end no wait.
+    /// </summary>
+    public bool Wait(int milliseconds)
+    {
+        var until = Environment.TickCount64 + milliseconds;
+        while (!heard)
+        {
+            heard = ReadPending();
+            if (heard) break;
+            var left = (int)(until - Environment.TickCount64);
+            if (left <= 0) break;
+            var fd = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
+            if (Poll(&fd, 1, left) <= 0) break;
+        }
+        return heard;
+    }
+
+    private bool ReadPending()
     {
         var lost = false;
         XEvent e;
@@ -104,6 +134,21 @@ internal sealed unsafe partial class X11Exposures : IDisposable
         }
         return lost;
     }
+
+    private const short PollIn = 1;
+
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Returned;
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "poll")]
+    private static partial int Poll(PollFd* fds, nuint count, int timeout);
+
+    [LibraryImport(X11)]
+    private static partial int XConnectionNumber(nint display);
 
     public void Dispose()
     {
