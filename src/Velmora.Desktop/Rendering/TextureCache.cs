@@ -39,6 +39,14 @@ public sealed class TextureCache : IDisposable
         return loaded;
     }
 
+    /// <summary>Unloads <paramref name="path"/>'s texture, and gives its pages back: an image that will not be drawn again (the splash) need not stay in memory. A later <see cref="Get"/> loads it again.</summary>
+    public void Forget(string path)
+    {
+        if (!textures.Remove(path, out var texture) || texture is not { } tex) return;
+        Raylib.UnloadTexture(tex);
+        NativeHeap.ReleaseFreePages();
+    }
+
     public void Dispose()
     {
         foreach (var t in textures.Values)

@@ -27,6 +27,7 @@ internal sealed class WindowPath : IDisposable
     private readonly TextureCache textures;
     private PathState state = PathState.Start;
     private PixelSize window;
+    private bool splashShown;
 
     public WindowPath(FramePlanner planner, GameFonts fonts, TextureCache textures)
     {
@@ -83,6 +84,13 @@ internal sealed class WindowPath : IDisposable
         var redraw = default(SceneRedraw);
         var overlayChanged = ScreenBox.Empty;
         var hasCamera = !splash && registry.MainCamera() != null;
+        // The splash is shown once, at the start: its art leaves memory with it.
+        if (splash) splashShown = true;
+        else if (splashShown)
+        {
+            textures.Forget(SplashArt);
+            splashShown = false;
+        }
         if (!splash)
         {
             var (w, h) = SceneTarget.SizeFor(screen, renderScale);
