@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Velmora.Platform.Core;
+using static Velmora.Desktop.Startup.Xlib;
 
 namespace Velmora.Desktop.Input;
 
@@ -13,7 +14,7 @@ namespace Velmora.Desktop.Input;
 /// </summary>
 internal sealed unsafe partial class X11ButtonPresses : IPressSource
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Startup.Xlib.Library;
     private const string Xi = "libXi.so.6";
 
     // Xlib's and XInput 2's protocol numbers.
@@ -79,7 +80,7 @@ internal sealed unsafe partial class X11ButtonPresses : IPressSource
         if (!OperatingSystem.IsLinux()) return "raw button events are read from X11, on Linux only";
         if (IntPtr.Size != 8) return "the X event layout read here is the one of 64-bit systems";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no X display (DISPLAY is unset)";
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = XOpenDisplay(null);
         if (display == IntPtr.Zero) return "the X display could not be opened";
         // Xlib's own handler ends the process on a protocol error: while setting up, an error only means no.
         setupFailed = false;
@@ -212,15 +213,6 @@ internal sealed unsafe partial class X11ButtonPresses : IPressSource
         public byte* Mask;
     }
 
-    [LibraryImport(X11)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(IntPtr display);
-
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
@@ -241,9 +233,6 @@ internal sealed unsafe partial class X11ButtonPresses : IPressSource
 
     [LibraryImport(X11)]
     private static partial int XGetPointerMapping(IntPtr display, byte* map, int length);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport(X11)]
     private static partial IntPtr XSetErrorHandler(IntPtr handler);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Velmora.Desktop.Startup.Xlib;
 
 namespace Velmora.Desktop.Placement;
 
@@ -10,7 +11,7 @@ namespace Velmora.Desktop.Placement;
 internal static unsafe partial class WorkAreas
 {
     private const string Gl = "libGL.so.1";
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Startup.Xlib.Library;
     private const string User32 = "user32.dll";
     private const nuint XaCardinal = 6;
     private const uint MonitorDefaultToNearest = 2;
@@ -97,17 +98,8 @@ internal static unsafe partial class WorkAreas
     private static partial nint glXGetCurrentDisplay();
 
     [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(X11)]
     private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
         out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
 
     [LibraryImport(User32)]
     private static partial nint MonitorFromPoint(Point point, uint flags);

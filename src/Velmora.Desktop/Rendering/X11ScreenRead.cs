@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using static Velmora.Desktop.Startup.Xlib;
 
 namespace Velmora.Desktop.Rendering;
 
@@ -12,7 +13,7 @@ namespace Velmora.Desktop.Rendering;
 internal static unsafe partial class X11ScreenRead
 {
     private const string Gl = "libGL.so.1";
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Startup.Xlib.Library;
     private const int ZPixmap = 2;
 
     // Where the pixel data and its layout lie in Xlib's XImage on a 64-bit system.
@@ -27,9 +28,6 @@ internal static unsafe partial class X11ScreenRead
 
     [LibraryImport(Gl)]
     private static partial nint glXGetCurrentDisplay();
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
 
     [LibraryImport(X11)]
     private static partial XImage* XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);

@@ -4,7 +4,8 @@ namespace Velmora.Desktop.Startup;
 
 /// <summary>
 /// The Xlib calls the host's X11 helpers share: the start-up's preflight, windows and notice, each on a
-/// connection of its own, the window's exposures, and the handler that hears the window closed.
+/// connection of its own, the window's exposures, the raw button presses, the work area, the screen
+/// read, and the handler that hears the window closed.
 /// </summary>
 internal static unsafe partial class Xlib
 {
@@ -25,6 +26,9 @@ internal static unsafe partial class Xlib
 
     [LibraryImport(Library)]
     public static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(Library)]
+    public static partial nuint XDefaultRootWindow(nint display);
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
