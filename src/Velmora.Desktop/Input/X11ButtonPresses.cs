@@ -217,9 +217,6 @@ internal sealed unsafe partial class X11ButtonPresses : IPressSource
     private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
     [LibraryImport(X11)]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport(X11)]
     private static partial int XNextEvent(IntPtr display, XEvent* e);
 
     [LibraryImport(X11)]

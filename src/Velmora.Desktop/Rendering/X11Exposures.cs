@@ -165,12 +165,6 @@ internal sealed unsafe partial class X11Exposures : IDisposable
     }
 
     [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryTree(nint display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
-
-    [LibraryImport(X11)]
     private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
         out nuint actualType, out int format, out nuint items, out nuint bytesAfter, byte** value);
 
@@ -182,9 +176,6 @@ internal sealed unsafe partial class X11Exposures : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFlush(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
 
     [LibraryImport(X11)]
     private static partial int XNextEvent(nint display, XEvent* e);

@@ -148,9 +148,6 @@ internal sealed unsafe partial class X11Windows : IDisposable
     }
 
     [LibraryImport(X11)]
-    private static partial int XQueryTree(nint display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
-
-    [LibraryImport(X11)]
     private static partial int XGetWindowAttributes(nint display, nuint window, byte* attributes);
 
     [LibraryImport(X11)]

@@ -30,6 +30,12 @@ internal static unsafe partial class Xlib
     [LibraryImport(Library)]
     public static partial nuint XDefaultRootWindow(nint display);
 
+    [LibraryImport(Library)]
+    public static partial int XQueryTree(nint display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
+
+    [LibraryImport(Library)]
+    public static partial int XPending(nint display);
+
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
 
